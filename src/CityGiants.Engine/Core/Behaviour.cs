@@ -1,0 +1,128 @@
+using System.Collections;
+using CityGiants.Engine.Physics;
+using CityGiants.Engine.Timing;
+
+namespace CityGiants.Engine.Core;
+
+/// <summary>
+/// A component with an enabled flag and per-step hooks. Override only the steps you need: the
+/// engine looks once per type at which steps are overridden and never calls the others.
+/// See <see cref="Component"/> for the order in which the steps run.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Running { get; set; }
+    internal bool Started { get; set; }
+    internal int FixedIndex { get; set; } = -1;
+    internal int UpdateIndex { get; set; } = -1;
+    internal int LateIndex { get; set; } = -1;
+
+    /// <summary>A disabled behaviour gets no steps; enabling it runs <c>OnEnable</c>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (!IsDestroyed)
+            {
+                World.Current.RefreshRunning(this);
+            }
+        }
+    }
+
+    /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>A collider entered a trigger of this object (once per entry).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>A collider of this object first touched another collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    private protected virtual void OnEngineEnable()
+    {
+    }
+
+    private protected virtual void OnEngineDisable()
+    {
+    }
+
+    internal void RunEnable()
+    {
+        OnEngineEnable();
+        OnEnable();
+    }
+
+    internal void RunDisable()
+    {
+        OnDisable();
+        OnEngineDisable();
+    }
+
+    internal void RunStart() => Start();
+
+    internal void RunFixedUpdate() => FixedUpdate();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunLateUpdate() => LateUpdate();
+
+    /// <summary>Starts a routine on this behaviour; it runs until its first wait at once.</summary>
+    public Coroutine? StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
+
+    /// <summary>Stops one routine started on this behaviour.</summary>
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null)
+        {
+            World.Current.Routines.Stop(routine);
+        }
+    }
+
+    /// <summary>Stops every routine started on this behaviour.</summary>
+    public void StopAllCoroutines() => World.Current.Routines.StopAll(this);
+
+    /// <summary>Calls this behaviour's parameterless method <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => World.Current.Routines.Invoke(this, methodName, delay);
+
+    /// <summary>Cancels pending delayed calls of <paramref name="methodName"/> (all of them when null).</summary>
+    public void CancelInvoke(string? methodName = null) => World.Current.Routines.CancelInvoke(this, methodName);
+
+    /// <summary>True while a delayed call of <paramref name="methodName"/> is pending.</summary>
+    public bool IsInvoking(string methodName) => World.Current.Routines.IsInvoking(this, methodName);
+}

@@ -1,0 +1,271 @@
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Scenes;
+using CityGiants.Engine.Timing;
+
+namespace CityGiants.Engine.Core;
+
+/// <summary>
+/// Everything a running game has: its objects, the step lists of its behaviours, its clock,
+/// routines, scenes and systems. One world is current at a time (the last one made); game code
+/// reaches it through the static facades (<see cref="Time"/>, <see cref="SceneManager"/>, …).
+///
+/// A frame (<see cref="Step"/>): as many fixed steps as the accumulated scaled time holds (each:
+/// pending starts, every <c>FixedUpdate</c>, the systems' fixed step — physics and its notices —,
+/// routines waiting for a fixed step), then pending starts, every <c>Update</c>, routines waiting a
+/// frame or seconds and delayed calls, the systems' frame step (tweens), every <c>LateUpdate</c>, the
+/// systems' late step (camera), and at the end of the frame destruction and scene switches.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private static World? _current;
+
+    private readonly List<GameObject?> _objects = [];
+    private readonly StepList _fixed = new();
+    private readonly StepList _update = new();
+    private readonly StepList _late = new();
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<GameObject> _subtree = [];
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
+    private readonly List<EngineSystem> _systems = [];
+    private BuildBatch? _batch;
+    private double _fixedAccumulator;
+    private int _liveObjects;
+
+    public World()
+    {
+        Clock = new GameClock();
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneLoader(this);
+        _current = this;
+    }
+
+    /// <summary>The world game code runs in: the last one made, or a fresh one on first use.</summary>
+    public static World Current => _current ??= new World();
+
+    public GameClock Clock { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneLoader Scenes { get; }
+
+    /// <summary>When true, an exception thrown by a step propagates (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Objects not yet destroyed, including ones of a scene still loading.</summary>
+    public int ObjectCount => _liveObjects;
+
+    /// <summary>Makes this world the current one.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>The world's system of type <typeparamref name="T"/>, made on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? existing))
+        {
+            return (T)existing;
+        }
+        var system = new T { World = this };
+        _systemsByType[typeof(T)] = system;
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+        _systems.Insert(at, system);
+        return system;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/> when one was made, else null.</summary>
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to 0.1 s).</summary>
+    public void Step(float realDelta)
+    {
+        _current = this;
+        float delta = Clock.BeginFrame(realDelta);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeginFrame();
+        }
+        _fixedAccumulator += delta;
+        double step = Clock.FixedDeltaTime;
+        while (_fixedAccumulator + 1e-7 >= step)
+        {
+            _fixedAccumulator -= step;
+            RunFixedStep();
+        }
+        if (_fixedAccumulator < 0)
+        {
+            _fixedAccumulator = 0;
+        }
+        RunPendingStarts();
+        RunSteps(_update, StepKind.Frame);
+        Routines.ResumeFrame();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].FrameStep();
+        }
+        RunSteps(_late, StepKind.Late);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].LateFrameStep();
+        }
+        EndOfFrame();
+    }
+
+    private void RunFixedStep()
+    {
+        Clock.InFixedStep = true;
+        try
+        {
+            RunPendingStarts();
+            RunSteps(_fixed, StepKind.Fixed);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                _systems[i].FixedStep();
+            }
+            Clock.EndFixedStep();
+            Routines.ResumeFixed();
+        }
+        finally
+        {
+            Clock.InFixedStep = false;
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Behaviour b = _pendingStart[i];
+            if (b.Started || !b.Running)
+            {
+                continue;
+            }
+            b.Started = true;
+            Guarded(b, StepKind.Start);
+        }
+        _pendingStart.RemoveAll(static b => b.Started);
+    }
+
+    private void RunSteps(StepList list, StepKind kind)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour? b = list[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+            Guarded(b, kind);
+        }
+    }
+
+    private void Guarded(Behaviour b, StepKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case StepKind.Start:
+                    b.RunStart();
+                    break;
+                case StepKind.Fixed:
+                    b.RunFixedUpdate();
+                    break;
+                case StepKind.Frame:
+                    b.RunUpdate();
+                    break;
+                case StepKind.Late:
+                    b.RunLateUpdate();
+                    break;
+            }
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Error($"[{kind}] {b} threw: {e}");
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        ProcessDestroyQueues();
+        _fixed.Compact(static (b, i) => b.FixedIndex = i);
+        _update.Compact(static (b, i) => b.UpdateIndex = i);
+        _late.Compact(static (b, i) => b.LateIndex = i);
+        if (_objects.Count > 64 && _liveObjects < _objects.Count / 2)
+        {
+            CompactObjects();
+        }
+        Scenes.EndOfFrame();
+        ProcessDestroyQueues();
+    }
+
+    internal void ProcessDestroyQueues()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_destroyQueue.Count > 0)
+            {
+                GameObject go = _destroyQueue[0];
+                _destroyQueue.RemoveAt(0);
+                DestroyNow(go);
+            }
+            else
+            {
+                Component c = _componentDestroyQueue[0];
+                _componentDestroyQueue.RemoveAt(0);
+                DestroyComponentNow(c);
+            }
+        }
+    }
+
+    private void CompactObjects()
+    {
+        int write = 0;
+        for (int read = 0; read < _objects.Count; read++)
+        {
+            GameObject? go = _objects[read];
+            if (go is null)
+            {
+                continue;
+            }
+            go.Index = write;
+            _objects[write++] = go;
+        }
+        _objects.RemoveRange(write, _objects.Count - write);
+    }
+
+    internal void NotifySceneUnloaded()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneUnloaded();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (EngineSystem system in _systems)
+        {
+            system.Shutdown();
+        }
+        Routines.Clear();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    private enum StepKind
+    {
+        Start,
+        Fixed,
+        Frame,
+        Late,
+    }
+}
