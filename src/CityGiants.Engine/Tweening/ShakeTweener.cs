@@ -1,0 +1,93 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Engine.Tweening;
+
+/// <summary>
+/// Shakes a transform's local position about where it was when the shake started: <c>vibrato</c>
+/// jolts per second, each heading roughly back the way the last came (within <c>randomness</c>
+/// degrees of straight back), optionally fading out, and ends exactly on the start position.
+/// </summary>
+internal sealed class ShakeTweener : Tweener
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _strength;
+    private readonly float _randomness;
+    private readonly bool _snapping;
+    private readonly bool _fadeOut;
+    private readonly int _segments;
+    private Vector3 _origin;
+    private Vector3 _from;
+    private Vector3 _to;
+    private Vector3 _direction;
+    private int _segment;
+
+    public ShakeTweener(TweenSystem system, Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+        : base(system, transform, duration)
+    {
+        _transform = transform;
+        _strength = strength;
+        _randomness = Math.Clamp(randomness, 0f, 180f);
+        _snapping = snapping;
+        _fadeOut = fadeOut;
+        _segments = Math.Max(1, (int)MathF.Round(Math.Max(0, vibrato) * Duration));
+        SetEase(Ease.Linear);
+    }
+
+    private protected override void Begin()
+    {
+        _origin = _transform.LocalPosition;
+        _segment = 0;
+        _from = Vector3.Zero;
+        _to = NextOffset(1);
+    }
+
+    private protected override void Apply(float eased)
+    {
+        float at = Math.Clamp(eased, 0f, 1f) * _segments;
+        int segment = Math.Min((int)at, _segments - 1);
+        while (_segment < segment)
+        {
+            _segment++;
+            _from = _to;
+            _to = NextOffset(_segment + 1);
+        }
+        Vector3 offset = Vector3.Lerp(_from, _to, at - _segment);
+        if (_snapping)
+        {
+            offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
+        }
+        _transform.LocalPosition = _origin + offset;
+    }
+
+    private protected override void Finish() => _transform.LocalPosition = _origin;
+
+    // The offset at the end of segment k (1-based); the last segment returns to the start.
+    private Vector3 NextOffset(int k)
+    {
+        if (k >= _segments)
+        {
+            return Vector3.Zero;
+        }
+        Rng rng = Rng.Shared;
+        Vector3 random = rng.OnUnitSphere();
+        if (k == 1)
+        {
+            _direction = random;
+        }
+        else
+        {
+            Vector3 back = -_direction;
+            Vector3 side = VectorMath.Normalized(random - back * Vector3.Dot(random, back));
+            if (side == Vector3.Zero)
+            {
+                side = VectorMath.Normalized(Vector3.Cross(back, MathF.Abs(back.Y) < 0.9f ? VectorMath.Up : VectorMath.Right));
+            }
+            float angle = rng.NextFloat(0f, _randomness) * VectorMath.Deg2Rad;
+            _direction = back * MathF.Cos(angle) + side * MathF.Sin(angle);
+        }
+        float fade = _fadeOut ? 1f - (float)k / _segments : 1f;
+        return _direction * _strength * fade;
+    }
+}

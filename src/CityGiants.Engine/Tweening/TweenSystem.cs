@@ -1,0 +1,118 @@
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+
+namespace CityGiants.Engine.Tweening;
+
+/// <summary>
+/// Runs the world's tweens once per frame, after the frame steps and routines and before the late
+/// steps. Tweens run in the order they were made, so of two tweens on one value the later wins.
+/// </summary>
+public sealed class TweenSystem : EngineSystem
+{
+    private readonly List<Tweener> _tweens = [];
+
+    /// <summary>Tweens waiting for their delay or running.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                count += _tweens[i].IsActive ? 1 : 0;
+            }
+            return count;
+        }
+    }
+
+    internal T Add<T>(T tween) where T : Tweener
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every active tween whose target is <paramref name="target"/> (or, for a scene object, one of its components); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int killed = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
+        {
+            Tweener tween = _tweens[i];
+            if (tween.IsActive && Matches(tween.Target, target))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
+        return killed;
+    }
+
+    /// <summary>True while an active tween has <paramref name="target"/> as its target.</summary>
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            if (_tweens[i].IsActive && Matches(_tweens[i].Target, target))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Stops every tween at once (no completion calls).</summary>
+    public void KillAll()
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            _tweens[i].Kill();
+        }
+    }
+
+    protected internal override void FrameStep()
+    {
+        // Tweens made by a completion call join in the next frame.
+        int count = _tweens.Count;
+        bool anyDone = false;
+        for (int i = 0; i < count; i++)
+        {
+            Tweener tween = _tweens[i];
+            bool done;
+            try
+            {
+                done = tween.Advance();
+            }
+            catch (Exception e) when (!World.RethrowExceptions)
+            {
+                Log.Error($"[Tween] A tween on {tween.Target?.ToString() ?? "no target"} threw and was stopped: {e}");
+                tween.Kill();
+                done = true;
+            }
+            anyDone |= done;
+        }
+        if (anyDone)
+        {
+            Compact();
+        }
+    }
+
+    protected internal override void Shutdown() => _tweens.Clear();
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            Tweener tween = _tweens[read];
+            if (tween.IsActive)
+            {
+                _tweens[write++] = tween;
+            }
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private static bool Matches(object? tweenTarget, object target) =>
+        ReferenceEquals(tweenTarget, target) || (target is GameObject go && tweenTarget is Component c && !c.IsDestroyed && c.GameObject == go);
+}

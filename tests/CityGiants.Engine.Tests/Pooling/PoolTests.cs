@@ -1,0 +1,204 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Pooling;
+using CityGiants.Engine.Timing;
+
+namespace CityGiants.Engine.Tests.Pooling;
+
+public sealed class PoolTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = [];
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Effect : Behaviour
+    {
+        public List<string> Events = null!;
+        public string Id = "";
+
+        protected override void Awake() => Events.Add($"{Id}:Awake");
+
+        private void OnSpawn() => Events.Add($"{Id}:OnSpawn");
+
+        public void OnDespawn() => Events.Add($"{Id}:OnDespawn");
+    }
+
+    // A part deeper in the copy's hierarchy also hears the notices.
+    private sealed class Part : Component
+    {
+        public List<string> Events = null!;
+
+        public void OnSpawn() => Events.Add("part:OnSpawn");
+    }
+
+    private int _made;
+
+    private Pool MakePool(int capacity)
+    {
+        var template = new Template("effect", () =>
+        {
+            int n = _made++;
+            var go = new GameObject($"effect{n}");
+            Effect e = go.AddComponent<Effect>();
+            e.Events = _events;
+            e.Id = $"e{n}";
+            var child = new GameObject("part");
+            child.Transform.SetParent(go.Transform, false);
+            child.AddComponent<Part>().Events = _events;
+            return go;
+        });
+        return new Pool(template, capacity);
+    }
+
+    [Fact]
+    public void Spawn_wakes_a_new_copy_then_notifies_its_whole_hierarchy_and_places_it()
+    {
+        Pool pool = MakePool(2);
+        GameObject? a = pool.Spawn(new Vector3(1, 2, 3));
+
+        Assert.NotNull(a);
+        Assert.True(a.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
+        Assert.Equal(["e0:Awake", "e0:OnSpawn", "part:OnSpawn"], _events);
+        Assert.Equal((1, 1, 0), (pool.CountAll, pool.CountOut, pool.CountFree));
+    }
+
+    [Fact]
+    public void When_all_copies_are_out_the_oldest_is_recycled_with_both_notices()
+    {
+        Pool pool = MakePool(2);
+        GameObject a = pool.Spawn(Vector3.Zero)!;
+        GameObject b = pool.Spawn(Vector3.Zero)!;
+        _events.Clear();
+
+        GameObject? c = pool.Spawn(new Vector3(5, 0, 0));
+
+        Assert.Same(a, c);
+        Assert.Equal(["e0:OnDespawn", "e0:OnSpawn", "part:OnSpawn"], _events);
+        Assert.Equal(new Vector3(5, 0, 0), a.Transform.Position);
+        Assert.Equal(2, pool.CountAll);
+        // b is now the oldest out.
+        Assert.Same(b, pool.Spawn());
+    }
+
+    [Fact]
+    public void Without_recycling_a_full_pool_hands_out_nothing_until_a_copy_comes_back()
+    {
+        Pool pool = MakePool(1);
+        pool.RecycleWhenFull = false;
+        GameObject a = pool.Spawn()!;
+
+        Assert.Null(pool.Spawn());
+        Assert.True(pool.Despawn(a));
+        Assert.False(a.ActiveSelf);
+        Assert.Same(a, pool.Spawn());
+    }
+
+    [Fact]
+    public void Despawn_after_a_delay_counts_scaled_seconds()
+    {
+        Pool pool = MakePool(2);
+        GameObject a = pool.Spawn()!;
+        pool.Despawn(a, 0.5f);
+
+        _host.FrameDelta = 0.1f;
+        _host.StepFrames(4);
+        Assert.True(pool.IsOut(a));
+        Time.TimeScale = 0f;
+        _host.StepFrames(10);
+        Assert.True(pool.IsOut(a));
+        Time.TimeScale = 1f;
+        _host.StepFrames(1);
+        Assert.False(pool.IsOut(a));
+        Assert.False(a.ActiveSelf);
+        Assert.Contains("e0:OnDespawn", _events);
+    }
+
+    [Fact]
+    public void A_delayed_despawn_does_not_take_back_a_copy_that_was_recycled_meanwhile()
+    {
+        Pool pool = MakePool(1);
+        GameObject a = pool.Spawn()!;
+        pool.Despawn(a, 0.2f);
+        _host.FrameDelta = 0.1f;
+        _host.StepFrames(1);
+        Assert.Same(a, pool.Spawn());
+        pool.Despawn(a, 1f);
+
+        _host.StepFrames(3);
+        Assert.True(pool.IsOut(a));
+        _host.StepFrames(8);
+        Assert.False(pool.IsOut(a));
+    }
+
+    [Fact]
+    public void Prepared_copies_stay_asleep_until_spawned()
+    {
+        Pool pool = MakePool(3);
+        pool.Prepare(5);
+
+        Assert.Equal(3, pool.CountFree);
+        Assert.Empty(_events);
+        pool.Spawn();
+        Assert.Equal(["e0:Awake", "e0:OnSpawn", "part:OnSpawn"], _events);
+    }
+
+    [Fact]
+    public void Notices_can_be_switched_off()
+    {
+        Pool pool = MakePool(1);
+        pool.SendNotices = false;
+        GameObject a = pool.Spawn()!;
+        pool.Despawn(a);
+
+        Assert.Equal(["e0:Awake"], _events);
+    }
+
+    [Fact]
+    public void Despawning_a_stranger_or_a_copy_already_back_is_refused()
+    {
+        Pool pool = MakePool(1);
+        GameObject a = pool.Spawn()!;
+        Assert.True(pool.Despawn(a));
+
+        Assert.False(pool.Despawn(a));
+        Assert.False(pool.Despawn(new GameObject("stranger")));
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Error, "stranger"));
+        Assert.Equal(1, pool.CountFree);
+    }
+
+    [Fact]
+    public void Copies_spawned_under_a_parent_come_back_to_the_root()
+    {
+        Pool pool = MakePool(1);
+        var parent = new GameObject("parent");
+        GameObject a = pool.Spawn(new Vector3(1, 0, 0), Quaternion.Identity, parent.Transform)!;
+        Assert.Same(parent.Transform, a.Transform.Parent);
+
+        pool.Despawn(a);
+        GameObject.Destroy(parent);
+        _host.StepFrames(1);
+
+        Assert.Null(a.Transform.Parent);
+        Assert.False(a.IsDestroyed);
+        Assert.Same(a, pool.Spawn());
+    }
+
+    [Fact]
+    public void A_destroyed_copy_is_forgotten_and_replaced()
+    {
+        Pool pool = MakePool(1);
+        GameObject a = pool.Spawn()!;
+        GameObject.Destroy(a);
+        _host.StepFrames(1);
+
+        GameObject? b = pool.Spawn();
+
+        Assert.NotNull(b);
+        Assert.NotSame(a, b);
+        Assert.Equal(1, pool.CountAll);
+    }
+}

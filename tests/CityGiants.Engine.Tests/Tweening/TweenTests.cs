@@ -1,0 +1,167 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Timing;
+using CityGiants.Engine.Tweening;
+
+namespace CityGiants.Engine.Tests.Tweening;
+
+public sealed class TweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { FrameDelta = 0.1f };
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0.5f, 5)]
+    [InlineData(0.3f, 0.5f, 8)]
+    [InlineData(0.5f, 0.2f, 7)]
+    [InlineData(0f, 0f, 0)]
+    public void A_tween_reaches_its_target_exactly_at_delay_plus_duration(float delay, float duration, int frames)
+    {
+        var t = new GameObject("box").Transform;
+        bool completed = false;
+        Tween.Scale(t, 3f, duration).SetDelay(delay).OnComplete(() => completed = true);
+
+        if (frames > 0)
+        {
+            _host.StepFrames(frames - 1);
+            Assert.False(completed);
+            Assert.NotEqual(new Vector3(3f), t.LocalScale);
+        }
+        _host.StepFrames(1);
+
+        Assert.True(completed);
+        Assert.Equal(new Vector3(3f), t.LocalScale);
+        Assert.False(Tween.IsTweening(t));
+    }
+
+    [Fact]
+    public void The_start_value_is_read_when_the_delay_ends_and_the_default_ease_is_out_quad()
+    {
+        float value = 0f;
+        Tween.To(() => value, v => value = v, 10f, 1f).SetDelay(0.2f);
+        _host.StepFrames(1);
+        value = 2f;
+        _host.StepFrames(1);
+        Assert.Equal(2f, value);
+
+        _host.StepFrames(5);
+
+        // Half way: 2 + 8 * OutQuad(0.5) = 2 + 8 * 0.75.
+        Assert.Equal(8f, value, 4);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.InQuad, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.OutCubic, 0.875f)]
+    [InlineData(Ease.InOutSine, 0.5f)]
+    public void Eases_start_at_zero_end_at_one_and_pass_their_midpoint(Ease ease, float mid)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
+        Assert.Equal(mid, Easing.Evaluate(ease, 0.5f), 5);
+    }
+
+    [Fact]
+    public void Scaled_tweens_stand_still_at_time_scale_zero_and_unscaled_ones_go_on()
+    {
+        var scaled = new GameObject("scaled").Transform;
+        var unscaled = new GameObject("unscaled").Transform;
+        Tween.Scale(scaled, 2f, 0.5f);
+        Tween.Scale(unscaled, 2f, 0.5f).SetUnscaled();
+        Time.TimeScale = 0f;
+
+        _host.StepFrames(5);
+
+        Assert.Equal(Vector3.One, scaled.LocalScale);
+        Assert.Equal(new Vector3(2f), unscaled.LocalScale);
+    }
+
+    [Fact]
+    public void A_vector_tween_moves_all_three_axes()
+    {
+        Vector3 offset = new(0, 2, -4);
+        Tween.To(() => offset, v => offset = v, new Vector3(1, 4, -8), 0.5f).SetEase(Ease.Linear);
+
+        _host.StepFrames(2);
+        Assert.True(Vector3.Distance(new Vector3(0.4f, 2.8f, -5.6f), offset) < 1e-4f, $"offset {offset}");
+        _host.StepFrames(3);
+        Assert.Equal(new Vector3(1, 4, -8), offset);
+    }
+
+    [Fact]
+    public void Killing_by_target_stops_its_tweens_without_completion_unless_asked()
+    {
+        var go = new GameObject("box");
+        int completions = 0;
+        Tween.Scale(go.Transform, 2f, 1f).OnComplete(() => completions++);
+        Tween.ShakePosition(go.Transform, 1f, 0.5f).OnComplete(() => completions++);
+        var other = new GameObject("other").Transform;
+        Tween.Scale(other, 2f, 1f).OnComplete(() => completions++);
+        _host.StepFrames(2);
+
+        Assert.Equal(2, Tween.Kill(go));
+        _host.StepFrames(20);
+        Assert.Equal(1, completions);
+        Assert.NotEqual(new Vector3(2f), go.Transform.LocalScale);
+
+        Tweener late = Tween.Scale(go.Transform, 5f, 1f).OnComplete(() => completions++);
+        late.Kill(complete: true);
+        Assert.Equal(new Vector3(5f), go.Transform.LocalScale);
+        Assert.Equal(2, completions);
+    }
+
+    [Fact]
+    public void Tweens_on_destroyed_objects_stop_quietly()
+    {
+        var go = new GameObject("doomed");
+        float fill = 1f;
+        bool completed = false;
+        Tween.Scale(go.Transform, 2f, 0.5f).OnComplete(() => completed = true);
+        Tween.To(() => fill, v => fill = v, 0f, 0.5f).SetTarget(go).OnComplete(() => completed = true);
+        GameObject.Destroy(go);
+        _host.StepFrames(10);
+
+        Assert.False(completed);
+        Assert.Equal(0, Tween.System.ActiveCount);
+        Assert.Empty(_host.LogSink.Entries);
+    }
+
+    [Fact]
+    public void A_shake_stays_within_its_strength_and_ends_where_it_started()
+    {
+        var t = new GameObject("building").Transform;
+        t.LocalPosition = new Vector3(10, 0, 5);
+        _host.FrameDelta = 0.01f;
+        Tween.ShakePosition(t, 0.2f, 0.5f, vibrato: 10, randomness: 90f);
+        float furthest = 0f;
+
+        for (int i = 0; i < 19; i++)
+        {
+            _host.StepFrames(1);
+            Vector3 d = t.LocalPosition - new Vector3(10, 0, 5);
+            Assert.True(MathF.Abs(d.X) <= 0.5f + 1e-5f && MathF.Abs(d.Y) <= 0.5f + 1e-5f && MathF.Abs(d.Z) <= 0.5f + 1e-5f, $"offset {d}");
+            furthest = MathF.Max(furthest, d.Length());
+        }
+        _host.StepFrames(1);
+
+        Assert.True(furthest > 0.05f);
+        Assert.Equal(new Vector3(10, 0, 5), t.LocalPosition);
+    }
+
+    [Fact]
+    public void A_tween_started_by_a_completion_call_runs_in_full()
+    {
+        var t = new GameObject("box").Transform;
+        Tween.Scale(t, 2f, 0.2f).OnComplete(() => Tween.Scale(t, 4f, 0.2f));
+
+        _host.StepFrames(2);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+        _host.StepFrames(2);
+        Assert.Equal(new Vector3(4f), t.LocalScale);
+    }
+}
