@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace CityGiants.Engine.Storage;
 
@@ -57,10 +58,21 @@ internal static class SettingsFileFormat
             reason = "the file is empty";
             return false;
         }
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            // A byte-order mark, as some editors write.
+            text = text[3..];
+        }
+        if (!Utf8.IsValid(text.Span))
+        {
+            reason = "it is not UTF-8 text";
+            return false;
+        }
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, ReaderOptions);
+            document = JsonDocument.Parse(text, ReaderOptions);
         }
         catch (JsonException e)
         {
