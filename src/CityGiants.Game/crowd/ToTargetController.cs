@@ -1,0 +1,140 @@
+using System.Collections;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Game.Crowd;
+
+/// <summary>
+/// A walker: a person of the crowd or a minion following a giant. It holds what it follows, its
+/// movement record and its look; the batch mover moves it every fixed step and hands the record
+/// back through <see cref="SetData"/>, which also switches between the idle and run clips.
+/// </summary>
+public sealed partial class ToTargetController : Behaviour
+{
+    public const string IDLE_CLIP = "Idle";
+    public const string RUN_CLIP = "Run";
+    public const string FLY_CLIP = "Sweep Fall";
+
+    private MoveTarget? _target;
+    private MinionData _data;
+    private Transform _trans = null!;
+    private GameObject _go = null!;
+    private bool _isFlying;
+
+    /// <summary>The walker's slot in the batch mover; −1 when it had no slot.</summary>
+    public int Index { get; set; } = -1;
+
+    /// <summary>The last waypoint the walker was sent to.</summary>
+    public MovePoint? LastMovePoint { get; private set; }
+
+    public MoveTarget? MoveTarget => _target;
+
+    public MinionData Data => _data;
+
+    public Transform Trans => _trans;
+
+    public GameObject GO => _go;
+
+    public bool IsFlying => _isFlying;
+
+    protected override void Awake()
+    {
+        _go = GameObject;
+        _trans = Transform;
+        CacheLook();
+        ToTargetMinionManager? manager = ToTargetMinionManager.Get();
+        if (manager is null)
+        {
+            Log.Warning($"[ToTargetController] No batch mover in the scene; {_go.Name} will not move.");
+            Index = -1;
+            return;
+        }
+        manager.OnSpawn(this);
+    }
+
+    /// <summary>Follow <paramref name="target"/> (or nothing); a speed of 0 keeps the current speed.</summary>
+    public void SetTargetPoint(MoveTarget? target, float speed)
+    {
+        _target = target;
+        if (speed != 0f)
+        {
+            _data.speed = speed;
+        }
+        if (target is not null && !target.IsDestroyed)
+        {
+            _data.destroyed = false;
+        }
+        ToTargetMinionManager.Get()?.UpdateTarget(this);
+    }
+
+    /// <summary>Walk to a waypoint by following its target; speed and state stay as they are.</summary>
+    public void SetTargetMovePoint(MovePoint movePoint)
+    {
+        LastMovePoint = movePoint;
+        _target = movePoint.MoveTarget;
+        ToTargetMinionManager.Get()?.UpdateTarget(this);
+    }
+
+    public void UpdateSpeed(float speed) => _data.speed = speed;
+
+    public void SetFlying(bool isFlying)
+    {
+        _isFlying = isFlying;
+        CrossFade(isFlying ? FLY_CLIP : IDLE_CLIP);
+    }
+
+    /// <summary>Takes a new movement record; ignored entirely while flying.</summary>
+    public void SetData(MinionData data)
+    {
+        if (_isFlying)
+        {
+            return;
+        }
+        if (data.isNearTarget != _data.isNearTarget)
+        {
+            CrossFade(data.isNearTarget ? IDLE_CLIP : RUN_CLIP);
+        }
+        _data = data;
+    }
+
+    /// <summary>Tints the walker now and again one frame later, so a tint set in between is overwritten.</summary>
+    public void SetColor(Color color)
+    {
+        ApplyTint(color);
+        StartCoroutine(TintNextFrame(color));
+    }
+
+    private IEnumerator TintNextFrame(Color color)
+    {
+        yield return null;
+        ApplyTint(color);
+    }
+
+    /// <summary>Releases the walker after <paramref name="t"/> seconds.</summary>
+    public void Release(float t) => Invoke(nameof(Release), t);
+
+    /// <summary>Releases the walker now: the batch mover skips it and it goes back to the minion pool.</summary>
+    public void Release()
+    {
+        _data.destroyed = true;
+        SetTargetPoint(null, 0f);
+        _isFlying = false;
+        CrossFade(IDLE_CLIP);
+        PoolsManager.Get()?.ReleaseMinion(_go, 0f);
+    }
+
+    /// <summary>The pose the walker heads for: its target's, else its last waypoint's, else none.</summary>
+    internal Transform? ResolveTargetPose()
+    {
+        if (_target is not null)
+        {
+            return _target.GetTransform(out Transform? pose) ? pose : null;
+        }
+        if (LastMovePoint?.MoveTarget is { } pointTarget && pointTarget.GetTransform(out Transform? pointPose))
+        {
+            return pointPose;
+        }
+        return null;
+    }
+}

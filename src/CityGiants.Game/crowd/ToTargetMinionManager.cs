@@ -1,0 +1,161 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Timing;
+
+namespace CityGiants.Game.Crowd;
+
+/// <summary>
+/// Moves every walker of the scene, people and minions alike, in one loop per fixed step: straight
+/// toward the pose it follows, turned in heading only, settled after standing still a moment.
+/// Slots are handed out once, at a walker's creation, and never freed within a scene.
+/// </summary>
+public sealed class ToTargetMinionManager : Behaviour
+{
+    /// <summary>Walker slots allocated at creation.</summary>
+    public const int ALLOCATE_COUNT = 400;
+
+    // Seconds a walker stands within ARRIVE_DISTANCE of its target before it counts as settled.
+    private const float SETTLE_TIME = 0.3f;
+    private const float ARRIVE_DISTANCE = 0.01f;
+    private const float TURN_RATE = 6f;
+
+    private static ToTargetMinionManager? _instance;
+
+    private ToTargetController[] _controllers = null!;
+    private List<Transform?> _transforms = null!;
+    private int _counter;
+
+    // Pauses the walker step; nothing in the game sets it.
+    private bool _moving;
+
+    /// <summary>While true the walker step is skipped.</summary>
+    public bool Moving
+    {
+        get => _moving;
+        set => _moving = value;
+    }
+
+    /// <summary>The live batch mover, or null when the scene has none.</summary>
+    public static ToTargetMinionManager? Get() => _instance;
+
+    /// <summary>Number of slots taken.</summary>
+    public int Count => _counter;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _controllers = new ToTargetController[ALLOCATE_COUNT];
+        _transforms = new List<Transform?>(ALLOCATE_COUNT);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>Gives the walker the next slot, or Index −1 when every slot is taken.</summary>
+    public void OnSpawn(ToTargetController targetController)
+    {
+        if (_counter >= ALLOCATE_COUNT)
+        {
+            targetController.Index = -1;
+            return;
+        }
+        _controllers[_counter] = targetController;
+        _transforms.Add(targetController.ResolveTargetPose());
+        targetController.Index = _counter;
+        _counter++;
+    }
+
+    /// <summary>Points the walker's slot at its current target pose.</summary>
+    public void UpdateTarget(ToTargetController targetController)
+    {
+        int index = targetController.Index;
+        if (index < 0 || index >= _counter || _controllers[index] != targetController)
+        {
+            return;
+        }
+        _transforms[index] = targetController.ResolveTargetPose();
+    }
+
+    /// <summary>The registered walker on <paramref name="obj"/>, or null.</summary>
+    public ToTargetController? FindController(GameObject obj)
+    {
+        for (int i = 0; i < _counter; i++)
+        {
+            if (_controllers[i].GO == obj)
+            {
+                return _controllers[i];
+            }
+        }
+        return null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_moving)
+        {
+            UpdateControllers(Time.FixedDeltaTime, 0, _counter);
+        }
+    }
+
+    /// <summary>The walker step for slots start to end − 1.</summary>
+    internal void UpdateControllers(float delta, int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            ToTargetController w = _controllers[i];
+            MinionData data = w.Data;
+            if (data.destroyed)
+            {
+                continue;
+            }
+            Transform? t = _transforms[i];
+            if (t is null)
+            {
+                continue;
+            }
+            Vector3 q = t.Position;
+            // A target at the world origin counts as no target.
+            if (VectorMath.IsZero(q))
+            {
+                continue;
+            }
+            Transform trans = w.Trans;
+            Vector3 p = trans.Position;
+            float d = Vector3.Distance(p, q);
+
+            Vector3 moved = VectorMath.MoveTowards(p, q, data.speed * delta);
+            trans.Position = moved;
+
+            Vector3 heading = VectorMath.Normalized(q - moved);
+            if (heading.Length() > 0.1f)
+            {
+                Quaternion look = VectorMath.LookRotation(heading);
+                look.X = 0f;
+                look.Z = 0f;
+                if (look.LengthSquared() > 1e-12f)
+                {
+                    trans.Rotation = VectorMath.Slerp(trans.Rotation, Quaternion.Normalize(look), TURN_RATE * delta);
+                }
+            }
+
+            float timer = data.stoppingTimer;
+            bool near = data.isNearTarget;
+            if (d < ARRIVE_DISTANCE && timer + delta < SETTLE_TIME)
+            {
+                timer += delta;
+            }
+            else
+            {
+                timer = 0f;
+                near = d < ARRIVE_DISTANCE;
+            }
+            w.SetData(new MinionData(data.speed, false, timer, near));
+        }
+    }
+}
