@@ -1,0 +1,97 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Game.Crowd;
+
+namespace CityGiants.Game.Tests.Crowd;
+
+public sealed class ToTargetControllerTests : CrowdTestScene
+{
+    [Theory]
+    [InlineData(0f, 3f)]
+    [InlineData(2.5f, 2.5f)]
+    public void SetTargetPoint_with_speed_zero_keeps_the_speed(float speed, float expected)
+    {
+        ToTargetController w = Walker(Vector3.One, speed: 3f);
+
+        w.SetTargetPoint(Target(Vector3.UnitX), speed);
+
+        Assert.Equal(expected, w.Data.speed);
+    }
+
+    [Fact]
+    public void Only_a_live_target_brings_a_released_walker_back()
+    {
+        ToTargetController w = Walker(Vector3.One);
+        w.SetData(new MinionData(3f, true, 0f, false));
+
+        w.SetTargetPoint(null, 4f);
+        Assert.True(w.Data.destroyed);
+        Assert.Equal(4f, w.Data.speed);
+
+        w.SetTargetPoint(Target(Vector3.UnitX), 0f);
+        Assert.False(w.Data.destroyed);
+    }
+
+    [Fact]
+    public void Records_are_ignored_while_flying()
+    {
+        ToTargetController w = Walker(Vector3.One);
+        w.SetFlying(true);
+
+        w.SetData(new MinionData(9f, true, 0.2f, true));
+        Assert.Equal(new MinionData(3f, false, 0f, false), w.Data);
+        Assert.Equal(ToTargetController.FLY_CLIP, w.CurrentClip);
+
+        w.SetFlying(false);
+        Assert.Equal(ToTargetController.IDLE_CLIP, w.CurrentClip);
+        w.SetData(new MinionData(9f, false, 0.2f, false));
+        Assert.Equal(0.2f, w.Data.stoppingTimer);
+    }
+
+    [Fact]
+    public void The_clip_follows_changes_of_near()
+    {
+        ToTargetController w = Walker(Vector3.One);
+
+        w.SetData(new MinionData(3f, false, 0f, true));
+        Assert.Equal(ToTargetController.IDLE_CLIP, w.CurrentClip);
+        w.SetData(new MinionData(3f, false, 0f, false));
+        Assert.Equal(ToTargetController.RUN_CLIP, w.CurrentClip);
+        w.SetData(new MinionData(3f, false, 0.1f, false));
+        Assert.Equal(ToTargetController.RUN_CLIP, w.CurrentClip);
+    }
+
+    [Fact]
+    public void SetColor_tints_now_and_again_one_frame_later()
+    {
+        ToTargetController w = Walker(Vector3.One);
+        var blue = new Color(0f, 0f, 1f);
+
+        w.SetColor(blue);
+        Assert.Equal(blue, w.Tint);
+
+        w.SetColor(Color.Red);
+        Host.StepFrames(1);
+        // Both routines ran; the red one was started last.
+        Assert.Equal(Color.Red, w.Tint);
+    }
+
+    [Fact]
+    public void SetTargetMovePoint_follows_the_point_and_the_slot_falls_back_to_it()
+    {
+        var go = new GameObject("point");
+        go.Transform.Position = new Vector3(5, 0, 0);
+        MovePoint point = go.AddComponent<MovePoint>();
+        ToTargetController w = Walker(Vector3.UnitZ);
+
+        w.SetTargetMovePoint(point);
+        Assert.Same(point, w.LastMovePoint);
+        Assert.Same(point.MoveTarget, w.MoveTarget);
+
+        // No target any more: the batch mover still walks it to its last waypoint.
+        w.SetTargetPoint(null, 0f);
+        Host.StepFixed(200);
+        Assert.Equal(point.Position, w.Trans.Position);
+    }
+}
