@@ -1,0 +1,80 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Storage;
+using CityGiants.Engine.Timing;
+using CityGiants.Game.Giants;
+
+namespace CityGiants.Game.Core;
+
+/// <summary>
+/// The round manager of a city scene. At creation it freezes game time and seeds the stored
+/// settings; the start screen starts a round (rivals spawn around the player, the round timer runs,
+/// time moves); when the timer runs out it pays the reward, freezes time and hands the leaderboard
+/// to the results screen. Other components reach the tuning record and the HUD through <see cref="Instance"/>.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    /// <summary>Set by the HUD's restart; the next timed start then sends no start event (the restart event went out).</summary>
+    public static bool _restarted;
+
+    // Scene data.
+    internal GameVariables variables = new();
+
+    private readonly List<Transform> giantsTransforms = [];
+    private readonly List<GiantController> giantControllers = [];
+
+    // Where the rivals appear, drawn in the editor only; the spawn rule does not use them.
+    internal Vector3 giantsSpawnOffset;
+    internal float giantsSpawnRaduis = 1f;
+
+    /// <summary>The rival giant: a template whose copy carries a <see cref="GiantController"/>. Scene data.</summary>
+    internal Template? giantTemplate;
+
+    /// <summary>The round manager of the current scene; the next scene's manager replaces it.</summary>
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>The scene's tuning record.</summary>
+    public GameVariables Variables => variables;
+
+    /// <summary>The rival giants spawned this round, in spawn order (the player is not among them).</summary>
+    public IReadOnlyList<GiantController> GiantControllers => giantControllers;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 0f;
+        Instance = this;
+        CheckStoredSettings();
+    }
+
+    /// <summary>Writes the seed value of every stored key that is missing ("Level" excepted), then flushes.</summary>
+    public void CheckStoredSettings()
+    {
+        SeedInt(StoredKeys.Money, 0);
+        SeedFloat(StoredKeys.UpgradePeopleGain, 1f);
+        SeedFloat(StoredKeys.UpgradeSpeed, 1f);
+        SeedFloat(StoredKeys.UpgradeMoneyMultiplier, 1f);
+        SeedInt(StoredKeys.UpgradeCostPeopleGain, 300);
+        SeedInt(StoredKeys.UpgradeCostSpeed, 50);
+        SeedInt(StoredKeys.UpgradeCostMoneyMultiplier, 150);
+        SeedInt(StoredKeys.UpgradeCostMPeopleGain, 50000);
+        SeedInt(StoredKeys.UpgradeCostMSpeed, 1);
+        SeedInt(StoredKeys.UpgradeCostMMoneyMultiplier, 1);
+        StoredSettings.Save();
+    }
+
+    private static void SeedInt(string key, int value)
+    {
+        if (!StoredSettings.HasKey(key))
+        {
+            StoredSettings.SetInt(key, value);
+        }
+    }
+
+    private static void SeedFloat(string key, float value)
+    {
+        if (!StoredSettings.HasKey(key))
+        {
+            StoredSettings.SetFloat(key, value);
+        }
+    }
+}

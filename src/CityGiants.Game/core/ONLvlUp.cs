@@ -1,0 +1,4 @@
+namespace CityGiants.Game.Core;
+
+/// <summary>Raised by <see cref="GiantStats"/> after a level gained by feeding.</summary>
+public delegate void ONLvlUp();

@@ -1,0 +1,97 @@
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Hosting;
+using CityGiants.Game.Core;
+
+namespace CityGiants.Game.Tests.Core;
+
+public sealed class GameVariablesAssetTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static void AssertDefaults(GameVariables v)
+    {
+        Assert.Equal(1, v.PeopleFeedPoints);
+        Assert.Equal(1f, v.InitialPlayerSpeed);
+        Assert.Equal(20, v.FeedToNextLvlAdder);
+        Assert.Equal(21, v.InitialFeedToNextLvl);
+        Assert.Equal(1.1f, v.PlayerSizeMultiplier);
+        Assert.Equal(15, v.GiantsCount);
+        Assert.Equal(60f, v.RoundTime);
+        Assert.Equal(20, v.PeopleToSpawn);
+        Assert.Equal(50, v.PeopleToSpawnAtStart);
+        Assert.Equal(5f, v.PeopleSpawnCD);
+    }
+
+    [Fact]
+    public void A_new_record_and_the_shipped_file_carry_the_defaults_without_any_complaint()
+    {
+        AssertDefaults(new GameVariables());
+        Assert.True(File.Exists(GameVariablesAsset.ShippedPath));
+        AssertDefaults(GameVariablesAsset.LoadShipped());
+        Assert.Empty(_host.LogSink.Entries);
+    }
+
+    [Fact]
+    public void Fields_the_file_leaves_out_keep_their_defaults()
+    {
+        GameVariables v = GameVariablesAsset.Parse("""{ "GiantsCount": 3, "RoundTime": 12.5, "PlayerSizeMultiplier": 2 }""", "city.json");
+
+        Assert.Equal(3, v.GiantsCount);
+        Assert.Equal(12.5f, v.RoundTime);
+        Assert.Equal(2f, v.PlayerSizeMultiplier);
+        Assert.Equal(21, v.InitialFeedToNextLvl);
+        Assert.Equal(5f, v.PeopleSpawnCD);
+        Assert.Empty(_host.LogSink.Entries);
+    }
+
+    [Theory]
+    [InlineData("""{ "GiantsCount": 2.5, "RoundTime": 30 }""", "GiantsCount")]
+    [InlineData("""{ "GiantsCount": "4", "RoundTime": 30 }""", "GiantsCount")]
+    [InlineData("""{ "GiantsCount": null, "RoundTime": 30 }""", "GiantsCount")]
+    [InlineData("""{ "GiantsCount": 99999999999, "RoundTime": 30 }""", "GiantsCount")]
+    [InlineData("""{ "RoundTime": 30, "PeopleSpawnCD": true }""", "PeopleSpawnCD")]
+    [InlineData("""{ "RoundTime": 30, "PeopleSpawnCD": 1e60 }""", "PeopleSpawnCD")]
+    public void A_wrong_typed_field_is_one_error_naming_file_and_field_and_keeps_its_default(string json, string field)
+    {
+        GameVariables v = GameVariablesAsset.Parse(json, "data/city.json");
+
+        Assert.Equal(30f, v.RoundTime);
+        Assert.Equal(15, v.GiantsCount);
+        Assert.Equal(5f, v.PeopleSpawnCD);
+        string error = Assert.Single(_host.LogSink.Messages(LogLevel.Error));
+        Assert.Contains("data/city.json", error);
+        Assert.Contains($"\"{field}\"", error);
+    }
+
+    [Theory]
+    [InlineData("{ \"GiantsCount\": 3,")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_file_that_is_not_a_json_object_is_one_error_and_gives_the_defaults(string json)
+    {
+        GameVariables v = GameVariablesAsset.Parse(json, "data/city.json");
+
+        AssertDefaults(v);
+        Assert.Contains("data/city.json", Assert.Single(_host.LogSink.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_missing_file_is_one_error_naming_it_and_gives_the_defaults()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}", "GameVariables.json");
+
+        AssertDefaults(GameVariablesAsset.Load(path));
+        Assert.Contains(path, Assert.Single(_host.LogSink.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_misspelt_field_is_reported_rather_than_silently_ignored()
+    {
+        GameVariables v = GameVariablesAsset.Parse("""{ "roundTime": 10 }""", "city.json");
+
+        Assert.Equal(60f, v.RoundTime);
+        Assert.Contains("\"roundTime\"", Assert.Single(_host.LogSink.Messages(LogLevel.Warning)));
+    }
+}
