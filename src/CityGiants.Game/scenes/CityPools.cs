@@ -1,0 +1,23 @@
+namespace CityGiants.Game.Scenes;
+
+/// <summary>
+/// Pool capacities of the city scene. Every walker (person or minion) takes one of the batch mover's
+/// 400 slots, so all walker pools together stay within it.
+/// </summary>
+public static class CityPools
+{
+    /// <summary>Slots of the walker batch mover.</summary>
+    public const int WALKER_SLOTS = 400;
+
+    /// <summary>People in the crowd pool.</summary>
+    public const int PEOPLE = 150;
+
+    /// <summary>Minions in the minion pool shared by all giants.</summary>
+    public const int MINIONS = 240;
+
+    /// <summary>Walkers the spare minion spawner prepares when the scene starts.</summary>
+    public const int SPARE_MINIONS = 10;
+
+    /// <summary>All walkers the scene can ever hold at once.</summary>
+    public const int TOTAL_WALKERS = PEOPLE + MINIONS + SPARE_MINIONS;
+}
