@@ -1,0 +1,91 @@
+using CityGiants.Engine.Core;
+
+namespace CityGiants.Engine.Cameras;
+
+/// <summary>
+/// Keeps the world's cameras and virtual cameras. Every frame, after the late steps, each enabled
+/// virtual camera moves toward its follow target and turns toward its look target, and the main
+/// camera takes the pose and field of view of the live one (highest priority; of equals, the one
+/// enabled last).
+/// </summary>
+public sealed class CameraSystem : EngineSystem
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<VirtualCamera> _rigs = [];
+    private int _enableSerial;
+
+    public override int Order => 100;
+
+    /// <summary>See <see cref="Camera.Main"/>.</summary>
+    public Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                Camera c = _cameras[i];
+                if (c.CompareTag(Camera.MainCameraTag))
+                {
+                    return c;
+                }
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The virtual camera the main camera follows; null when none is enabled.</summary>
+    public VirtualCamera? LiveRig
+    {
+        get
+        {
+            VirtualCamera? best = null;
+            for (int i = 0; i < _rigs.Count; i++)
+            {
+                VirtualCamera rig = _rigs[i];
+                if (best is null || rig.Priority > best.Priority || (rig.Priority == best.Priority && rig.EnableSerial > best.EnableSerial))
+                {
+                    best = rig;
+                }
+            }
+            return best;
+        }
+    }
+
+    internal void Add(Camera camera) => _cameras.Add(camera);
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(VirtualCamera rig)
+    {
+        rig.EnableSerial = ++_enableSerial;
+        _rigs.Add(rig);
+    }
+
+    internal void Remove(VirtualCamera rig) => _rigs.Remove(rig);
+
+    /// <summary>Moves every rig and puts the main camera on the live one; runs once per frame.</summary>
+    protected internal override void LateFrameStep()
+    {
+        float delta = World.Clock.UnscaledDeltaTime;
+        for (int i = 0; i < _rigs.Count; i++)
+        {
+            _rigs[i].StepRig(delta);
+        }
+        Camera? main = Main;
+        VirtualCamera? live = LiveRig;
+        if (main is null || live is null)
+        {
+            return;
+        }
+        main.Transform.SetPositionAndRotation(live.Transform.Position, live.Transform.Rotation);
+        main.FieldOfView = live.FieldOfView;
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        _cameras.RemoveAll(static c => c.IsDestroyed);
+        _rigs.RemoveAll(static r => r.IsDestroyed);
+    }
+}

@@ -1,0 +1,11 @@
+namespace CityGiants.Engine.UI;
+
+/// <summary>Insets from the four edges of a rectangle, in canvas units.</summary>
+public readonly record struct RectOffset(float Left, float Right, float Top, float Bottom)
+{
+    public static readonly RectOffset Zero = new(0f, 0f, 0f, 0f);
+
+    public float Horizontal => Left + Right;
+
+    public float Vertical => Top + Bottom;
+}

@@ -1,0 +1,119 @@
+using System.Text;
+
+namespace CityGiants.Engine.UI;
+
+/// <summary>
+/// Splits a label's text into runs of characters and inline icons. <c>&lt;sprite=N&gt;</c> and
+/// <c>&lt;sprite index=N&gt;</c> (N a non-negative whole number, the tag name in any case) become
+/// icon N; anything that only looks like a tag stays as written.
+/// </summary>
+public static class SpriteTagParser
+{
+    private const int MaxIconIndex = 9999;
+
+    /// <summary>Fills <paramref name="runs"/> (cleared first) with the runs of <paramref name="text"/>.</summary>
+    public static void Parse(string? text, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        var pending = new StringBuilder();
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<' && TryReadTag(text, i, out int index, out int end))
+            {
+                if (pending.Length > 0)
+                {
+                    runs.Add(TextRun.Chars(pending.ToString()));
+                    pending.Clear();
+                }
+                runs.Add(TextRun.Icon(index));
+                i = end;
+                continue;
+            }
+            pending.Append(text[i]);
+            i++;
+        }
+        if (pending.Length > 0)
+        {
+            runs.Add(TextRun.Chars(pending.ToString()));
+        }
+    }
+
+    /// <summary>The runs of <paramref name="text"/> as a new list.</summary>
+    public static List<TextRun> Parse(string? text)
+    {
+        var runs = new List<TextRun>();
+        Parse(text, runs);
+        return runs;
+    }
+
+    // Reads "<sprite=N>" or "<sprite index=N>" at start; end is the index just past '>'.
+    private static bool TryReadTag(string text, int start, out int index, out int end)
+    {
+        index = -1;
+        end = start;
+        const string name = "<sprite";
+        if (string.Compare(text, start, name, 0, name.Length, StringComparison.OrdinalIgnoreCase) != 0)
+        {
+            return false;
+        }
+        int i = start + name.Length;
+        if (i < text.Length && text[i] == ' ')
+        {
+            while (i < text.Length && text[i] == ' ')
+            {
+                i++;
+            }
+            const string key = "index";
+            if (string.Compare(text, i, key, 0, key.Length, StringComparison.OrdinalIgnoreCase) != 0)
+            {
+                return false;
+            }
+            i += key.Length;
+        }
+        if (i >= text.Length || text[i] != '=')
+        {
+            return false;
+        }
+        i++;
+        bool quoted = i < text.Length && text[i] == '"';
+        if (quoted)
+        {
+            i++;
+        }
+        int digitsStart = i;
+        int value = 0;
+        while (i < text.Length && char.IsAsciiDigit(text[i]))
+        {
+            value = value * 10 + (text[i] - '0');
+            if (value > MaxIconIndex)
+            {
+                return false;
+            }
+            i++;
+        }
+        if (i == digitsStart)
+        {
+            return false;
+        }
+        if (quoted)
+        {
+            if (i >= text.Length || text[i] != '"')
+            {
+                return false;
+            }
+            i++;
+        }
+        if (i >= text.Length || text[i] != '>')
+        {
+            return false;
+        }
+        index = value;
+        end = i + 1;
+        return true;
+    }
+}
