@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (!IsDestroyed)
             {
-                World.Current.RefreshRunning(this);
+                GameObject.World.RefreshRunning(this);
             }
         }
     }

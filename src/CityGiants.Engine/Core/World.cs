@@ -56,6 +56,9 @@ public sealed partial class World : IDisposable
     /// <summary>Objects not yet destroyed, including ones of a scene still loading.</summary>
     public int ObjectCount => _liveObjects;
 
+    /// <summary>Behaviours that will get their start step before their first fixed step or frame.</summary>
+    internal int PendingStartCount => _pendingStart.Count;
+
     /// <summary>Makes this world the current one.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -148,7 +151,8 @@ public sealed partial class World : IDisposable
             b.Started = true;
             Guarded(b, StepKind.Start);
         }
-        _pendingStart.RemoveAll(static b => b.Started);
+        // A behaviour destroyed before it ever started leaves the list too.
+        _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
 
     private void RunSteps(StepList list, StepKind kind)

@@ -96,7 +96,9 @@ public sealed class SceneLoader
         }
         CancelBackground();
         int scene = _nextScene++;
-        _background = new Background(operation, new World.BuildBatch(scene, staged: true), _builders[name]());
+        // The builder itself runs at the first chunk, inside the staged build: a builder that makes
+        // everything at once must not make its objects in the old scene.
+        _background = new Background(operation, new World.BuildBatch(scene, staged: true), _builders[name]);
         return operation;
     }
 
@@ -131,6 +133,11 @@ public sealed class SceneLoader
         bool more;
         try
         {
+            if (!background.Started)
+            {
+                background.Started = true;
+                background.Chunks = background.Builder();
+            }
             more = background.Chunks is not null && background.Chunks.MoveNext();
             if (more && background.Chunks!.Current is float progress)
             {
@@ -196,10 +203,12 @@ public sealed class SceneLoader
         return false;
     }
 
-    private sealed class Background(SceneLoadOperation operation, World.BuildBatch batch, IEnumerator? chunks)
+    private sealed class Background(SceneLoadOperation operation, World.BuildBatch batch, Func<IEnumerator?> builder)
     {
         public SceneLoadOperation Operation { get; } = operation;
         public World.BuildBatch Batch { get; } = batch;
-        public IEnumerator? Chunks { get; } = chunks;
+        public Func<IEnumerator?> Builder { get; } = builder;
+        public bool Started { get; set; }
+        public IEnumerator? Chunks { get; set; }
     }
 }

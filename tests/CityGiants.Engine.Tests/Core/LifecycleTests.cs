@@ -65,6 +65,166 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["B:Awake", "B:OnEnable", "B:Start", "B:Fixed", "B:Update", "B:Late"], Recorder.Events);
     }
 
+    // Records the systems' phases into the same list as the behaviours.
+    private sealed class PhaseSystem : EngineSystem
+    {
+        protected internal override void FixedStep() => Recorder.Events.Add("system:Fixed");
+
+        protected internal override void FrameStep() => Recorder.Events.Add("system:Frame");
+
+        protected internal override void LateFrameStep() => Recorder.Events.Add("system:Late");
+    }
+
+    private sealed class RoutineRecorder : Behaviour
+    {
+        public IEnumerator AfterFixed()
+        {
+            while (true)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                Recorder.Events.Add("routine:AfterFixed");
+            }
+        }
+
+        public IEnumerator EachFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                Recorder.Events.Add("routine:Frame");
+            }
+        }
+    }
+
+    [Fact]
+    public void Fixed_work_runs_before_frame_work_and_systems_and_routines_take_their_places()
+    {
+        _host.World.GetSystem<PhaseSystem>();
+        var go = new GameObject("r");
+        go.AddComponent<Recorder>().Id = "A";
+        RoutineRecorder routines = go.AddComponent<RoutineRecorder>();
+        routines.StartCoroutine(routines.AfterFixed());
+        routines.StartCoroutine(routines.EachFrame());
+        _host.StepFixed(1);
+        Recorder.Events.Clear();
+
+        // Two fixed steps in one frame.
+        _host.World.Step(0.04f);
+
+        Assert.Equal(
+            [
+                "A:Fixed", "system:Fixed", "routine:AfterFixed",
+                "A:Fixed", "system:Fixed", "routine:AfterFixed",
+                "A:Update", "routine:Frame", "system:Frame", "A:Late", "system:Late",
+            ],
+            Recorder.Events);
+    }
+
+    private sealed class FixedCounter : Behaviour
+    {
+        public int Steps;
+        public float SeenDelta;
+
+        protected override void FixedUpdate()
+        {
+            Steps++;
+            SeenDelta = Time.DeltaTime;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60, 1f, 50)]
+    [InlineData(1f / 60f, 60, 0.5f, 25)]
+    [InlineData(1f / 60f, 60, 0f, 0)]
+    [InlineData(5f, 1, 1f, 5)]
+    public void Fixed_steps_follow_scaled_time_and_a_stall_is_clamped(float frameDelta, int frames, float timeScale, int expectedSteps)
+    {
+        FixedCounter counter = new GameObject("c").AddComponent<FixedCounter>();
+        Time.TimeScale = timeScale;
+        _host.FrameDelta = frameDelta;
+
+        _host.StepFrames(frames);
+
+        Assert.Equal(expectedSteps, counter.Steps);
+        if (expectedSteps > 0)
+        {
+            Assert.Equal(0.02f, counter.SeenDelta);
+        }
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_step_even_when_the_behaviour_was_disabled_first()
+    {
+        Recorder.Events.Clear();
+        Recorder r = MakeRecorder("C").GetComponent<Recorder>()!;
+        r.Enabled = false;
+        _host.StepFixed(2);
+        Assert.Equal(["C:Awake", "C:OnEnable", "C:OnDisable"], Recorder.Events);
+
+        Recorder.Events.Clear();
+        r.Enabled = true;
+        _host.StepFixed(1);
+        r.Enabled = false;
+        r.Enabled = true;
+        _host.StepFixed(1);
+
+        Assert.Equal(
+            ["C:OnEnable", "C:Start", "C:Fixed", "C:Update", "C:Late", "C:OnDisable", "C:OnEnable", "C:Fixed", "C:Update", "C:Late"],
+            Recorder.Events);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_stops_its_children_and_destroying_it_destroys_them_at_frame_end()
+    {
+        Recorder.Events.Clear();
+        var parent = new GameObject("parent");
+        GameObject child = MakeRecorder("K");
+        child.Transform.SetParent(parent.Transform);
+        _host.StepFixed(1);
+        Recorder.Events.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        _host.StepFixed(1);
+        parent.SetActive(true);
+        GameObject.Destroy(parent);
+        Assert.Null(GameObject.Find("nothing"));
+        _host.StepFixed(1);
+
+        Assert.Equal(["K:OnDisable", "K:OnEnable", "K:Fixed", "K:Update", "K:Late", "K:OnDisable", "K:OnDestroy"], Recorder.Events);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, _host.World.ObjectCount);
+    }
+
+    private static GameObject MakeRecorder(string id) => new Template(id, () =>
+    {
+        var go = new GameObject(id);
+        go.AddComponent<Recorder>().Id = id;
+        return go;
+    }).Create();
+
+    // Makes a recorder in its frame step and destroys it in the same frame.
+    private sealed class Flasher : Behaviour
+    {
+        protected override void Update()
+        {
+            GameObject.Destroy(MakeRecorder("D"));
+            Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_destroyed_before_it_started_never_starts_and_is_forgotten()
+    {
+        new GameObject("flasher").AddComponent<Flasher>();
+        Recorder.Events.Clear();
+        _host.StepFixed(3);
+
+        Assert.Equal(["D:Awake", "D:OnEnable", "D:OnDisable", "D:OnDestroy"], Recorder.Events);
+        Assert.Equal(0, _host.World.PendingStartCount);
+    }
+
     private sealed class Waiter : Behaviour
     {
         public int Seconds;
@@ -77,6 +237,16 @@ public sealed class LifecycleTests : IDisposable
                 yield return new WaitForSeconds(1f);
                 Seconds++;
             }
+        }
+
+        public IEnumerator Outer()
+        {
+            yield return Inner();
+        }
+
+        private static IEnumerator Inner()
+        {
+            yield return new WaitForSeconds(0.6f);
         }
 
         public IEnumerator CountFrames()
@@ -103,6 +273,67 @@ public sealed class LifecycleTests : IDisposable
         _host.StepFrames(30);
         Assert.Equal(2, w.Seconds);
         Assert.Equal(55, w.Frames);
-        Assert.Equal(0, _host.World.Clock.FixedStepCount - 125);
+        Assert.Equal(125, _host.World.Clock.FixedStepCount);
+    }
+
+    [Fact]
+    public void Real_time_waits_and_delayed_calls_follow_their_own_clocks()
+    {
+        var w = new GameObject("w").AddComponent<Delayed>();
+        w.StartCoroutine(w.RealWait());
+        w.Invoke(nameof(Delayed.Ping), 0.5f);
+        w.Invoke(nameof(Delayed.Ping), 0.7f);
+        _host.FrameDelta = 0.1f;
+        Time.TimeScale = 0f;
+
+        _host.StepFrames(10);
+        Assert.Equal((1, 0), (w.RealWaits, w.Pings));
+        Assert.True(w.IsInvoking(nameof(Delayed.Ping)));
+
+        Time.TimeScale = 1f;
+        _host.StepFrames(5);
+        Assert.Equal(1, w.Pings);
+        w.CancelInvoke(nameof(Delayed.Ping));
+        _host.StepFrames(5);
+        Assert.Equal(1, w.Pings);
+        Assert.False(w.IsInvoking(nameof(Delayed.Ping)));
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_object_is_deactivated_and_can_wait_for_each_other()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.CountFrames());
+        Timing.Coroutine? outer = w.StartCoroutine(w.Outer());
+        _host.StepFrames(3);
+        Assert.Equal(3, w.Frames);
+        Assert.False(outer!.IsDone);
+
+        _host.FrameDelta = 0.1f;
+        _host.StepFrames(5);
+        Assert.False(outer.IsDone);
+        _host.StepFrames(1);
+        Assert.True(outer.IsDone);
+
+        w.GameObject.SetActive(false);
+        int frames = w.Frames;
+        _host.StepFrames(3);
+        w.GameObject.SetActive(true);
+        _host.StepFrames(3);
+        Assert.Equal(frames, w.Frames);
+    }
+
+    private sealed class Delayed : Behaviour
+    {
+        public int RealWaits;
+        public int Pings;
+
+        public IEnumerator RealWait()
+        {
+            yield return new WaitForSecondsRealtime(0.5f);
+            RealWaits++;
+        }
+
+        public void Ping() => Pings++;
     }
 }
