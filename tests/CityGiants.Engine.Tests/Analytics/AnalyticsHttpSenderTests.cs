@@ -1,0 +1,163 @@
+using System.Text.Json;
+using CityGiants.Engine.Analytics;
+using CityGiants.Engine.Diagnostics;
+
+namespace CityGiants.Engine.Tests.Analytics;
+
+public sealed class AnalyticsHttpSenderTests : IDisposable
+{
+    private static readonly AnalyticsSenderOptions Quick = new()
+    {
+        MaxEventsPerBatch = 10,
+        MaxAttempts = 3,
+        FirstBackoff = TimeSpan.FromMilliseconds(5),
+        MaxBackoff = TimeSpan.FromMilliseconds(20),
+        IdleInterval = TimeSpan.FromMilliseconds(50),
+        RetryLaterInterval = TimeSpan.FromSeconds(30),
+        RequestTimeout = TimeSpan.FromSeconds(5),
+    };
+
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLogSink _log = Log.AddSink(new MemoryLogSink());
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        AnalyticsReporter.Current = NullAnalyticsReporter.Instance;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void EveryEventArrivesOnceInOrderAcrossBatches()
+    {
+        using var collector = new LocalCollector();
+        using (AnalyticsService service = Start(collector.Url))
+        {
+            Report(service.Reporter, 25);
+            service.Reporter.SendNow();
+
+            Assert.True(Waiting.Until(() => service.Sender!.EventsSent == 25));
+            Assert.True(collector.Requests >= 3, "ten events at most per request");
+            Assert.Equal(new FileInfo(service.File!.Path).Length, service.Sender!.SentPosition);
+        }
+        Assert.Equal(Enumerable.Range(0, 25), collector.Accepted.Select(Index));
+    }
+
+    [Fact]
+    public void AFailedBatchIsTriedAgainAndArrivesOnce()
+    {
+        using var collector = new LocalCollector(500, 503);
+        using AnalyticsService service = Start(collector.Url);
+        Report(service.Reporter, 3);
+        service.Reporter.SendNow();
+
+        Assert.True(Waiting.Until(() => service.Sender!.EventsSent == 3));
+        Assert.Equal(2, service.Sender!.FailedRequests);
+        Assert.Equal([0, 1, 2], collector.Accepted.Select(Index));
+    }
+
+    [Fact]
+    public void ADeadCollectorLosesNothing()
+    {
+        string dead = $"http://127.0.0.1:{LocalCollector.FreePort()}/collect";
+        using (AnalyticsService service = Start(dead))
+        {
+            Report(service.Reporter, 4);
+            service.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => service.Sender!.FailedRequests >= Quick.MaxAttempts && !service.Sender.IsBusy));
+            Assert.Equal(0, service.Sender!.SentPosition);
+            Assert.Equal("collector unreachable", service.Sender.LastProblem);
+        }
+
+        using var collector = new LocalCollector();
+        using (AnalyticsService next = Start(collector.Url))
+        {
+            Report(next.Reporter, 1, first: 4);
+            next.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => next.Sender!.EventsSent == 5));
+        }
+        Assert.Equal([0, 1, 2, 3, 4], collector.Accepted.Select(Index));
+    }
+
+    [Fact]
+    public void ARestartSendsOnlyWhatTheCollectorHasNotTaken()
+    {
+        using var collector = new LocalCollector();
+        using (AnalyticsService first = Start(collector.Url))
+        {
+            Report(first.Reporter, 3);
+            first.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => first.Sender!.EventsSent == 3));
+        }
+        using (AnalyticsService second = Start(collector.Url))
+        {
+            Assert.Equal(0, new FileInfo(second.File!.Path).Length);
+            Report(second.Reporter, 2, first: 3);
+            second.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => second.Sender!.EventsSent == 2));
+        }
+        Assert.Equal([0, 1, 2, 3, 4], collector.Accepted.Select(Index));
+    }
+
+    [Fact]
+    public void OptingOutRecordsAndSendsNothing()
+    {
+        using var collector = new LocalCollector();
+        string[] args = ["--no-analytics", "--analytics-url", collector.Url];
+        using (AnalyticsService service = AnalyticsService.Start(AnalyticsOptions.Resolve(_folder.Path, args, _ => null) with { Sender = Quick }))
+        {
+            Assert.Null(service.Sender);
+            Report(AnalyticsReporter.Current, 3);
+            AnalyticsReporter.Current.SendNow();
+        }
+        Assert.False(File.Exists(_folder.File(AnalyticsOptions.EventsFileName)));
+        Assert.Equal(0, collector.Requests);
+    }
+
+    [Fact]
+    public void ABadCollectorAddressKeepsEventsLocalAndIsNeverLogged()
+    {
+        using (AnalyticsService service = Start("ftp://collector.example/in?key=secret-token"))
+        {
+            Assert.Null(service.Sender);
+            Report(service.Reporter, 2);
+            service.Reporter.SendNow();
+        }
+        Assert.Equal(2, File.ReadAllLines(_folder.File(AnalyticsOptions.EventsFileName)).Length);
+        Assert.Contains(Messages(), l => l.Contains("http:// or https://", StringComparison.Ordinal));
+        Assert.DoesNotContain(Messages(), l => l.Contains("secret-token", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheSenderNeverLogsTheAddressItPostsTo()
+    {
+        using var collector = new LocalCollector(500);
+        using (AnalyticsService service = Start(collector.Url))
+        {
+            Report(service.Reporter, 1);
+            service.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => service.Sender!.EventsSent == 1));
+            Assert.Equal("collector answered 500", service.Sender!.LastProblem);
+        }
+        Assert.DoesNotContain(Messages(), l => l.Contains("secret-token", StringComparison.Ordinal));
+    }
+
+    private IEnumerable<string> Messages() => _log.Entries.Select(e => e.Message);
+
+    private AnalyticsService Start(string url) =>
+        AnalyticsService.Start(new AnalyticsOptions { DataFolder = _folder.Path, CollectorUrl = url, Sender = Quick });
+
+    private static void Report(IAnalyticsReporter reporter, int count, int first = 0)
+    {
+        for (int i = first; i < first + count; i++)
+        {
+            reporter.ReportEvent("level_start", new AnalyticsParameters().Add("index", i));
+        }
+    }
+
+    private static int Index(string line)
+    {
+        using JsonDocument doc = JsonDocument.Parse(line);
+        return doc.RootElement.GetProperty("params").GetProperty("index").GetInt32();
+    }
+}
