@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 
@@ -5,13 +6,113 @@ namespace CityGiants.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object. Its layer is its object's layer; a disabled collider or an
-/// inactive object takes no part in physics.
+/// inactive object takes no part in physics. A collider under a <see cref="Rigidbody"/> (on its
+/// object or an ancestor's) moves with that body; one without a body is static.
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool _isTrigger;
+    private int _shapeVersion;
+    private int _cachedPoseVersion = -1;
+    private int _cachedShapeVersion = -1;
+    private WorldShape _shape;
+
     /// <summary>A trigger reports entries instead of blocking.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
-    public abstract Bounds Bounds { get; }
+    public Bounds Bounds => Shape.Bounds;
+
+    /// <summary>The collision layer of the collider's object, 0..31.</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The body this collider moves with, or null for a static collider (while registered).</summary>
+    public Rigidbody? AttachedRigidbody => Body ?? (Id < 0 ? FindBody() : null);
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ShapeTests.ClosestPoint(Shape, point);
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        Vector3 direction = VectorMath.Normalized(ray.Direction);
+        if (direction == Vector3.Zero || !(maxDistance > 0f) || !ShapeTests.Raycast(Shape, ray.Origin, direction, maxDistance, out float distance, out Vector3 normal))
+        {
+            return false;
+        }
+        hit = new RaycastHit(this, ray.Origin + direction * distance, normal, distance);
+        return true;
+    }
+
+    /// <summary>Slot in the physics world while registered; -1 otherwise.</summary>
+    internal int Id { get; set; } = -1;
+
+    /// <summary>The body resolved at the last physics step (null when static).</summary>
+    internal Rigidbody? Body { get; set; }
+
+    internal Transform? BoundParent { get; set; }
+
+    /// <summary>Changes whenever the pose or a shape parameter changes.</summary>
+    internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)Transform.Version;
+
+    /// <summary>The shape in world space, recomputed when the pose or the shape changed.</summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            Transform t = Transform;
+            int pose = t.Version;
+            if (pose != _cachedPoseVersion || _shapeVersion != _cachedShapeVersion)
+            {
+                _cachedPoseVersion = pose;
+                _cachedShapeVersion = _shapeVersion;
+                _shape = ComputeShape(t.Position, t.Rotation, t.LossyScale);
+            }
+            return ref _shape;
+        }
+    }
+
+    /// <summary>Builds the world shape from the object's world pose.</summary>
+    private protected abstract WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Call when a shape parameter changed.</summary>
+    private protected void ShapeChanged() => _shapeVersion++;
+
+    internal Rigidbody? FindBody()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? body = t.GameObject.GetComponent<Rigidbody>();
+            if (body is not null && body.Running)
+            {
+                return body;
+            }
+        }
+        return null;
+    }
+
+    private protected override void OnEngineEnable() => GameObject.World.GetSystem<PhysicsWorld>().Register(this);
+
+    private protected override void OnEngineDisable() => GameObject.World.GetSystem<PhysicsWorld>().Unregister(this);
+
+    internal static void CheckFinite(float value, string name)
+    {
+        if (!float.IsFinite(value) || value < 0f)
+        {
+            throw new ArgumentOutOfRangeException(name, value, "Must be a finite, non-negative number.");
+        }
+    }
+
+    internal static void CheckFinite(Vector3 value, string name)
+    {
+        if (!VectorMath.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(name, value, "Must be finite.");
+        }
+    }
 }

@@ -1,0 +1,302 @@
+using System.Numerics;
+
+namespace CityGiants.Engine.Navigation;
+
+// A* over the cells (8 neighbours, no cutting past a carved corner) and the straightening of the
+// cell chain into corners by line-of-sight tests.
+internal sealed partial class NavGrid
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly float[] _g;
+    private readonly float[] _f;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private readonly int[] _heapIndex;
+    private readonly int[] _heap;
+    private readonly List<int> _cellPath = [];
+    private int _heapCount;
+    private int _search;
+
+    /// <summary>Walkable cells from <paramref name="start"/> to <paramref name="goal"/> (both walkable and connected), into <paramref name="cells"/>.</summary>
+    public bool FindCells(int start, int goal, List<int> cells)
+    {
+        cells.Clear();
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _search = 1;
+        }
+        int search = _search;
+        int gx = goal % Width;
+        int gz = goal / Width;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = search;
+        _f[start] = Heuristic(start % Width, start / Width, gx, gz);
+        Push(start);
+        while (_heapCount > 0)
+        {
+            int current = Pop();
+            if (current == goal)
+            {
+                for (int c = goal; c >= 0; c = _parent[c])
+                {
+                    cells.Add(c);
+                }
+                cells.Reverse();
+                return true;
+            }
+            _closed[current] = search;
+            int x = current % Width;
+            int z = current / Width;
+            float g = _g[current];
+            bool west = IsWalkable(x - 1, z);
+            bool east = IsWalkable(x + 1, z);
+            bool south = IsWalkable(x, z - 1);
+            bool north = IsWalkable(x, z + 1);
+            if (west)
+            {
+                Relax(current - 1, x - 1, z, g + 1f, current, gx, gz, search);
+            }
+            if (east)
+            {
+                Relax(current + 1, x + 1, z, g + 1f, current, gx, gz, search);
+            }
+            if (south)
+            {
+                Relax(current - Width, x, z - 1, g + 1f, current, gx, gz, search);
+            }
+            if (north)
+            {
+                Relax(current + Width, x, z + 1, g + 1f, current, gx, gz, search);
+            }
+            if (west && south && IsWalkable(x - 1, z - 1))
+            {
+                Relax(current - Width - 1, x - 1, z - 1, g + Diagonal, current, gx, gz, search);
+            }
+            if (east && south && IsWalkable(x + 1, z - 1))
+            {
+                Relax(current - Width + 1, x + 1, z - 1, g + Diagonal, current, gx, gz, search);
+            }
+            if (west && north && IsWalkable(x - 1, z + 1))
+            {
+                Relax(current + Width - 1, x - 1, z + 1, g + Diagonal, current, gx, gz, search);
+            }
+            if (east && north && IsWalkable(x + 1, z + 1))
+            {
+                Relax(current + Width + 1, x + 1, z + 1, g + Diagonal, current, gx, gz, search);
+            }
+        }
+        return false;
+    }
+
+    private void Relax(int cell, int x, int z, float g, int from, int gx, int gz, int search)
+    {
+        if (_closed[cell] == search)
+        {
+            return;
+        }
+        if (_seen[cell] == search)
+        {
+            if (g >= _g[cell])
+            {
+                return;
+            }
+            _g[cell] = g;
+            _parent[cell] = from;
+            _f[cell] = g + Heuristic(x, z, gx, gz);
+            SiftUp(_heapIndex[cell]);
+            return;
+        }
+        _seen[cell] = search;
+        _g[cell] = g;
+        _parent[cell] = from;
+        _f[cell] = g + Heuristic(x, z, gx, gz);
+        Push(cell);
+    }
+
+    // Octile distance, weighted a hair up so that ties go to the node nearer the goal.
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx);
+        int dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz);
+        int hi = Math.Max(dx, dz);
+        return (hi + (Diagonal - 1f) * lo) * 1.001f;
+    }
+
+    private void Push(int cell)
+    {
+        int at = _heapCount++;
+        _heap[at] = cell;
+        _heapIndex[cell] = at;
+        SiftUp(at);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        int last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            _heapIndex[last] = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void SiftUp(int at)
+    {
+        int cell = _heap[at];
+        float f = _f[cell];
+        while (at > 0)
+        {
+            int parent = (at - 1) >> 1;
+            int up = _heap[parent];
+            if (_f[up] <= f)
+            {
+                break;
+            }
+            _heap[at] = up;
+            _heapIndex[up] = at;
+            at = parent;
+        }
+        _heap[at] = cell;
+        _heapIndex[cell] = at;
+    }
+
+    private void SiftDown(int at)
+    {
+        int cell = _heap[at];
+        float f = _f[cell];
+        while (true)
+        {
+            int child = at * 2 + 1;
+            if (child >= _heapCount)
+            {
+                break;
+            }
+            if (child + 1 < _heapCount && _f[_heap[child + 1]] < _f[_heap[child]])
+            {
+                child++;
+            }
+            int down = _heap[child];
+            if (_f[down] >= f)
+            {
+                break;
+            }
+            _heap[at] = down;
+            _heapIndex[down] = at;
+            at = child;
+        }
+        _heap[at] = cell;
+        _heapIndex[cell] = at;
+    }
+
+    /// <summary>
+    /// True when the straight ground segment from <paramref name="a"/> to <paramref name="b"/> crosses
+    /// walkable cells only (passing exactly through a cell corner needs both cells beside it).
+    /// </summary>
+    public bool LineOfSight(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - Min.X) / CellSize;
+        float az = (a.Z - Min.Z) / CellSize;
+        float bx = (b.X - Min.X) / CellSize;
+        float bz = (b.Z - Min.Z) / CellSize;
+        int x = (int)MathF.Floor(ax);
+        int z = (int)MathF.Floor(az);
+        int endX = (int)MathF.Floor(bx);
+        int endZ = (int)MathF.Floor(bz);
+        if (!IsWalkable(x, z) || !IsWalkable(endX, endZ))
+        {
+            return false;
+        }
+        float dx = bx - ax;
+        float dz = bz - az;
+        int stepX = dx > 0f ? 1 : -1;
+        int stepZ = dz > 0f ? 1 : -1;
+        float tDeltaX = dx != 0f ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = dz != 0f ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        float tMaxX = dx > 0f ? (x + 1 - ax) * tDeltaX : dx < 0f ? (ax - x) * tDeltaX : float.PositiveInfinity;
+        float tMaxZ = dz > 0f ? (z + 1 - az) * tDeltaZ : dz < 0f ? (az - z) * tDeltaZ : float.PositiveInfinity;
+        int guard = Width + Depth + 4;
+        while ((x != endX || z != endZ) && guard-- > 0)
+        {
+            float diff = tMaxX - tMaxZ;
+            if (MathF.Abs(diff) < 1e-6f)
+            {
+                // Through a corner: both side cells and the diagonal one must be free.
+                if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ))
+                {
+                    return false;
+                }
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (diff < 0f)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (!IsWalkable(x, z))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Computes a path from <paramref name="from"/> (inside walkable cell <paramref name="startCell"/>)
+    /// to <paramref name="to"/> (inside walkable cell <paramref name="goalCell"/>, connected to the start)
+    /// as straight segments in <paramref name="corners"/>.
+    /// </summary>
+    public bool BuildCorners(Vector3 from, int startCell, Vector3 to, int goalCell, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!FindCells(startCell, goalCell, _cellPath))
+        {
+            return false;
+        }
+        from.Y = Height;
+        to.Y = Height;
+        corners.Add(from);
+        Vector3 anchor = from;
+        int i = 0;
+        int last = _cellPath.Count - 1;
+        while (i < last)
+        {
+            if (LineOfSight(anchor, to))
+            {
+                break;
+            }
+            // Go as far down the cell chain as the anchor can see; the first blocked cell ends the run.
+            int j = i + 1;
+            while (j < last && LineOfSight(anchor, CellCenter(_cellPath[j + 1])))
+            {
+                j++;
+            }
+            Vector3 corner = CellCenter(_cellPath[j]);
+            corners.Add(corner);
+            anchor = corner;
+            i = j;
+        }
+        if (Vector3.DistanceSquared(corners[^1], to) > 1e-8f || corners.Count == 1)
+        {
+            corners.Add(to);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace CityGiants.Engine.Navigation;
+
+/// <summary>
+/// The walkable area: a flat grid of square cells over the ground at one height. Every cell of the
+/// area is walkable until an obstacle carves it; a cell carved by several obstacles frees only when
+/// all of them are gone. Cell (x, z) covers [Min.X + x·size, Min.X + (x+1)·size) and likewise in z.
+/// </summary>
+internal sealed partial class NavGrid
+{
+    private readonly ushort[] _carved;
+    private readonly int[] _component;
+    private int _componentVersion = -1;
+    private readonly int[] _floodQueue;
+
+    public NavGrid(Vector3 min, float height, float cellSize, int width, int depth)
+    {
+        Min = min;
+        Height = height;
+        CellSize = cellSize;
+        Width = width;
+        Depth = depth;
+        int cells = width * depth;
+        _carved = new ushort[cells];
+        _component = new int[cells];
+        _floodQueue = new int[cells];
+        _g = new float[cells];
+        _f = new float[cells];
+        _parent = new int[cells];
+        _seen = new int[cells];
+        _closed = new int[cells];
+        _heapIndex = new int[cells];
+        _heap = new int[cells];
+    }
+
+    /// <summary>Corner of cell (0, 0) on the ground (x and z; y is <see cref="Height"/>).</summary>
+    public Vector3 Min { get; }
+
+    /// <summary>Height of the walkable plane.</summary>
+    public float Height { get; }
+
+    public float CellSize { get; }
+
+    public int Width { get; }
+
+    public int Depth { get; }
+
+    /// <summary>Grows whenever a cell is carved or freed.</summary>
+    public int Version { get; private set; }
+
+    public bool InGrid(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    public bool IsWalkable(int x, int z) => InGrid(x, z) && _carved[z * Width + x] == 0;
+
+    public bool IsWalkable(int cell) => _carved[cell] == 0;
+
+    public int CellX(float worldX) => (int)MathF.Floor((worldX - Min.X) / CellSize);
+
+    public int CellZ(float worldZ) => (int)MathF.Floor((worldZ - Min.Z) / CellSize);
+
+    public Vector3 CellCenter(int cell) => CellCenter(cell % Width, cell / Width);
+
+    public Vector3 CellCenter(int x, int z) => new(Min.X + (x + 0.5f) * CellSize, Height, Min.Z + (z + 0.5f) * CellSize);
+
+    /// <summary>Adds (+1) or removes (−1) one obstacle's claim on each listed cell.</summary>
+    public void Carve(List<int> cells, int delta)
+    {
+        foreach (int cell in cells)
+        {
+            int value = _carved[cell] + delta;
+            _carved[cell] = (ushort)Math.Clamp(value, 0, ushort.MaxValue);
+        }
+        if (cells.Count > 0)
+        {
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="point"/> within <paramref name="maxDistance"/>
+    /// (straight-line distance to the walkable cells' squares on the ground plane).
+    /// </summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 position, out float distance, out int cell)
+    {
+        position = default;
+        distance = 0f;
+        cell = -1;
+        float dy = point.Y - Height;
+        float radiusSq = maxDistance * maxDistance - dy * dy;
+        if (!(radiusSq >= 0f))
+        {
+            return false;
+        }
+        float radius = MathF.Sqrt(radiusSq);
+        int cx = CellX(point.X);
+        int cz = CellZ(point.Z);
+        float bestSq = float.MaxValue;
+        Vector3 best = default;
+        int maxRing = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - (Width - 1))), Math.Max(Math.Abs(cz), Math.Abs(cz - (Depth - 1))));
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // Every cell of this ring is at least (ring − 1) cells away from the point.
+            float nearest = MathF.Max(0f, (ring - 1) * CellSize);
+            if (nearest > radius || nearest * nearest > bestSq)
+            {
+                break;
+            }
+            VisitRing(cx, cz, ring, point, ref bestSq, ref best, ref cell);
+        }
+        if (cell < 0 || bestSq > radiusSq)
+        {
+            cell = -1;
+            return false;
+        }
+        position = best;
+        distance = MathF.Sqrt(bestSq + dy * dy);
+        return true;
+    }
+
+    private void VisitRing(int cx, int cz, int ring, Vector3 point, ref float bestSq, ref Vector3 best, ref int bestCell)
+    {
+        if (ring == 0)
+        {
+            TryCell(cx, cz, point, ref bestSq, ref best, ref bestCell);
+            return;
+        }
+        int x0 = Math.Max(cx - ring, 0);
+        int x1 = Math.Min(cx + ring, Width - 1);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int z = cz + side * ring;
+            if ((uint)z < (uint)Depth)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    TryCell(x, z, point, ref bestSq, ref best, ref bestCell);
+                }
+            }
+        }
+        int z0 = Math.Max(cz - ring + 1, 0);
+        int z1 = Math.Min(cz + ring - 1, Depth - 1);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int x = cx + side * ring;
+            if ((uint)x < (uint)Width)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    TryCell(x, z, point, ref bestSq, ref best, ref bestCell);
+                }
+            }
+        }
+    }
+
+    private void TryCell(int x, int z, Vector3 point, ref float bestSq, ref Vector3 best, ref int bestCell)
+    {
+        int cell = z * Width + x;
+        if (_carved[cell] != 0)
+        {
+            return;
+        }
+        Vector3 q = ClosestPointInCell(x, z, point);
+        float dSq = (q.X - point.X) * (q.X - point.X) + (q.Z - point.Z) * (q.Z - point.Z);
+        if (dSq < bestSq)
+        {
+            bestSq = dSq;
+            best = q;
+            bestCell = cell;
+        }
+    }
+
+    /// <summary>The point of cell (x, z)'s square nearest to <paramref name="point"/>, on the ground plane.</summary>
+    public Vector3 ClosestPointInCell(int x, int z, Vector3 point)
+    {
+        // Kept a hair inside the square so the point maps back to this cell.
+        float inset = CellSize * 1e-3f;
+        float x0 = Min.X + x * CellSize + inset;
+        float z0 = Min.Z + z * CellSize + inset;
+        float span = CellSize - 2f * inset;
+        return new Vector3(Math.Clamp(point.X, x0, x0 + span), Height, Math.Clamp(point.Z, z0, z0 + span));
+    }
+
+    /// <summary>Label of each walkable cell's connected region (4-neighbours, which is what diagonal moves without corner cutting allow).</summary>
+    public int ComponentOf(int cell)
+    {
+        if (_componentVersion != Version)
+        {
+            LabelComponents();
+        }
+        return _component[cell];
+    }
+
+    private void LabelComponents()
+    {
+        _componentVersion = Version;
+        Array.Fill(_component, -1);
+        int label = 0;
+        for (int seed = 0; seed < _carved.Length; seed++)
+        {
+            if (_carved[seed] != 0 || _component[seed] >= 0)
+            {
+                continue;
+            }
+            int head = 0;
+            int tail = 0;
+            _floodQueue[tail++] = seed;
+            _component[seed] = label;
+            while (head < tail)
+            {
+                int c = _floodQueue[head++];
+                int x = c % Width;
+                int z = c / Width;
+                if (x > 0)
+                {
+                    Flood(c - 1, label, ref tail);
+                }
+                if (x < Width - 1)
+                {
+                    Flood(c + 1, label, ref tail);
+                }
+                if (z > 0)
+                {
+                    Flood(c - Width, label, ref tail);
+                }
+                if (z < Depth - 1)
+                {
+                    Flood(c + Width, label, ref tail);
+                }
+            }
+            label++;
+        }
+    }
+
+    private void Flood(int cell, int label, ref int tail)
+    {
+        if (_carved[cell] == 0 && _component[cell] < 0)
+        {
+            _component[cell] = label;
+            _floodQueue[tail++] = cell;
+        }
+    }
+}

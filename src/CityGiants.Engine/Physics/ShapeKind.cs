@@ -1,0 +1,8 @@
+namespace CityGiants.Engine.Physics;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+}

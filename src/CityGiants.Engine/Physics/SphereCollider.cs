@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace CityGiants.Engine.Physics;
+
+/// <summary>A sphere collider; its radius grows with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    /// <summary>Centre of the sphere in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            CheckFinite(value, nameof(value));
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Radius in the object's local units (default 0.5).</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            CheckFinite(value, nameof(value));
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return WorldShape.Sphere(position + Vector3.Transform(_center * scale, rotation), r);
+    }
+}
