@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Giants;
@@ -60,6 +61,14 @@ public sealed partial class GameManager : Behaviour
         SeedInt(StoredKeys.UpgradeCostMSpeed, 1);
         SeedInt(StoredKeys.UpgradeCostMMoneyMultiplier, 1);
         StoredSettings.Save();
+    }
+
+    /// <summary>Starts a round that never ends by itself.</summary>
+    public void GameStartNoTimer()
+    {
+        SpawnGiants();
+        Time.TimeScale = 1f;
+        Log.Debug("game started");
     }
 
     private static void SeedInt(string key, int value)

@@ -3,7 +3,7 @@ using CityGiants.Engine.Storage;
 namespace CityGiants.Game.Tests.Core;
 
 /// <summary>An in-memory store that counts its flushes and shows the raw stored values.</summary>
-internal sealed class CountingStore : SettingsStore
+public sealed class CountingStore : SettingsStore
 {
     public int Flushes { get; private set; }
 
