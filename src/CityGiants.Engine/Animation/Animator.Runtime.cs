@@ -1,0 +1,340 @@
+using CityGiants.Engine.Diagnostics;
+
+namespace CityGiants.Engine.Animation;
+
+// The running side of the state machine: layer clocks, fades, transitions and hooks.
+public sealed partial class Animator
+{
+    private struct LayerRun
+    {
+        public int Current;
+        public float Time;
+        public int Next;
+        public float NextTime;
+        public float FadeElapsed;
+        public float FadeDuration;
+        public int PendingEnter;
+        public int PendingExit;
+    }
+
+    private void ResetState()
+    {
+        _poseDirty = true;
+        if (_definition is null)
+        {
+            _values = [];
+            _layers = [];
+            _weights = [];
+            return;
+        }
+        int pc = _definition.Parameters.Count;
+        if (_values.Length != pc)
+        {
+            _values = new bool[pc];
+        }
+        for (int i = 0; i < pc; i++)
+        {
+            _values[i] = _definition.Parameters[i].DefaultValue;
+        }
+        int lc = _definition.Layers.Count;
+        if (_layers.Length != lc)
+        {
+            _layers = new LayerRun[lc];
+            _weights = new float[lc];
+        }
+        for (int i = 0; i < lc; i++)
+        {
+            AnimatorLayer layer = _definition.Layers[i];
+            int d = layer.DefaultIndex;
+            _layers[i] = new LayerRun { Current = d, Time = 0f, Next = -1, PendingEnter = d, PendingExit = -1 };
+            _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
+        }
+    }
+
+    private int Parameter(int id)
+    {
+        if (_definition is null)
+        {
+            return -1;
+        }
+        int i = _definition.ParameterIndex(id);
+        if (i < 0 && ShouldWarn(id))
+        {
+            Log.Warning($"[Animator] {this} ({_definition.Name}) has no parameter with id {id}.");
+        }
+        return i;
+    }
+
+    private int? Resolve(int stateHash, ref int layer, string? name)
+    {
+        if (_definition is null)
+        {
+            return null;
+        }
+        if (layer < 0)
+        {
+            for (int i = 0; i < _layers.Length; i++)
+            {
+                int s = _definition.Layers[i].IndexOf(stateHash);
+                if (s >= 0)
+                {
+                    layer = i;
+                    return s;
+                }
+            }
+        }
+        else if (layer < _layers.Length)
+        {
+            int s = _definition.Layers[layer].IndexOf(stateHash);
+            if (s >= 0)
+            {
+                return s;
+            }
+        }
+        if (ShouldWarn(stateHash ^ 0x5a5a5a5a))
+        {
+            Log.Warning($"[Animator] {this} ({_definition.Name}) has no state \"{name ?? stateHash.ToString(System.Globalization.CultureInfo.InvariantCulture)}\" (layer {layer}).");
+        }
+        return null;
+    }
+
+    private void CrossFade(int stateHash, float normalizedDuration, int layer, float normalizedOffset, string? name)
+    {
+        if (Resolve(stateHash, ref layer, name) is not int target)
+        {
+            return;
+        }
+        ref LayerRun r = ref _layers[layer];
+        float sourceLength = StateOf(layer, r.Next >= 0 ? r.Next : r.Current).Length;
+        float offset = float.IsNegativeInfinity(normalizedOffset) ? 0f : normalizedOffset * StateOf(layer, target).Length;
+        StartFade(layer, target, Math.Max(0f, normalizedDuration) * sourceLength, offset);
+    }
+
+    private void Play(int stateHash, int layer, float normalizedTime, string? name)
+    {
+        if (Resolve(stateHash, ref layer, name) is not int target)
+        {
+            return;
+        }
+        ref LayerRun r = ref _layers[layer];
+        if (float.IsNegativeInfinity(normalizedTime) && r.Current == target && r.Next < 0)
+        {
+            return;
+        }
+        float time = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime * StateOf(layer, target).Length;
+        SwitchNow(layer, target, time);
+    }
+
+    private void StartFade(int layer, int target, float seconds, float startTime)
+    {
+        ref LayerRun r = ref _layers[layer];
+        if (r.Next == target)
+        {
+            return;
+        }
+        if (seconds <= 0f)
+        {
+            SwitchNow(layer, target, startTime);
+            return;
+        }
+        if (r.Next >= 0)
+        {
+            // A new fade interrupts the running one: continue from the state it was heading to.
+            r.PendingExit = r.Current;
+            r.Current = r.Next;
+            r.Time = r.NextTime;
+        }
+        r.Next = target;
+        r.NextTime = startTime;
+        r.FadeElapsed = 0f;
+        r.FadeDuration = seconds;
+        r.PendingEnter = target;
+        _poseDirty = true;
+    }
+
+    private void SwitchNow(int layer, int target, float time)
+    {
+        ref LayerRun r = ref _layers[layer];
+        r.PendingExit = r.Next >= 0 ? r.Next : r.Current;
+        r.Current = target;
+        r.Time = time;
+        r.Next = -1;
+        r.PendingEnter = target;
+        _poseDirty = true;
+    }
+
+    private void Advance(float deltaTime)
+    {
+        if (_definition is null)
+        {
+            return;
+        }
+        FireHooks();
+        float dt = deltaTime * Speed;
+        if (dt > 0f)
+        {
+            _poseDirty = true;
+        }
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref LayerRun r = ref _layers[i];
+            r.Time += dt;
+            if (r.Next >= 0)
+            {
+                r.NextTime += dt;
+                r.FadeElapsed += dt;
+                if (r.FadeElapsed >= r.FadeDuration)
+                {
+                    r.PendingExit = r.Current;
+                    r.Current = r.Next;
+                    r.Time = r.NextTime;
+                    r.Next = -1;
+                }
+            }
+            else
+            {
+                TryTransitions(i);
+            }
+        }
+        FireHooks();
+    }
+
+    private void TryTransitions(int layerIndex)
+    {
+        AnimatorLayer layer = _definition!.Layers[layerIndex];
+        ref LayerRun r = ref _layers[layerIndex];
+        IReadOnlyList<AnimatorTransition> transitions = layer.Transitions;
+        // Any-state transitions come first, then the current state's own, each in the order added.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int t = 0; t < transitions.Count; t++)
+            {
+                AnimatorTransition tr = transitions[t];
+                bool any = tr.FromIndex < 0;
+                if (any != (pass == 0))
+                {
+                    continue;
+                }
+                if (any ? (!tr.CanTransitionToSelf && tr.ToIndex == r.Current) : tr.FromIndex != r.Current)
+                {
+                    continue;
+                }
+                AnimatorState source = layer.States[r.Current];
+                if (tr.ExitTime is float exit && r.Time / source.Length < exit)
+                {
+                    continue;
+                }
+                if (!ConditionsHold(tr))
+                {
+                    continue;
+                }
+                ConsumeTriggers(tr);
+                StartFade(layerIndex, tr.ToIndex, tr.Duration * source.Length, 0f);
+                return;
+            }
+        }
+    }
+
+    private bool ConditionsHold(AnimatorTransition tr)
+    {
+        int[] parameters = tr.ConditionParameters;
+        for (int c = 0; c < parameters.Length; c++)
+        {
+            if (_values[parameters[c]] != tr.Conditions[c].Expected)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void ConsumeTriggers(AnimatorTransition tr)
+    {
+        int[] parameters = tr.ConditionParameters;
+        for (int c = 0; c < parameters.Length; c++)
+        {
+            if (_definition!.Parameters[parameters[c]].Type == AnimatorParameterType.Trigger)
+            {
+                _values[parameters[c]] = false;
+            }
+        }
+    }
+
+    // Hooks may switch states themselves; a few rounds let such chains settle without looping forever.
+    private void FireHooks()
+    {
+        for (int round = 0; round < MaxHookRounds; round++)
+        {
+            bool any = false;
+            for (int i = 0; i < _layers.Length; i++)
+            {
+                ref LayerRun r = ref _layers[i];
+                if (r.PendingExit >= 0)
+                {
+                    int s = r.PendingExit;
+                    r.PendingExit = -1;
+                    any = true;
+                    AnimatorState state = StateOf(i, s);
+                    for (int b = 0; b < state.Behaviours.Count; b++)
+                    {
+                        state.Behaviours[b].OnStateExit(this, Info(i, s, 0f), i);
+                    }
+                }
+                if (r.PendingEnter >= 0)
+                {
+                    int s = r.PendingEnter;
+                    r.PendingEnter = -1;
+                    any = true;
+                    AnimatorState state = StateOf(i, s);
+                    float time = _layers[i].Next == s ? _layers[i].NextTime : _layers[i].Time;
+                    for (int b = 0; b < state.Behaviours.Count; b++)
+                    {
+                        state.Behaviours[b].OnStateEnter(this, Info(i, s, time), i);
+                    }
+                }
+            }
+            if (!any)
+            {
+                return;
+            }
+        }
+    }
+
+    private AnimatorState StateOf(int layer, int index) => _definition!.Layers[layer].States[index];
+
+    private AnimatorStateInfo Info(int layer, int index, float time)
+    {
+        AnimatorState s = StateOf(layer, index);
+        float length = s.Length;
+        return new AnimatorStateInfo(s.NameHash, s.FullPathHash, length > 0f ? time / length : 1f, length, s.Loop, s.Speed);
+    }
+
+    // Poses the layer into `into`; returns how much of it counts (fades to or from an empty state count partly).
+    private float EvaluateLayer(int layer, RigPose into)
+    {
+        LayerRun r = _layers[layer];
+        AnimatorState current = StateOf(layer, r.Current);
+        AnimatorState? next = r.Next >= 0 ? StateOf(layer, r.Next) : null;
+        float fade = next is null ? 0f : r.FadeDuration <= 0f ? 1f : Math.Clamp(r.FadeElapsed / r.FadeDuration, 0f, 1f);
+        bool hasCurrent = current.Clip is not null;
+        bool hasNext = next?.Clip is not null;
+        if (hasCurrent)
+        {
+            current.Clip!.Evaluate(r.Time * current.Speed, current.Loop, into);
+            if (!hasNext)
+            {
+                return 1f - fade;
+            }
+            next!.Clip!.Evaluate(r.NextTime * next.Speed, next.Loop, _scratch);
+            into.BlendToward(_scratch, fade);
+            return 1f;
+        }
+        if (hasNext)
+        {
+            next!.Clip!.Evaluate(r.NextTime * next.Speed, next.Loop, into);
+            return fade;
+        }
+        into.Reset();
+        return 0f;
+    }
+}

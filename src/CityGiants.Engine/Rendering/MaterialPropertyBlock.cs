@@ -1,0 +1,139 @@
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Engine.Rendering;
+
+/// <summary>
+/// A small set of colour and float properties by id. Used as a renderer's per-slot overrides
+/// (read into a block, change it, write it back) and as a material's own values. Blocks are
+/// plain data: writing one into a renderer copies it.
+/// </summary>
+public sealed class MaterialPropertyBlock
+{
+    private int[] _ids = new int[4];
+    private Color[] _colors = new Color[4];
+    private float[] _floats = new float[4];
+    private bool[] _isColor = new bool[4];
+    private int _count;
+
+    /// <summary>True when no property is set.</summary>
+    public bool IsEmpty => _count == 0;
+
+    /// <summary>Number of properties set.</summary>
+    public int Count => _count;
+
+    public void SetColor(string name, Color value) => SetColor(ShaderProperty.PropertyToId(name), value);
+
+    public void SetColor(int id, Color value)
+    {
+        int i = Slot(id, isColor: true);
+        _colors[i] = value;
+    }
+
+    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.PropertyToId(name), value);
+
+    public void SetFloat(int id, float value)
+    {
+        int i = Slot(id, isColor: false);
+        _floats[i] = value;
+    }
+
+    /// <summary>The colour set under <paramref name="name"/>, or clear black when none is set.</summary>
+    public Color GetColor(string name) => GetColor(ShaderProperty.PropertyToId(name));
+
+    public Color GetColor(int id) => TryGetColor(id, out Color c) ? c : Color.Clear;
+
+    /// <summary>The float set under <paramref name="name"/>, or 0 when none is set.</summary>
+    public float GetFloat(string name) => GetFloat(ShaderProperty.PropertyToId(name));
+
+    public float GetFloat(int id) => TryGetFloat(id, out float f) ? f : 0f;
+
+    public bool TryGetColor(int id, out Color value)
+    {
+        int i = Find(id);
+        if (i >= 0 && _isColor[i])
+        {
+            value = _colors[i];
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
+    public bool TryGetFloat(int id, out float value)
+    {
+        int i = Find(id);
+        if (i >= 0 && !_isColor[i])
+        {
+            value = _floats[i];
+            return true;
+        }
+        value = 0f;
+        return false;
+    }
+
+    public bool HasColor(string name) => TryGetColor(ShaderProperty.PropertyToId(name), out _);
+
+    public bool HasFloat(string name) => TryGetFloat(ShaderProperty.PropertyToId(name), out _);
+
+    /// <summary>Removes every property.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Makes this block an exact copy of <paramref name="other"/> (or empty for null).</summary>
+    public void CopyFrom(MaterialPropertyBlock? other)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+        _count = 0;
+        if (other is null)
+        {
+            return;
+        }
+        EnsureCapacity(other._count);
+        Array.Copy(other._ids, _ids, other._count);
+        Array.Copy(other._colors, _colors, other._count);
+        Array.Copy(other._floats, _floats, other._count);
+        Array.Copy(other._isColor, _isColor, other._count);
+        _count = other._count;
+    }
+
+    private int Find(int id)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_ids[i] == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // A name holds one value; setting it as the other kind replaces it.
+    private int Slot(int id, bool isColor)
+    {
+        int i = Find(id);
+        if (i < 0)
+        {
+            EnsureCapacity(_count + 1);
+            i = _count++;
+            _ids[i] = id;
+        }
+        _isColor[i] = isColor;
+        return i;
+    }
+
+    private void EnsureCapacity(int needed)
+    {
+        if (needed <= _ids.Length)
+        {
+            return;
+        }
+        int size = Math.Max(needed, _ids.Length * 2);
+        Array.Resize(ref _ids, size);
+        Array.Resize(ref _colors, size);
+        Array.Resize(ref _floats, size);
+        Array.Resize(ref _isColor, size);
+    }
+}

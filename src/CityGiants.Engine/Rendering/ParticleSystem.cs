@@ -1,0 +1,380 @@
+using System.Numerics;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Engine.Rendering;
+
+/// <summary>
+/// A particle emitter: continuous emission (<see cref="RateOverTime"/>) and bursts within a cycle
+/// of <see cref="Duration"/> seconds (repeated when <see cref="Looping"/>), particles born inside
+/// a sphere and sent out in a cone, pulled by gravity, sized and coloured over their life. Live
+/// particles sit in one preallocated array (<see cref="Particles"/>); when it is full new ones are
+/// dropped. Stepped by the engine's scaled frame time, so it freezes at time scale 0. The emitter's
+/// scale scales sizes, speeds and the emission shape. Deactivating the object stops and clears it;
+/// activating it plays it again when <see cref="PlayOnAwake"/> is set.
+/// </summary>
+public sealed class ParticleSystem : Core.Behaviour
+{
+    private const float Gravity = 9.81f;
+
+    private Particle[] _particles = new Particle[64];
+    private int _count;
+    private float _time;
+    private float _emitDebt;
+    private int _nextBurst;
+    private bool _playing;
+    private bool _emitting;
+    private RenderWorld? _registeredIn;
+    private List<ParticleSystem>? _children;
+    private Rng? _ownRng;
+
+    /// <summary>Length of one emission cycle in seconds.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Emission starts over at the end of each cycle.</summary>
+    public bool Looping { get; set; }
+
+    /// <summary>Plays whenever the object becomes active.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Seconds each particle lives.</summary>
+    public MinMax StartLifetime { get; set; } = 1f;
+
+    /// <summary>Speed at birth, units per second.</summary>
+    public MinMax StartSpeed { get; set; } = 5f;
+
+    /// <summary>Size at birth, world units.</summary>
+    public MinMax StartSize { get; set; } = 1f;
+
+    /// <summary>Spin at birth, degrees.</summary>
+    public MinMax StartRotation { get; set; } = 0f;
+
+    /// <summary>Spin speed, degrees per second.</summary>
+    public MinMax AngularVelocity { get; set; } = 0f;
+
+    /// <summary>Colour at birth; each particle takes a random mix of this and <see cref="StartColorAlt"/>.</summary>
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Second birth colour (null: every particle takes <see cref="StartColor"/>).</summary>
+    public Color? StartColorAlt { get; set; }
+
+    /// <summary>Emission direction in the emitter's own axes.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+
+    /// <summary>Half-angle in degrees of the emission cone around <see cref="Direction"/>; 180 sends particles every way.</summary>
+    public float SpreadAngle { get; set; } = 25f;
+
+    /// <summary>Radius of the sphere particles are born in (emitter units).</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Multiple of 9.81 units/s² pulling particles down the world's y axis.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    /// <summary>Bursts within each cycle, by time.</summary>
+    public List<ParticleBurst> Bursts { get; } = [];
+
+    /// <summary>Size factor over life (null: constant).</summary>
+    public ParticleCurve? SizeOverLifetime { get; set; }
+
+    /// <summary>Colour factor over life, multiplied with the birth colour (null: none).</summary>
+    public ColorGradient? ColorOverLifetime { get; set; }
+
+    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+
+    /// <summary>Mesh the host draws for each particle (null: a camera-facing quad).</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Capacity of the particle array; live particles beyond it are never made.</summary>
+    public int MaxParticles
+    {
+        get => _particles.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value != _particles.Length)
+            {
+                Array.Resize(ref _particles, value);
+                _count = Math.Min(_count, value);
+            }
+        }
+    }
+
+    /// <summary>The live particles.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public int ParticleCount => _count;
+
+    /// <summary>Playing: emitting, or waiting for its last particles to die after a one-shot cycle.</summary>
+    public bool IsPlaying => _playing;
+
+    public bool IsEmitting => _emitting;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => _time;
+
+    internal int RegistryIndex { get; set; } = -1;
+
+    /// <summary>Starts (or restarts) emission from the beginning of the cycle, with every emitter below this one.</summary>
+    public void Play(bool withChildren = true)
+    {
+        _playing = true;
+        _emitting = true;
+        _time = 0f;
+        _emitDebt = 0f;
+        _nextBurst = 0;
+        if (withChildren)
+        {
+            ForChildren(static c => c.Play(false));
+        }
+    }
+
+    /// <summary>Stops emitting; live particles live out their time unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false, bool withChildren = true)
+    {
+        _emitting = false;
+        if (clear)
+        {
+            _count = 0;
+            _playing = false;
+        }
+        else
+        {
+            _playing = _count > 0;
+        }
+        if (withChildren)
+        {
+            ForChildren(clear ? static c => c.Stop(true, false) : static c => c.Stop(false, false));
+        }
+    }
+
+    /// <summary>Removes every live particle (emission goes on if playing).</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren)
+        {
+            ForChildren(static c => c.Clear(false));
+        }
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
+    public void Emit(int count)
+    {
+        Matrix4x4 toWorld = LocalToWorld(out float scale);
+        for (int i = 0; i < count && _count < _particles.Length; i++)
+        {
+            Spawn(toWorld, scale);
+        }
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> scaled seconds (the render world calls it each frame).</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f || (!_playing && _count == 0))
+        {
+            return;
+        }
+        Matrix4x4 toWorld = LocalToWorld(out float scale);
+        Age(dt, toWorld);
+        if (_emitting)
+        {
+            EmitOverTime(dt, toWorld, scale);
+        }
+        if (_playing && !_emitting && _count == 0)
+        {
+            _playing = false;
+        }
+    }
+
+    private protected override void OnEngineEnable()
+    {
+        _registeredIn = GameObject.World.GetSystem<RenderWorld>();
+        _registeredIn.Register(this);
+        if (PlayOnAwake)
+        {
+            Play(withChildren: false);
+        }
+    }
+
+    private protected override void OnEngineDisable()
+    {
+        _registeredIn?.Unregister(this);
+        _registeredIn = null;
+        Stop(clear: true, withChildren: false);
+    }
+
+    private void EmitOverTime(float dt, Matrix4x4 toWorld, float scale)
+    {
+        float start = _time;
+        float end = _time + dt;
+        float cycleEnd = Math.Min(end, Duration);
+        _emitDebt += RateOverTime * Math.Max(0f, cycleEnd - start);
+        while (_emitDebt >= 1f)
+        {
+            _emitDebt -= 1f;
+            if (_count < _particles.Length)
+            {
+                Spawn(toWorld, scale);
+            }
+        }
+        FireBursts(cycleEnd, toWorld, scale);
+        _time = end;
+        if (end < Duration)
+        {
+            return;
+        }
+        if (!Looping)
+        {
+            _emitting = false;
+            _time = Duration;
+            return;
+        }
+        // Next cycle: re-arm the bursts and spend the rest of the step in it.
+        float rest = end - Duration;
+        _time = 0f;
+        _nextBurst = 0;
+        if (rest > 0f && Duration > 0f)
+        {
+            EmitOverTime(Math.Min(rest, Duration), toWorld, scale);
+        }
+    }
+
+    private void FireBursts(float upTo, Matrix4x4 toWorld, float scale)
+    {
+        while (_nextBurst < Bursts.Count)
+        {
+            // Bursts fire in list order; keep them sorted by time.
+            ParticleBurst burst = Bursts[_nextBurst];
+            if (burst.Time > upTo)
+            {
+                return;
+            }
+            for (int i = 0; i < burst.Count && _count < _particles.Length; i++)
+            {
+                Spawn(toWorld, scale);
+            }
+            _nextBurst++;
+        }
+    }
+
+    private void Age(float dt, Matrix4x4 toWorld)
+    {
+        Vector3 gravity = new(0f, -Gravity * GravityModifier * dt, 0f);
+        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f && Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
+        {
+            gravity = Vector3.TransformNormal(gravity, toLocal);
+        }
+        float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
+        bool local = SimulationSpace == SimulationSpace.Local;
+        float scale = local ? MeanScale() : 1f;
+        int i = 0;
+        while (i < _count)
+        {
+            ref Particle p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity) * keep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            Refresh(ref p, toWorld, local, scale);
+            i++;
+        }
+    }
+
+    private void Refresh(ref Particle p, Matrix4x4 toWorld, bool local, float scale)
+    {
+        float t = p.NormalizedAge;
+        float sizeFactor = SizeOverLifetime?.Evaluate(t) ?? 1f;
+        p.Size = p.StartSize * sizeFactor * (local ? scale : 1f);
+        p.Color = ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(t);
+        p.WorldPosition = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+    }
+
+    private void Spawn(Matrix4x4 toWorld, float scale)
+    {
+        Rng rng = Random;
+        Vector3 origin = ShapeRadius > 0f ? rng.InsideUnitSphere() * ShapeRadius : Vector3.Zero;
+        Vector3 direction = ConeDirection(rng);
+        float speed = StartSpeed.Draw(rng);
+        ref Particle p = ref _particles[_count++];
+        p.Age = 0f;
+        p.Lifetime = Math.Max(1e-3f, StartLifetime.Draw(rng));
+        p.Rotation = StartRotation.Draw(rng);
+        p.AngularVelocity = AngularVelocity.Draw(rng);
+        p.StartColor = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, rng.NextFloat()) : StartColor;
+        bool local = SimulationSpace == SimulationSpace.Local;
+        if (local)
+        {
+            // Local particles are kept unscaled; the emitter's matrix scales them when drawn.
+            p.Position = origin;
+            p.Velocity = direction * speed;
+            p.StartSize = StartSize.Draw(rng);
+        }
+        else
+        {
+            p.Position = Vector3.Transform(origin, toWorld);
+            p.Velocity = VectorMath.Normalized(Vector3.TransformNormal(direction, toWorld)) * speed * scale;
+            p.StartSize = StartSize.Draw(rng) * scale;
+        }
+        Refresh(ref p, toWorld, local, scale);
+    }
+
+    private Vector3 ConeDirection(Rng rng)
+    {
+        Vector3 axis = VectorMath.Normalized(Direction);
+        if (axis == Vector3.Zero)
+        {
+            axis = Vector3.UnitY;
+        }
+        float spread = Math.Clamp(SpreadAngle, 0f, 180f) * VectorMath.Deg2Rad;
+        if (spread <= 0f)
+        {
+            return axis;
+        }
+        // Uniform over the spherical cap: cos θ uniform between cos(spread) and 1.
+        float cosTheta = 1f - rng.NextFloat() * (1f - MathF.Cos(spread));
+        float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
+        float phi = rng.NextFloat() * 2f * MathF.PI;
+        Vector3 helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        Vector3 u = Vector3.Normalize(Vector3.Cross(helper, axis));
+        Vector3 v = Vector3.Cross(axis, u);
+        return axis * cosTheta + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinTheta;
+    }
+
+    private Matrix4x4 LocalToWorld(out float scale)
+    {
+        Core.Transform t = Transform;
+        scale = MeanScale();
+        return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+    }
+
+    private float MeanScale()
+    {
+        Vector3 s = Transform.LossyScale;
+        return (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
+    }
+
+    private Rng Random => _registeredIn?.Random ?? (_ownRng ??= new Rng(7331));
+
+    private void ForChildren(Action<ParticleSystem> action)
+    {
+        if (_children is null)
+        {
+            _children = GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+            _children.Remove(this);
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            action(_children[i]);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+namespace CityGiants.Engine.Rendering;
+
+/// <summary>Every registered instance of one mesh: what the host draws with one instanced call per sub-mesh.</summary>
+public sealed class RenderBatch
+{
+    private RenderInstance[] _items = new RenderInstance[16];
+
+    internal RenderBatch(Mesh mesh) => Mesh = mesh;
+
+    public Mesh Mesh { get; }
+
+    public int Count { get; private set; }
+
+    /// <summary>The instances, in no particular order (removal swaps the last one in).</summary>
+    public ReadOnlySpan<RenderInstance> Instances => _items.AsSpan(0, Count);
+
+    internal void Add(RenderInstance instance)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        instance.Batch = this;
+        instance.BatchIndex = Count;
+        _items[Count++] = instance;
+    }
+
+    internal void Remove(RenderInstance instance)
+    {
+        int i = instance.BatchIndex;
+        if (instance.Batch != this || i < 0)
+        {
+            return;
+        }
+        int last = --Count;
+        if (i != last)
+        {
+            _items[i] = _items[last];
+            _items[i].BatchIndex = i;
+        }
+        _items[last] = null!;
+        instance.Batch = null;
+        instance.BatchIndex = -1;
+    }
+}

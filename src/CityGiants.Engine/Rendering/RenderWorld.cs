@@ -1,0 +1,135 @@
+using CityGiants.Engine.Core;
+
+namespace CityGiants.Engine.Rendering;
+
+/// <summary>
+/// What the host draws, kept ready for a fast frame: every drawable instance grouped by mesh
+/// (one batch per mesh, drawn instanced), and the running particle systems. Renderers join when
+/// they start running (enabled, object active) and leave when they stop. Iterating allocates
+/// nothing; <see cref="Version"/> grows on every join, leave or mesh change.
+/// </summary>
+/// <example>
+/// Per frame: for each batch, for each instance, skip it when <c>instance.Renderer.IsSeeThrough</c>
+/// (keep it for the second pass), else draw <c>instance.Mesh</c> with <c>instance.WorldMatrix</c> in
+/// <c>instance.Renderer.GetColor(instance.SlotFor(subMesh))</c>; then draw the kept ones far to near.
+/// </example>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly Dictionary<Mesh, RenderBatch> _byMesh = [];
+    private readonly List<RenderBatch> _batches = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<ParticleSystem> _particleSystems = [];
+
+    /// <summary>The effects' own random source, so effects never shift the game's random sequence.</summary>
+    internal Maths.Rng Random { get; } = new(7331);
+
+    /// <summary>The current world's render data.</summary>
+    public static RenderWorld Current => World.Current.GetSystem<RenderWorld>();
+
+    /// <summary>Batches in the order their meshes first appeared; a batch may be empty.</summary>
+    public IReadOnlyList<RenderBatch> Batches => _batches;
+
+    /// <summary>Every registered renderer.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Particle systems whose objects are active; each keeps its live particles in one array.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    public int Version { get; private set; }
+
+    /// <summary>Total instances over all batches.</summary>
+    public int InstanceCount { get; private set; }
+
+    /// <summary>The batch of a mesh, or null when the mesh was never drawn.</summary>
+    public RenderBatch? GetBatch(Mesh mesh) => _byMesh.GetValueOrDefault(mesh);
+
+    internal void Register(Renderer renderer)
+    {
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
+        IReadOnlyList<RenderInstance> instances = renderer.Instances;
+        for (int i = 0; i < instances.Count; i++)
+        {
+            AddInstance(instances[i]);
+        }
+        Version++;
+    }
+
+    internal void Unregister(Renderer renderer)
+    {
+        int at = renderer.RegistryIndex;
+        if (at >= 0 && at < _renderers.Count && _renderers[at] == renderer)
+        {
+            Renderer last = _renderers[^1];
+            _renderers[at] = last;
+            last.RegistryIndex = at;
+            _renderers.RemoveAt(_renderers.Count - 1);
+        }
+        renderer.RegistryIndex = -1;
+        IReadOnlyList<RenderInstance> instances = renderer.Instances;
+        for (int i = 0; i < instances.Count; i++)
+        {
+            RemoveInstance(instances[i]);
+        }
+        Version++;
+    }
+
+    internal void AddInstance(RenderInstance instance)
+    {
+        if (instance.Mesh is not { } mesh || instance.Batch is not null)
+        {
+            return;
+        }
+        if (!_byMesh.TryGetValue(mesh, out RenderBatch? batch))
+        {
+            batch = new RenderBatch(mesh);
+            _byMesh.Add(mesh, batch);
+            _batches.Add(batch);
+        }
+        batch.Add(instance);
+        InstanceCount++;
+        Version++;
+    }
+
+    internal void RemoveInstance(RenderInstance instance)
+    {
+        if (instance.Batch is not { } batch)
+        {
+            return;
+        }
+        batch.Remove(instance);
+        InstanceCount--;
+        Version++;
+    }
+
+    internal void Register(ParticleSystem system)
+    {
+        system.RegistryIndex = _particleSystems.Count;
+        _particleSystems.Add(system);
+        Version++;
+    }
+
+    internal void Unregister(ParticleSystem system)
+    {
+        int at = system.RegistryIndex;
+        if (at >= 0 && at < _particleSystems.Count && _particleSystems[at] == system)
+        {
+            ParticleSystem last = _particleSystems[^1];
+            _particleSystems[at] = last;
+            last.RegistryIndex = at;
+            _particleSystems.RemoveAt(_particleSystems.Count - 1);
+            Version++;
+        }
+        system.RegistryIndex = -1;
+    }
+
+    /// <summary>Steps every running particle system by the frame's scaled time.</summary>
+    protected internal override void FrameStep()
+    {
+        float dt = Timing.Time.DeltaTime;
+        for (int i = 0; i < _particleSystems.Count; i++)
+        {
+            _particleSystems[i].Simulate(dt);
+        }
+    }
+}

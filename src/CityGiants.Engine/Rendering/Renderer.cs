@@ -1,0 +1,326 @@
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Engine.Rendering;
+
+/// <summary>
+/// Something the host draws: material slots, per-renderer property overrides and the instances
+/// (mesh + pose) it is made of. A renderer is drawn while it is enabled and its object is active;
+/// it is then listed in the world's <see cref="RenderWorld"/>.
+///
+/// The colour drawn for a slot is <c>_BaseColor × _AlbedoColor</c>, its alpha further multiplied
+/// by <c>_Opacity</c>. Each property is taken from the slot's own override block, else the
+/// renderer-wide block, else the slot's material; missing colours count as white and a missing
+/// opacity as 1. A slot whose alpha is below 1 makes the renderer see-through.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private const float OpaqueAlpha = 0.999f;
+
+    private readonly List<RenderInstance> _instances = [];
+    private Material[] _materials = [Material.Default];
+    private bool[] _ownMaterial = [false];
+    private MaterialPropertyBlock?[] _slotBlocks = [null];
+    private MaterialPropertyBlock? _rendererBlock;
+    private Color[] _colors = [Color.White];
+    private int[] _materialVersions = [-1];
+    private bool _colorsDirty = true;
+    private bool _seeThrough;
+    private RenderWorld? _registeredIn;
+
+    /// <summary>The host draws this renderer's shadow into its shadow pass (when it has one).</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>The host draws a soft round shadow on the ground under this renderer's bounds.</summary>
+    public bool BlobShadow { get; set; }
+
+    /// <summary>Grows whenever a drawn colour may have changed (overrides or materials written).</summary>
+    public int ColorVersion { get; private set; }
+
+    public int MaterialCount => _materials.Length;
+
+    /// <summary>The instances this renderer draws.</summary>
+    public IReadOnlyList<RenderInstance> Instances => _instances;
+
+    /// <summary>The shared material of slot 0.</summary>
+    public Material SharedMaterial
+    {
+        get => _materials[0];
+        set => SetSharedMaterial(0, value);
+    }
+
+    /// <summary>A copy of the slot list; assigning replaces the slots (at least one).</summary>
+    public Material[] SharedMaterials
+    {
+        get => (Material[])_materials.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length == 0)
+            {
+                throw new ArgumentException("A renderer needs at least one material slot.", nameof(value));
+            }
+            _materials = new Material[value.Length];
+            for (int i = 0; i < value.Length; i++)
+            {
+                _materials[i] = value[i] ?? Material.Default;
+            }
+            Array.Resize(ref _slotBlocks, value.Length);
+            _ownMaterial = new bool[value.Length];
+            _colors = new Color[value.Length];
+            _materialVersions = new int[value.Length];
+            MarkColorsDirty();
+        }
+    }
+
+    /// <summary>This renderer's own copy of slot 0's material, made on first use.</summary>
+    public Material Material
+    {
+        get => GetMaterial(0);
+        set => SetSharedMaterial(0, value);
+    }
+
+    /// <summary>Own copies of every slot's material, made on first use.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            var result = new Material[_materials.Length];
+            for (int i = 0; i < result.Length; i++)
+            {
+                result[i] = GetMaterial(i);
+            }
+            return result;
+        }
+    }
+
+    public Material GetSharedMaterial(int slot) => _materials[CheckSlot(slot)];
+
+    public void SetSharedMaterial(int slot, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        _materials[CheckSlot(slot)] = material;
+        _ownMaterial[slot] = false;
+        MarkColorsDirty();
+    }
+
+    /// <summary>The renderer's own copy of a slot's material: copied from the shared one on first use, then kept.</summary>
+    public Material GetMaterial(int slot)
+    {
+        CheckSlot(slot);
+        if (!_ownMaterial[slot])
+        {
+            _materials[slot] = new Material(_materials[slot]);
+            _ownMaterial[slot] = true;
+            MarkColorsDirty();
+        }
+        return _materials[slot];
+    }
+
+    /// <summary>Copies the renderer-wide overrides into <paramref name="block"/> (empty when none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        block.CopyFrom(_rendererBlock);
+    }
+
+    /// <summary>Copies the overrides of one slot into <paramref name="block"/> (empty when none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block, int slot)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        block.CopyFrom(_slotBlocks[CheckSlot(slot)]);
+    }
+
+    /// <summary>Replaces the renderer-wide overrides with a copy of <paramref name="block"/>; null clears them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        Store(ref _rendererBlock, block);
+        MarkColorsDirty();
+    }
+
+    /// <summary>Replaces one slot's overrides with a copy of <paramref name="block"/>; null clears them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int slot)
+    {
+        Store(ref _slotBlocks[CheckSlot(slot)], block);
+        MarkColorsDirty();
+    }
+
+    public bool HasPropertyBlock => _rendererBlock is not null || Array.Exists(_slotBlocks, static b => b is not null);
+
+    /// <summary>The colour drawn for a slot (slots past the last repeat the last one).</summary>
+    public Color GetColor(int slot)
+    {
+        RefreshColors();
+        return _colors[Math.Clamp(slot, 0, _colors.Length - 1)];
+    }
+
+    /// <summary>True when some slot is drawn with alpha below 1: the host draws it after the opaque pass.</summary>
+    public bool IsSeeThrough
+    {
+        get
+        {
+            RefreshColors();
+            return _seeThrough;
+        }
+    }
+
+    /// <summary>World bounds around every instance; a point at the object's position when there is none.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Bounds result = default;
+            bool any = false;
+            for (int i = 0; i < _instances.Count; i++)
+            {
+                if (_instances[i].Mesh is null)
+                {
+                    continue;
+                }
+                Bounds b = _instances[i].WorldBounds;
+                if (any)
+                {
+                    result.Encapsulate(b);
+                }
+                else
+                {
+                    result = b;
+                    any = true;
+                }
+            }
+            return any ? result : new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
+        }
+    }
+
+    internal int RegistryIndex { get; set; } = -1;
+
+    /// <summary>True while the renderer is listed for drawing.</summary>
+    public bool IsRegistered => _registeredIn is not null;
+
+    private protected RenderInstance AddInstance(Mesh? mesh, Transform? bone, System.Numerics.Matrix4x4 offset, int firstSlot)
+    {
+        var instance = new RenderInstance(this, mesh, bone, offset, firstSlot);
+        _instances.Add(instance);
+        _registeredIn?.AddInstance(instance);
+        return instance;
+    }
+
+    private protected void ClearInstances(int keep)
+    {
+        for (int i = _instances.Count - 1; i >= keep; i--)
+        {
+            _registeredIn?.RemoveInstance(_instances[i]);
+            _instances.RemoveAt(i);
+        }
+    }
+
+    private protected void ChangeMesh(RenderInstance instance, Mesh? mesh)
+    {
+        if (instance.Mesh == mesh)
+        {
+            return;
+        }
+        _registeredIn?.RemoveInstance(instance);
+        instance.Mesh = mesh;
+        instance.Offset = instance.Offset;
+        _registeredIn?.AddInstance(instance);
+    }
+
+    private protected override void OnEngineEnable()
+    {
+        _registeredIn = GameObject.World.GetSystem<RenderWorld>();
+        _registeredIn.Register(this);
+    }
+
+    private protected override void OnEngineDisable()
+    {
+        _registeredIn?.Unregister(this);
+        _registeredIn = null;
+    }
+
+    private void MarkColorsDirty()
+    {
+        _colorsDirty = true;
+        ColorVersion++;
+    }
+
+    private void RefreshColors()
+    {
+        if (!_colorsDirty)
+        {
+            for (int i = 0; i < _materials.Length; i++)
+            {
+                if (_materials[i].Version != _materialVersions[i])
+                {
+                    _colorsDirty = true;
+                    ColorVersion++;
+                    break;
+                }
+            }
+            if (!_colorsDirty)
+            {
+                return;
+            }
+        }
+        _colorsDirty = false;
+        bool seeThrough = false;
+        for (int i = 0; i < _materials.Length; i++)
+        {
+            _materialVersions[i] = _materials[i].Version;
+            Color baseColor = ColorOf(i, ShaderProperty.BaseColor);
+            Color albedo = ColorOf(i, ShaderProperty.AlbedoColor);
+            float opacity = FloatOf(i, ShaderProperty.Opacity);
+            Color c = baseColor * albedo;
+            c = c.WithAlpha(Math.Clamp(c.A * opacity, 0f, 1f));
+            _colors[i] = c;
+            seeThrough |= c.A < OpaqueAlpha;
+        }
+        _seeThrough = seeThrough;
+    }
+
+    private Color ColorOf(int slot, int id)
+    {
+        if (_slotBlocks[slot] is { } s && s.TryGetColor(id, out Color c))
+        {
+            return c;
+        }
+        if (_rendererBlock is { } r && r.TryGetColor(id, out c))
+        {
+            return c;
+        }
+        return _materials[slot].TryGetColor(id, out c) ? c : Color.White;
+    }
+
+    private float FloatOf(int slot, int id)
+    {
+        if (_slotBlocks[slot] is { } s && s.TryGetFloat(id, out float f))
+        {
+            return f;
+        }
+        if (_rendererBlock is { } r && r.TryGetFloat(id, out f))
+        {
+            return f;
+        }
+        return _materials[slot].TryGetFloat(id, out f) ? f : 1f;
+    }
+
+    private static void Store(ref MaterialPropertyBlock? target, MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            target = null;
+            return;
+        }
+        target ??= new MaterialPropertyBlock();
+        target.CopyFrom(block);
+    }
+
+    private int CheckSlot(int slot)
+    {
+        if ((uint)slot >= (uint)_materials.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"{this} has {_materials.Length} material slot(s).");
+        }
+        return slot;
+    }
+}
