@@ -41,7 +41,7 @@ public sealed class Image : Graphic
     /// <summary>Line width of a <see cref="SpriteShape.Ring"/> in canvas units.</summary>
     public float LineWidth { get; set; } = 6f;
 
-    /// <summary>True when the image draws a bar (a simple image, or a horizontal or vertical fill).</summary>
+    /// <summary>True for a radial fill (drawn as a sweep, see <see cref="GetRadialSweep"/>); otherwise a rectangle (<see cref="GetFillRect"/>).</summary>
     public bool IsRadial => Type == ImageType.Filled && FillMethod == FillMethod.Radial360;
 
     /// <summary>

@@ -44,6 +44,9 @@ public sealed class TextLabel : Graphic
         set => _fontSize = float.IsFinite(value) ? MathF.Max(1f, value) : _fontSize;
     }
 
+    /// <summary>The font size in screen pixels (canvas units times the element's screen scale).</summary>
+    public float ScreenFontSize => _fontSize * RectTransform.ScreenScale.Y;
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     public bool Bold { get; set; }

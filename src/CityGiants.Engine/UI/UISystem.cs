@@ -114,7 +114,7 @@ public sealed class UISystem : EngineSystem
             }
         }
 
-        if (_dragging is not null && input.GetPointer())
+        if (_dragging is not null && input.GetPointer() && !input.GetPointerDown())
         {
             float scale = _dragging.RectTransform.ScreenScale.Y;
             if (scale > 0f)
