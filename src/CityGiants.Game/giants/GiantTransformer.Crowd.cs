@@ -1,0 +1,54 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Game.Crowd;
+
+namespace CityGiants.Game.Giants;
+
+// How a walker joins a giant's band. Until the giant's forms bring their own formation slots,
+// minions take places on rings behind their giant, on slot objects that move with it.
+public partial class GiantTransformer
+{
+    // Minion speed while the giant has no speed of its own to hand on.
+    private const float MINION_SPEED = 6f;
+    private const int SLOTS_PER_RING = 8;
+
+    private readonly List<MoveTarget> _bandSlots = [];
+
+    /// <summary>The giant's minions, in the order they joined.</summary>
+    public List<ToTargetController> minionControllers { get; } = [];
+
+    /// <summary>Number of minions that joined since the last level change; index of the next slot.</summary>
+    public int formLocOffsetLvl { get; set; }
+
+    /// <summary>The walker joins the band: it follows its slot in the giant's colour.</summary>
+    public void AddMinion(ToTargetController minion)
+    {
+        minionControllers.Add(minion);
+        MoveTarget slot = BandSlot(formLocOffsetLvl);
+        minion.SetTargetPoint(slot, MINION_SPEED * 0.94f);
+        GiantController? giant = GetComponent<GiantController>();
+        if (giant is not null)
+        {
+            minion.SetColor(giant.Stats.Color);
+        }
+        formLocOffsetLvl += 1;
+    }
+
+    private MoveTarget BandSlot(int index)
+    {
+        while (_bandSlots.Count <= index)
+        {
+            int k = _bandSlots.Count;
+            int ring = k / SLOTS_PER_RING;
+            float angle = (k % SLOTS_PER_RING + 0.5f * (ring % 2)) * (MathF.Tau / SLOTS_PER_RING);
+            float radius = 2.5f + ring * 1.2f;
+            var go = new GameObject($"MinionSlot{k}");
+            go.Transform.SetParent(Transform, false);
+            go.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * radius, 0f, -MathF.Cos(angle) * radius - 1f);
+            MoveTarget target = go.AddComponent<MoveTarget>();
+            target.Init();
+            _bandSlots.Add(target);
+        }
+        return _bandSlots[index];
+    }
+}
