@@ -4,35 +4,19 @@ using CityGiants.Game.Crowd;
 
 namespace CityGiants.Game.Giants;
 
-// How a walker joins a giant's band. Until the giant's forms bring their own formation slots,
-// minions take places on rings behind their giant, on slot objects that move with it.
+// Until the giant's forms bring their own formation slots, minions take places on rings behind
+// their giant, on slot objects that move with it.
 public partial class GiantTransformer
 {
     // Minion speed while the giant has no speed of its own to hand on.
-    private const float MINION_SPEED = 6f;
+    private const float BAND_SPEED = 6f;
     private const int SLOTS_PER_RING = 8;
 
     private readonly List<MoveTarget> _bandSlots = [];
 
-    /// <summary>The giant's minions, in the order they joined.</summary>
-    public List<ToTargetController> minionControllers { get; } = [];
-
-    /// <summary>Number of minions that joined since the last level change; index of the next slot.</summary>
-    public int formLocOffsetLvl { get; set; }
-
-    /// <summary>The walker joins the band: it follows its slot in the giant's colour.</summary>
-    public void AddMinion(ToTargetController minion)
-    {
-        minionControllers.Add(minion);
-        MoveTarget slot = BandSlot(formLocOffsetLvl);
-        minion.SetTargetPoint(slot, MINION_SPEED * 0.94f);
-        GiantController? giant = GetComponent<GiantController>();
-        if (giant is not null)
-        {
-            minion.SetColor(giant.Stats.Color);
-        }
-        formLocOffsetLvl += 1;
-    }
+    /// <summary>Sends a joining minion to band slot <paramref name="index"/> at the band's speed.</summary>
+    private void FollowBandSlot(ToTargetController minion, int index) =>
+        minion.SetTargetPoint(BandSlot(index), BAND_SPEED * 0.94f);
 
     private MoveTarget BandSlot(int index)
     {

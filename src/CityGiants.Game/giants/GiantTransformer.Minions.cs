@@ -18,6 +18,7 @@ public partial class GiantTransformer
     {
         _controller ??= GetComponent<GiantController>();
         minionControllers.Add(minion);
+        FollowBandSlot(minion, formLocOffsetLvl);
         if (_controller is not null)
         {
             minion.SetColor(_controller.Stats.Color);

@@ -236,7 +236,7 @@ public sealed class PeopleTests : CrowdTestScene
         Assert.False(person.GO.ActiveSelf);
         Assert.False(spawner.Pool.IsOut(person.GO));
         Assert.Null(EatableManager.Get().GetEntity(person.GO));
-        ToTargetController minion = Assert.Single(_player.giantTransformer!.minionControllers);
+        ToTargetController minion = Assert.Single(_player.giantTransformer!.Minions);
         Assert.Equal(where, minion.Trans.Position);
         Assert.Equal(_player.Stats.Color, minion.Tint);
         Assert.NotNull(minion.MoveTarget);
