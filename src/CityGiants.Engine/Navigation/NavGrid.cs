@@ -122,7 +122,10 @@ internal sealed partial class NavGrid
     {
         if (ring == 0)
         {
-            TryCell(cx, cz, point, ref bestSq, ref best, ref bestCell);
+            if (InGrid(cx, cz))
+            {
+                TryCell(cx, cz, point, ref bestSq, ref best, ref bestCell);
+            }
             return;
         }
         int x0 = Math.Max(cx - ring, 0);
@@ -160,12 +163,15 @@ internal sealed partial class NavGrid
         {
             return;
         }
-        Vector3 q = ClosestPointInCell(x, z, point);
-        float dSq = (q.X - point.X) * (q.X - point.X) + (q.Z - point.Z) * (q.Z - point.Z);
+        float x0 = Min.X + x * CellSize;
+        float z0 = Min.Z + z * CellSize;
+        float dx = point.X - Math.Clamp(point.X, x0, x0 + CellSize);
+        float dz = point.Z - Math.Clamp(point.Z, z0, z0 + CellSize);
+        float dSq = dx * dx + dz * dz;
         if (dSq < bestSq)
         {
             bestSq = dSq;
-            best = q;
+            best = ClosestPointInCell(x, z, point);
             bestCell = cell;
         }
     }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Physics;
+
+namespace CityGiants.Engine.Tests.Physics;
+
+public sealed class ContactTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static BoxCollider Building(Vector3 at, Vector3 size, float yaw = 0f)
+    {
+        var go = new GameObject("building") { Layer = 9 };
+        go.Transform.Position = at;
+        go.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    private static (Rigidbody Body, Collider Collider, ContactRecorder Recorder) Giant(Vector3 at, string shape = "capsule", bool kinematic = false)
+    {
+        var go = new GameObject("giant");
+        go.Transform.Position = at;
+        Rigidbody body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = kinematic;
+        Collider collider = shape switch
+        {
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "box" => go.AddComponent<BoxCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        ContactRecorder recorder = go.AddComponent<ContactRecorder>();
+        return (body, collider, recorder);
+    }
+
+    [Theory]
+    [InlineData("capsule", 0f)]
+    [InlineData("sphere", 0f)]
+    [InlineData("box", 0f)]
+    [InlineData("capsule", 30f)]
+    [InlineData("box", 30f)]
+    public void A_body_driven_into_a_building_ends_outside_it_with_its_velocity_into_the_wall_removed(string shape, float yaw)
+    {
+        BoxCollider wall = Building(new Vector3(5f, 0f, 0f), new Vector3(4f, 10f, 40f), yaw);
+        var giant = Giant(Vector3.Zero, shape);
+        giant.Body.Velocity = new Vector3(15f, 0f, 2f);
+        _host.StepFixed(20);
+
+        Assert.False(Overlapping(giant.Collider, wall), $"still inside: {giant.Body.Position}");
+        Assert.True(giant.Body.Position.X < 5f);
+        // Nothing of the velocity drives it into the face any more; the slide along it stays.
+        Vector3 into = wall.ClosestPoint(giant.Body.Position) - giant.Body.Position;
+        Assert.True(Vector3.Dot(giant.Body.Velocity, Vector3.Normalize(into)) <= 1e-3f);
+        Assert.True(giant.Body.Velocity.Length() > 0.5f);
+    }
+
+    [Fact]
+    public void A_body_moved_by_its_pose_into_a_building_is_pushed_back_out()
+    {
+        BoxCollider wall = Building(new Vector3(5f, 0f, 0f), new Vector3(4f, 10f, 4f));
+        var giant = Giant(Vector3.Zero);
+        giant.Body.Position = new Vector3(3.8f, 0f, 0.5f);
+        _host.StepFixed(1);
+        Assert.Equal(2.5f, giant.Body.Position.X, 2);
+        Assert.False(Overlapping(giant.Collider, wall));
+    }
+
+    [Fact]
+    public void Dynamic_bodies_do_not_push_each_other_but_kinematic_ones_do()
+    {
+        var giant = Giant(Vector3.Zero);
+        var person = Giant(new Vector3(0.5f, 0f, 0f), "sphere");
+        _host.StepFixed(3);
+        Assert.Equal(Vector3.Zero, giant.Body.Position);
+
+        var pillar = Giant(new Vector3(-0.5f, 0f, 0f), "sphere", kinematic: true);
+        _host.StepFixed(3);
+        Assert.Equal(new Vector3(-0.5f, 0f, 0f), pillar.Body.Position);
+        Assert.True(giant.Body.Position.X > 0.4f);
+        Assert.True(person.Body.Position.X > 0f);
+    }
+
+    [Fact]
+    public void First_contact_is_reported_once_per_pair_to_both_sides_with_the_normal_toward_the_receiver()
+    {
+        BoxCollider wall = Building(new Vector3(5f, 0f, 0f), new Vector3(4f, 10f, 4f));
+        ContactRecorder onWall = wall.GameObject.AddComponent<ContactRecorder>();
+        var giant = Giant(Vector3.Zero);
+        giant.Body.Velocity = new Vector3(10f, 0f, 0f);
+        _host.StepFixed(30);
+
+        var contact = Assert.Single(giant.Recorder.Contacts);
+        Assert.Same(wall, contact.Other);
+        Assert.True(contact.Normal.X < -0.99f);
+        var back = Assert.Single(onWall.Contacts);
+        Assert.Same(giant.Collider, back.Other);
+        Assert.True(back.Normal.X > 0.99f);
+
+        // Leaving and coming back makes a new first contact.
+        giant.Body.Velocity = Vector3.Zero;
+        giant.Body.Position = new Vector3(-5f, 0f, 0f);
+        _host.StepFixed(1);
+        giant.Body.Velocity = new Vector3(10f, 0f, 0f);
+        _host.StepFixed(60);
+        Assert.Equal(2, giant.Recorder.Contacts.Count);
+    }
+
+    [Fact]
+    public void Static_colliders_and_ignored_layers_meet_nothing()
+    {
+        BoxCollider a = Building(Vector3.Zero, Vector3.One * 4f);
+        BoxCollider b = Building(Vector3.One, Vector3.One * 4f);
+        ContactRecorder onA = a.GameObject.AddComponent<ContactRecorder>();
+        var giant = Giant(new Vector3(0f, 0f, 3f));
+        giant.Collider.GameObject.Layer = 3;
+        Engine.Physics.Physics.IgnoreLayerCollision(3, 9);
+        _host.StepFixed(2);
+        Assert.Empty(onA.Contacts);
+        Assert.Empty(giant.Recorder.Contacts);
+        Assert.Equal(new Vector3(0f, 0f, 3f), giant.Body.Position);
+        Assert.NotNull(b);
+    }
+
+    [Fact]
+    public void Gravity_and_forces_act_on_dynamic_bodies_only()
+    {
+        var falling = Giant(new Vector3(0f, 10f, 0f));
+        falling.Body.UseGravity = true;
+        var held = Giant(new Vector3(5f, 10f, 0f), kinematic: true);
+        held.Body.UseGravity = true;
+        held.Body.AddForce(new Vector3(100f, 0f, 0f), ForceMode.Impulse);
+        falling.Body.Mass = 2f;
+        falling.Body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        _host.StepFixed(1);
+
+        Assert.Equal(2f, falling.Body.Velocity.X, 4);
+        Assert.Equal(-9.81f * 0.02f, falling.Body.Velocity.Y, 4);
+        Assert.Equal(new Vector3(5f, 10f, 0f), held.Body.Position);
+    }
+
+    private static bool Overlapping(Collider a, Collider b) => ShapeTests.Separation(a.Shape, b.Shape, out _, out _) < -1e-3f;
+}
