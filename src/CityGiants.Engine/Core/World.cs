@@ -29,6 +29,8 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _subtree = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly List<EngineSystem> _systems = [];
+    // Phases step this snapshot, so a system made during a phase (found on first use) joins at the next one.
+    private EngineSystem[] _systemOrder = [];
     private BuildBatch? _batch;
     private double _fixedAccumulator;
     private int _liveObjects;
@@ -77,6 +79,7 @@ public sealed partial class World : IDisposable
             at--;
         }
         _systems.Insert(at, system);
+        _systemOrder = _systems.ToArray();
         return system;
     }
 
@@ -89,9 +92,10 @@ public sealed partial class World : IDisposable
     {
         _current = this;
         float delta = Clock.BeginFrame(realDelta);
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] beginning = _systemOrder;
+        for (int i = 0; i < beginning.Length; i++)
         {
-            _systems[i].BeginFrame();
+            beginning[i].BeginFrame();
         }
         _fixedAccumulator += delta;
         double step = Clock.FixedDeltaTime;
@@ -107,14 +111,16 @@ public sealed partial class World : IDisposable
         RunPendingStarts();
         RunSteps(_update, StepKind.Frame);
         Routines.ResumeFrame();
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] framing = _systemOrder;
+        for (int i = 0; i < framing.Length; i++)
         {
-            _systems[i].FrameStep();
+            framing[i].FrameStep();
         }
         RunSteps(_late, StepKind.Late);
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] late = _systemOrder;
+        for (int i = 0; i < late.Length; i++)
         {
-            _systems[i].LateFrameStep();
+            late[i].LateFrameStep();
         }
         EndOfFrame();
     }
@@ -126,9 +132,10 @@ public sealed partial class World : IDisposable
         {
             RunPendingStarts();
             RunSteps(_fixed, StepKind.Fixed);
-            for (int i = 0; i < _systems.Count; i++)
+            EngineSystem[] systems = _systemOrder;
+            for (int i = 0; i < systems.Length; i++)
             {
-                _systems[i].FixedStep();
+                systems[i].FixedStep();
             }
             Clock.EndFixedStep();
             Routines.ResumeFixed();
@@ -246,9 +253,10 @@ public sealed partial class World : IDisposable
 
     internal void NotifySceneUnloaded()
     {
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] systems = _systemOrder;
+        for (int i = 0; i < systems.Length; i++)
         {
-            _systems[i].SceneUnloaded();
+            systems[i].SceneUnloaded();
         }
     }
 
