@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Physics;
 
 namespace CityGiants.Engine.Cameras;
 

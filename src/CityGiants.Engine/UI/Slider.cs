@@ -12,6 +12,9 @@ public sealed class Slider : Core.Behaviour
     private float _max = 1f;
     private float _value;
     private Image? _fill;
+    private RectTransform? _rect;
+
+    public RectTransform RectTransform => _rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     public float MinValue
     {

@@ -3,6 +3,7 @@ using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Physics;
 
 namespace CityGiants.Engine.Tests.Cameras;
 
