@@ -5,7 +5,7 @@ namespace CityGiants.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window, with a fixed frame delta: build a scene, step frames or fixed
-/// steps, read the log. Tests and the headless runner use it; exceptions from steps propagate.
+/// steps, inject input, read the log. Tests and the headless runner use it; exceptions from steps propagate.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -18,6 +18,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>The world's input: press keys, move and press the pointer, tilt the gamepad; each takes effect at the next frame.</summary>
+    public Input.InputSystem Input => World.GetSystem<Input.InputSystem>();
 
     /// <summary>Every log line written since the host started.</summary>
     public MemoryLogSink LogSink { get; }

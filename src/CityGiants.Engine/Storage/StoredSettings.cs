@@ -10,6 +10,14 @@ public static class StoredSettings
     /// <summary>The store behind the facade.</summary>
     public static SettingsStore Store { get; set; } = new();
 
+    /// <summary>Points the facade at the settings file of the data folder <paramref name="folder"/> (loading it) and returns that store.</summary>
+    public static FileSettingsStore UseDataFolder(string folder)
+    {
+        FileSettingsStore store = FileSettingsStore.Open(folder);
+        Store = store;
+        return store;
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="fallback"/> when missing or not an int.</summary>

@@ -53,6 +53,29 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_facade_saves_to_the_data_folder_it_is_pointed_at()
+    {
+        SettingsStore previous = StoredSettings.Store;
+        try
+        {
+            StoredSettings.UseDataFolder(_folder.Path);
+            StoredSettings.SetInt("Money", 77);
+            StoredSettings.SetFloat("Upgrade_Speed", 1.3f);
+            StoredSettings.DeleteKey("Missing");
+            StoredSettings.Save();
+
+            FileSettingsStore reloaded = Open();
+            Assert.Equal(77, reloaded.GetInt("Money"));
+            Assert.Equal(1.3f, reloaded.GetFloat("Upgrade_Speed"));
+            Assert.Equal(1, StoredSettings.GetInt("Level", 1));
+        }
+        finally
+        {
+            StoredSettings.Store = previous;
+        }
+    }
+
+    [Fact]
     public void A_key_of_the_wrong_type_reads_as_missing_with_one_error_line()
     {
         FileSettingsStore store = Open();

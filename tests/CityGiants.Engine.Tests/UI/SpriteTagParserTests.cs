@@ -1,3 +1,4 @@
+using CityGiants.Engine.Hosting;
 using CityGiants.Engine.UI;
 
 namespace CityGiants.Engine.Tests.UI;
@@ -41,7 +42,7 @@ public sealed class SpriteTagParserTests
     [Fact]
     public void A_label_parses_when_its_text_changes_and_keeps_the_plain_text()
     {
-        using var host = new Hosting.HeadlessHost();
+        using var host = new HeadlessHost();
         var label = new CityGiants.Engine.Core.GameObject("Money").AddComponent<TextLabel>();
 
         label.Text = "1250<sprite=0>";
