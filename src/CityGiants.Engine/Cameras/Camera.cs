@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
+using CityGiants.Engine.Rendering;
 
 namespace CityGiants.Engine.Cameras;
 
@@ -11,7 +12,7 @@ namespace CityGiants.Engine.Cameras;
 /// world units, negative for points behind the camera. The main camera takes the live
 /// <see cref="VirtualCamera"/>'s pose every frame after the late steps.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour, IVisibilityTest
 {
     /// <summary>The tag that marks the main camera when a scene has several.</summary>
     public const string MainCameraTag = "MainCamera";

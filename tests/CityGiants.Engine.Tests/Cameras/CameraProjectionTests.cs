@@ -107,5 +107,31 @@ public sealed class CameraProjectionTests : IDisposable
         Assert.Null(Camera.Main);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)] // ahead
+    [InlineData(0f, 0f, -10f, 1f, false)] // behind
+    [InlineData(0f, 0f, 0.1f, 0.05f, false)] // before the near plane
+    [InlineData(0f, 0f, 1200f, 1f, false)] // past the far plane
+    [InlineData(13f, 0f, 10f, 1f, false)] // beyond the right edge
+    [InlineData(10.5f, 0f, 10f, 1f, true)] // straddling the right edge
+    [InlineData(0f, -13f, 10f, 1f, false)] // below the bottom edge
+    [InlineData(0f, 0f, -10f, 15f, true)] // behind but big enough to reach into view
+    public void Boxes_outside_the_view_volume_are_not_visible(float x, float y, float z, float half, bool visible)
+    {
+        var box = new Bounds(new Vector3(x, y, z), new Vector3(half * 2f));
+        Assert.Equal(visible, _camera.IsVisible(box));
+    }
+
+    [Fact]
+    public void The_view_volume_follows_the_camera()
+    {
+        var box = new Bounds(new Vector3(10f, 0f, 0f), Vector3.One);
+        Assert.False(_camera.IsVisible(box));
+        _camera.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        Assert.True(_camera.IsVisible(box));
+        Screen.SetSize(100, 1000); // a narrow screen: the box at (10, 0, 3) is now off the side
+        Assert.False(_camera.IsVisible(new Bounds(new Vector3(10f, 0f, 3f), Vector3.One)));
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
