@@ -2,22 +2,39 @@ namespace CityGiants.Engine.Diagnostics;
 
 /// <summary>
 /// The process-wide debug and error log. Lines go to every installed sink; with no sink installed
-/// they are dropped, which keeps headless runs quiet.
+/// they are dropped, which keeps headless runs quiet. Safe to write from any thread: lines are
+/// handed to the sinks one at a time.
 /// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> Sinks = [];
+    private static readonly Lock Gate = new();
 
     /// <summary>Adds a sink; returns it so the caller can remove it later.</summary>
     public static T AddSink<T>(T sink) where T : ILogSink
     {
-        Sinks.Add(sink);
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+        }
         return sink;
     }
 
-    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+        }
+    }
 
-    public static void ClearSinks() => Sinks.Clear();
+    public static void ClearSinks()
+    {
+        lock (Gate)
+        {
+            Sinks.Clear();
+        }
+    }
 
     /// <summary>A line in the debug log.</summary>
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -30,9 +47,12 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        for (int i = 0; i < Sinks.Count; i++)
+        lock (Gate)
         {
-            Sinks[i].Write(level, message);
+            for (int i = 0; i < Sinks.Count; i++)
+            {
+                Sinks[i].Write(level, message);
+            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 
@@ -101,7 +102,7 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), t.Position);
         Assert.Equal(Vector3.One, t.LocalScale);
         Assert.Equal(Quaternion.Identity, t.Rotation);
-        Assert.Equal(3, _host.LogSink.Count(Diagnostics.LogLevel.Error, "safe"));
+        Assert.Equal(3, _host.LogSink.Count(LogLevel.Error, "safe"));
     }
 
     [Fact]

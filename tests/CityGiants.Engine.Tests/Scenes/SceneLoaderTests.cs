@@ -1,5 +1,6 @@
 using System.Collections;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Scenes;
 using CityGiants.Engine.Timing;
@@ -135,6 +136,6 @@ public sealed class SceneLoaderTests : IDisposable
 
         Assert.True(op.IsDone);
         Assert.Equal("a", SceneManager.ActiveSceneName);
-        Assert.Equal(2, _host.LogSink.Count(Diagnostics.LogLevel.Error, "nowhere"));
+        Assert.Equal(2, _host.LogSink.Count(LogLevel.Error, "nowhere"));
     }
 }
