@@ -92,7 +92,8 @@ public static class PoseClips
         pose.Rotate(BodyPart.RightArm, -45f * swing, 0f, 8f);
     }
 
-    // Wind up behind the shoulder, drive the fist straight ahead, pull back.
+    // Wind up with the punching shoulder turned back, drive the fist straight ahead as the shoulder
+    // turns into the blow, pull back; the other fist guards the chin.
     private static void Jab(float phase, RigPose pose, BodyPart arm, BodyPart guard, float side)
     {
         float pitch, twist;
@@ -114,9 +115,9 @@ public static class PoseClips
             pitch = -95f * (1f - k);
             twist = 24f * (1f - k);
         }
-        pose.Rotate(BodyPart.Torso, 6f, side * twist, 0f);
-        pose.Rotate(arm, pitch, 0f, side * 10f);
-        pose.Rotate(guard, -60f, 0f, -side * 20f);
+        pose.Rotate(BodyPart.Torso, 6f, -side * twist, 0f);
+        pose.Rotate(arm, pitch, 0f, side * 6f);
+        pose.Rotate(guard, -40f, 0f, -side * 12f);
         pose.Rotate(BodyPart.LeftLeg, -10f * side);
         pose.Rotate(BodyPart.RightLeg, 10f * side);
     }

@@ -166,9 +166,9 @@ public sealed class ParticleSystem : Core.Behaviour
     public void Emit(int count)
     {
         Matrix4x4 toWorld = LocalToWorld(out float scale);
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            Spawn(toWorld, scale);
+            Spawn(toWorld, scale, 0f);
         }
     }
 
@@ -208,21 +208,29 @@ public sealed class ParticleSystem : Core.Behaviour
         Stop(clear: true, withChildren: false);
     }
 
+    // Particles born inside the step are aged by the part of the step after their birth, so a
+    // particle's life does not depend on the frame rate.
     private void EmitOverTime(float dt, Matrix4x4 toWorld, float scale)
     {
         float start = _time;
         float end = _time + dt;
         float cycleEnd = Math.Min(end, Duration);
-        _emitDebt += RateOverTime * Math.Max(0f, cycleEnd - start);
-        while (_emitDebt >= 1f)
+        float span = Math.Max(0f, cycleEnd - start);
+        float rate = RateOverTime;
+        if (rate > 0f && span > 0f)
         {
-            _emitDebt -= 1f;
-            if (_count < _particles.Length)
+            float interval = 1f / rate;
+            float birth = start + (1f - _emitDebt) * interval;
+            int emitted = 0;
+            while (birth <= cycleEnd)
             {
-                Spawn(toWorld, scale);
+                Spawn(toWorld, scale, end - birth);
+                emitted++;
+                birth += interval;
             }
+            _emitDebt = Math.Clamp(_emitDebt + rate * span - emitted, 0f, 1f);
         }
-        FireBursts(cycleEnd, toWorld, scale);
+        FireBursts(cycleEnd, end, toWorld, scale);
         _time = end;
         if (end < Duration)
         {
@@ -244,7 +252,7 @@ public sealed class ParticleSystem : Core.Behaviour
         }
     }
 
-    private void FireBursts(float upTo, Matrix4x4 toWorld, float scale)
+    private void FireBursts(float upTo, float end, Matrix4x4 toWorld, float scale)
     {
         while (_nextBurst < Bursts.Count)
         {
@@ -254,9 +262,9 @@ public sealed class ParticleSystem : Core.Behaviour
             {
                 return;
             }
-            for (int i = 0; i < burst.Count && _count < _particles.Length; i++)
+            for (int i = 0; i < burst.Count; i++)
             {
-                Spawn(toWorld, scale);
+                Spawn(toWorld, scale, end - burst.Time);
             }
             _nextBurst++;
         }
@@ -264,11 +272,7 @@ public sealed class ParticleSystem : Core.Behaviour
 
     private void Age(float dt, Matrix4x4 toWorld)
     {
-        Vector3 gravity = new(0f, -Gravity * GravityModifier * dt, 0f);
-        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f && Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
-        {
-            gravity = Vector3.TransformNormal(gravity, toLocal);
-        }
+        Vector3 gravity = GravityIn(toWorld) * dt;
         float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
         bool local = SimulationSpace == SimulationSpace.Local;
         float scale = local ? MeanScale() : 1f;
@@ -290,6 +294,17 @@ public sealed class ParticleSystem : Core.Behaviour
         }
     }
 
+    // Gravity as an acceleration in simulation space (local particles are unscaled, so it is scaled back).
+    private Vector3 GravityIn(Matrix4x4 toWorld)
+    {
+        var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
+        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f && Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
+        {
+            gravity = Vector3.TransformNormal(gravity, toLocal);
+        }
+        return gravity;
+    }
+
     private void Refresh(ref Particle p, Matrix4x4 toWorld, bool local, float scale)
     {
         float t = p.NormalizedAge;
@@ -299,15 +314,24 @@ public sealed class ParticleSystem : Core.Behaviour
         p.WorldPosition = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
     }
 
-    private void Spawn(Matrix4x4 toWorld, float scale)
+    private void Spawn(Matrix4x4 toWorld, float scale, float age)
     {
+        if (_count >= _particles.Length)
+        {
+            return;
+        }
         Rng rng = Random;
         Vector3 origin = ShapeRadius > 0f ? rng.InsideUnitSphere() * ShapeRadius : Vector3.Zero;
         Vector3 direction = ConeDirection(rng);
         float speed = StartSpeed.Draw(rng);
+        float lifetime = Math.Max(1e-3f, StartLifetime.Draw(rng));
+        if (age >= lifetime)
+        {
+            return;
+        }
         ref Particle p = ref _particles[_count++];
-        p.Age = 0f;
-        p.Lifetime = Math.Max(1e-3f, StartLifetime.Draw(rng));
+        p.Age = Math.Max(0f, age);
+        p.Lifetime = lifetime;
         p.Rotation = StartRotation.Draw(rng);
         p.AngularVelocity = AngularVelocity.Draw(rng);
         p.StartColor = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, rng.NextFloat()) : StartColor;
@@ -324,6 +348,12 @@ public sealed class ParticleSystem : Core.Behaviour
             p.Position = Vector3.Transform(origin, toWorld);
             p.Velocity = VectorMath.Normalized(Vector3.TransformNormal(direction, toWorld)) * speed * scale;
             p.StartSize = StartSize.Draw(rng) * scale;
+        }
+        if (p.Age > 0f)
+        {
+            Vector3 gravity = GravityIn(toWorld);
+            p.Position += p.Velocity * p.Age + gravity * (0.5f * p.Age * p.Age);
+            p.Velocity += gravity * p.Age;
         }
         Refresh(ref p, toWorld, local, scale);
     }

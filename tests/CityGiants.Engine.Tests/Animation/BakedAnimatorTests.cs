@@ -1,0 +1,90 @@
+using CityGiants.Engine.Animation;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Hosting;
+
+namespace CityGiants.Engine.Tests.Animation;
+
+public sealed class BakedAnimatorTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { FrameDelta = 0.0625f };
+
+    public void Dispose() => _host.Dispose();
+
+    private static BakedAnimator Make() => new GameObject("walker").AddComponent<BakedAnimator>();
+
+    [Fact]
+    public void Starts_in_idle_and_cross_fades_over_the_default_tenth_of_a_second()
+    {
+        BakedAnimator p = Make();
+        Assert.Equal("Idle", p.CurrentClip);
+
+        p.CrossFade("Run");
+        _host.StepFrames(1);
+        Assert.True(p.IsInTransition);
+        Assert.True(p.IsPlaying("Run"));
+        _host.StepFrames(1); // 0.125 s > 0.1 s
+        Assert.Equal("Run", p.CurrentClip);
+        Assert.Equal(0.125f, p.Time);
+    }
+
+    [Fact]
+    public void Asking_again_for_the_clip_playing_or_fading_in_changes_nothing()
+    {
+        BakedAnimator p = Make();
+        p.CrossFade("Run", 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            _host.StepFrames(1);
+            p.CrossFade("Run", 0.5f); // asked every step, as the mover does
+        }
+        _host.StepFrames(4); // 8 frames = 0.5 s after the first request
+        Assert.Equal("Run", p.CurrentClip);
+        Assert.False(p.IsInTransition);
+
+        _host.StepFrames(3);
+        p.CrossFade("Run");
+        p.Play("Run");
+        Assert.Equal(0.6875f, p.Time);
+    }
+
+    [Theory]
+    [InlineData("Run", -1f, "Run", 0.25f)]
+    [InlineData("Sweep Fall", -1f, "Sweep Fall", 0f)]
+    [InlineData("Sweep Fall", 0.3f, "Sweep Fall", 0.3f)]
+    [InlineData("Run", 0.1f, "Run", 0.1f)]
+    public void Play_switches_at_once_keeping_the_time_only_for_the_current_clip_with_a_negative_start(string clip, float start, string expectedClip, float expectedTime)
+    {
+        BakedAnimator p = Make();
+        p.Play("Run");
+        _host.StepFrames(4);
+
+        p.Play(clip, start);
+
+        Assert.Equal(expectedClip, p.CurrentClip);
+        Assert.False(p.IsInTransition);
+        Assert.Equal(expectedTime, p.Time, 5);
+    }
+
+    [Fact]
+    public void Interrupting_a_fade_continues_from_the_clip_that_was_fading_in()
+    {
+        BakedAnimator p = Make();
+        p.CrossFade("Run", 1f);
+        _host.StepFrames(2);
+        p.CrossFade("Sweep Fall", 1f);
+        Assert.Equal("Run", p.CurrentClip);
+        Assert.Equal(0.125f, p.Time);
+        Assert.Equal("Sweep Fall", p.NextClip);
+    }
+
+    [Fact]
+    public void Unknown_clip_is_reported_once_and_ignored()
+    {
+        BakedAnimator p = Make();
+        p.CrossFade("Moonwalk");
+        p.Play("Moonwalk");
+        Assert.Equal("Idle", p.CurrentClip);
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Warning, "Moonwalk"));
+    }
+}

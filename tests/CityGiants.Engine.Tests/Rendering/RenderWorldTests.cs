@@ -1,0 +1,117 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
+
+namespace CityGiants.Engine.Tests.Rendering;
+
+public sealed class RenderWorldTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static RenderWorld World => RenderWorld.Current;
+
+    private static MeshRenderer Make(string name, Mesh mesh)
+    {
+        MeshRenderer r = new GameObject(name).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        return r;
+    }
+
+    private static int CountIn(Mesh mesh) => World.GetBatch(mesh)?.Count ?? 0;
+
+    [Fact]
+    public void Renderers_are_grouped_by_mesh_and_listed_only_while_drawn()
+    {
+        MeshRenderer a = Make("a", Meshes.Box);
+        MeshRenderer b = Make("b", Meshes.Box);
+        MeshRenderer c = Make("c", Meshes.Cone);
+        Assert.Equal(2, CountIn(Meshes.Box));
+        Assert.Equal(1, CountIn(Meshes.Cone));
+
+        a.GameObject.SetActive(false);
+        b.Enabled = false;
+        Assert.Equal(0, CountIn(Meshes.Box));
+        Assert.False(a.IsRegistered);
+
+        a.GameObject.SetActive(true);
+        c.Mesh = Meshes.Box;
+        Assert.Equal(2, CountIn(Meshes.Box));
+        Assert.Equal(0, CountIn(Meshes.Cone));
+
+        GameObject.Destroy(c.GameObject);
+        _host.StepFrames(1);
+        Assert.Equal(1, CountIn(Meshes.Box));
+        Assert.Same(a, World.GetBatch(Meshes.Box)!.Instances[0].Renderer);
+        Assert.Equal(1, World.InstanceCount);
+    }
+
+    [Fact]
+    public void Renderer_on_an_object_inactive_from_the_start_is_not_drawn()
+    {
+        var go = new GameObject("hidden");
+        go.SetActive(false);
+        go.AddComponent<MeshRenderer>().Mesh = Meshes.Sphere;
+        Assert.Equal(0, CountIn(Meshes.Sphere));
+        go.SetActive(true);
+        Assert.Equal(1, CountIn(Meshes.Sphere));
+    }
+
+    [Fact]
+    public void World_matrix_and_bounds_follow_the_pose_including_a_moving_parent()
+    {
+        var parent = new GameObject("block");
+        MeshRenderer r = Make("tower", Meshes.Box);
+        r.Transform.SetParent(parent.Transform, false);
+        r.Transform.LocalScale = new Vector3(2f, 4f, 2f);
+        r.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        int before = r.Instances[0].MatrixVersion;
+
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        parent.Transform.Rotation = VectorMath.Euler(0f, 45f, 0f);
+
+        Bounds b = r.Bounds;
+        Assert.True(Vector3.Distance(new Vector3(10f, 2f, 0f), b.Center) < 1e-4f, $"centre {b.Center}");
+        Assert.Equal(MathF.Sqrt(2f), b.Extents.X, 4);
+        Assert.Equal(2f, b.Extents.Y, 4);
+        Assert.Equal(new Vector3(10f, 4f, 0f), Vector3.Transform(new Vector3(0f, 0.5f, 0f), r.WorldMatrix), new ApproxVector());
+        Assert.NotEqual(before, r.Instances[0].MatrixVersion);
+    }
+
+    [Fact]
+    public void Skinned_renderer_draws_each_part_at_its_bone_with_one_set_of_colours()
+    {
+        var root = new GameObject("person");
+        var arm = new GameObject("RightArm");
+        arm.Transform.SetParent(root.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0.5f, 1.5f, 0f);
+        SkinnedMeshRenderer body = root.AddComponent<SkinnedMeshRenderer>();
+        body.SharedMaterials = [new Material("Shirt", Color.White), new Material("Skin Another", Color.Yellow)];
+        body.AddPart(Meshes.Box, null, Matrix4x4.Identity);
+        RenderInstance armPart = body.AddPart(Meshes.Capsule, arm.Transform, Matrix4x4.CreateTranslation(0f, -0.5f, 0f), slot: 1);
+
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_BaseColor", Color.Grey);
+        body.SetPropertyBlock(block);
+
+        Assert.Equal(1, CountIn(Meshes.Capsule));
+        Assert.Equal(Color.Grey, body.GetColor(armPart.SlotFor(0)));
+        Assert.Equal(new Vector3(0.5f, 1f, 0f), Vector3.Transform(Vector3.Zero, armPart.WorldMatrix), new ApproxVector());
+
+        arm.Transform.LocalRotation = VectorMath.Euler(-90f, 0f, 0f); // arm raised forward
+        Assert.Equal(new Vector3(0.5f, 1.5f, 0.5f), Vector3.Transform(Vector3.Zero, armPart.WorldMatrix), new ApproxVector());
+
+        body.ClearParts();
+        Assert.Equal(0, CountIn(Meshes.Capsule));
+    }
+
+    private sealed class ApproxVector : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
