@@ -12,7 +12,8 @@ namespace CityGiants.Engine.UI;
 /// pivot plus <see cref="AnchoredPosition"/>. Units are canvas units (screen pixels divided by the
 /// canvas's scale factor); y grows upward; <see cref="Rotation"/> turns the element about its pivot
 /// counter-clockwise. The object's <see cref="Core.Transform"/> keeps the hierarchy, the rotation
-/// and the scale. Computed values (<see cref="Rect"/>, <see cref="ScreenRect"/>, …) are worked out on
+/// and the scale; its position takes no part: move an element with its anchors,
+/// <see cref="AnchoredPosition"/> or <see cref="ScreenPosition"/>. Computed values (<see cref="Rect"/>, <see cref="ScreenRect"/>, …) are worked out on
 /// demand, so they are always current when read.
 /// </summary>
 public sealed partial class RectTransform : Behaviour
