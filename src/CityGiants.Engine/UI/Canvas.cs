@@ -8,7 +8,8 @@ namespace CityGiants.Engine.UI;
 /// The top of a tree of user-interface elements. A screen canvas covers the screen and is drawn
 /// over the scene in <see cref="SortingOrder"/>; a world-space canvas is a panel at its object's
 /// pose whose size is its own <see cref="RectTransform.SizeDelta"/> in canvas units, mapped into the
-/// world by its object's scale (0.01 makes a 100-unit panel one world unit wide).
+/// world by its object's scale (0.01 makes a 100-unit panel one world unit wide), facing the camera
+/// unless <see cref="FaceCamera"/> is off.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -28,6 +29,12 @@ public sealed class Canvas : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// A world-space panel that turns to face the camera (labels over giants); when false it keeps
+    /// its object's own orientation (arrows lying on the ground around a giant).
+    /// </summary>
+    public bool FaceCamera { get; set; } = true;
 
     /// <summary>Screen canvases are drawn in ascending order (higher on top); ties keep creation order.</summary>
     public int SortingOrder { get; set; }

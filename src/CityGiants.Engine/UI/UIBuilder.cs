@@ -28,9 +28,11 @@ public static class UIBuilder
 
     /// <summary>
     /// A world-space panel of <paramref name="size"/> canvas units under <paramref name="parent"/> at
-    /// <paramref name="localPosition"/>, each canvas unit <paramref name="unitsPerWorldUnit"/> of a world unit.
+    /// <paramref name="localPosition"/>, each canvas unit <paramref name="unitsPerWorldUnit"/> of a world unit;
+    /// turned toward the camera unless <paramref name="faceCamera"/> is false.
     /// </summary>
-    public static Canvas WorldCanvas(string name, Vector2 size, Transform? parent = null, Vector3 localPosition = default, float unitsPerWorldUnit = 0.01f)
+    public static Canvas WorldCanvas(string name, Vector2 size, Transform? parent = null, Vector3 localPosition = default, float unitsPerWorldUnit = 0.01f,
+        bool faceCamera = true)
     {
         var go = new GameObject(name);
         if (parent is not null)
@@ -43,6 +45,7 @@ public static class UIBuilder
         rt.SizeDelta = size;
         Canvas canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.FaceCamera = faceCamera;
         return canvas;
     }
 
