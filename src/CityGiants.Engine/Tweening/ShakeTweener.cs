@@ -5,9 +5,11 @@ using CityGiants.Engine.Maths;
 namespace CityGiants.Engine.Tweening;
 
 /// <summary>
-/// Shakes a transform's local position about where it was when the shake started: <c>vibrato</c>
-/// jolts per second, each heading roughly back the way the last came (within <c>randomness</c>
-/// degrees of straight back), optionally fading out, and ends exactly on the start position.
+/// Shakes a transform's local position: <c>vibrato</c> jolts per second, each heading roughly back
+/// the way the last came (within <c>randomness</c> degrees of straight back), optionally fading out.
+/// The shake adds its offset on top of whatever else moves the transform meanwhile (a building that
+/// starts rising while it shakes keeps rising) and takes all of it away at the end, so a transform
+/// nothing else moved ends exactly where it started.
 /// </summary>
 internal sealed class ShakeTweener : Tweener
 {
@@ -17,7 +19,7 @@ internal sealed class ShakeTweener : Tweener
     private readonly bool _snapping;
     private readonly bool _fadeOut;
     private readonly int _segments;
-    private Vector3 _origin;
+    private Vector3 _applied;
     private Vector3 _from;
     private Vector3 _to;
     private Vector3 _direction;
@@ -37,7 +39,7 @@ internal sealed class ShakeTweener : Tweener
 
     private protected override void Begin()
     {
-        _origin = _transform.LocalPosition;
+        _applied = Vector3.Zero;
         _segment = 0;
         _from = Vector3.Zero;
         _to = NextOffset(1);
@@ -58,10 +60,15 @@ internal sealed class ShakeTweener : Tweener
         {
             offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
         }
-        _transform.LocalPosition = _origin + offset;
+        _transform.LocalPosition += offset - _applied;
+        _applied = offset;
     }
 
-    private protected override void Finish() => _transform.LocalPosition = _origin;
+    private protected override void Finish()
+    {
+        _transform.LocalPosition -= _applied;
+        _applied = Vector3.Zero;
+    }
 
     // The offset at the end of segment k (1-based); the last segment returns to the start.
     private Vector3 NextOffset(int k)

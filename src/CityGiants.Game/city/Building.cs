@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Navigation;
+using CityGiants.Engine.Physics;
+using CityGiants.Engine.Rendering;
+using CityGiants.Engine.Timing;
+using CityGiants.Engine.Tweening;
+using CityGiants.Game.Crowd;
+using CityGiants.Game.Giants;
+
+namespace CityGiants.Game.City;
+
+/// <summary>
+/// A building with a few hit points. When they run out it collapses — a boom, fires, people running
+/// out — and spins up out of the city; it stands again at its old place at the first 10-second mark
+/// at which the player giant is more than 40 units away. Every building is listed in class-level
+/// tables for lookups by collider, by point and by nearness (see the other part of this class).
+/// </summary>
+public sealed partial class Building : Behaviour
+{
+    /// <summary>Full health of every building.</summary>
+    public const int BUILDINGS_HEALTH = 3;
+
+    /// <summary>The tint at opacity 0.</summary>
+    private static readonly Color _targetColor = new(0.1f, 1f, 1f, 0.001f);
+
+    private static readonly Color Opaque = new(1f, 1f, 1f, 1f);
+
+    private const float RespawnPeriod = 10f;
+    private const float RespawnDistance = 40f;
+    private const float RiseTime = 4f;
+
+    // Scene data.
+    internal BuildingType _buildingType;
+    internal int peopleStored = 10;
+    internal NavMeshObstacle? obstacle;
+    internal Collider? _collider;
+    internal Transform? _effectSpawnPos;
+
+    private readonly MaterialPropertyBlock _block = new();
+    private Renderer? _renderer;
+    private Vector3 _pos;
+    private Bounds _bounds;
+    private int _health;
+    private Vector3 _spawnPoint;
+    private float _respawnTimer;
+    private Quaternion _initialRotation = Quaternion.Identity;
+    private bool _destroyed;
+
+    public BuildingType BuildingType => _buildingType;
+
+    /// <summary>Hit points left.</summary>
+    public int Health => _health;
+
+    /// <summary>True from the collapse until the building stands again.</summary>
+    public bool IsCollapsed => _destroyed;
+
+    protected override void Awake()
+    {
+        _spawnPoint = Transform.Position;
+        _pos = _spawnPoint;
+        _initialRotation = Transform.Rotation;
+        _health = BUILDINGS_HEALTH;
+        _collider ??= GetComponent<Collider>();
+        _bounds = _collider?.Bounds ?? new Bounds(_pos, Vector3.Zero);
+        Transform.SetParent(null, true);
+        _renderer = GetComponent<Renderer>();
+        Register(this);
+    }
+
+    protected override void OnDestroy() => Unregister(this);
+
+    public bool HasHealth() => _health > 0;
+
+    /// <summary>A hit of <paramref name="damage"/> from a striker at <paramref name="damagePoint"/>; true when it registered.</summary>
+    public bool TakeDamage(Vector3 damagePoint, int damage)
+    {
+        if (_destroyed)
+        {
+            return false;
+        }
+        _health -= damage;
+        if (_health <= 0)
+        {
+            Collapse(damagePoint);
+        }
+        if (damage < 1)
+        {
+            return false;
+        }
+        Tween.ShakePosition(Transform, 0.2f, 0.5f, 10, 90f, false, true);
+        return true;
+    }
+
+    /// <summary>Tints the building between see-through (0) and normal (1) through per-renderer overrides.</summary>
+    public void SetOpacity(float normalizedValue)
+    {
+        if (_destroyed || _renderer is null)
+        {
+            return;
+        }
+        Color tint = Color.Lerp(_targetColor, Opaque, normalizedValue);
+        for (int i = 0; i < _renderer.MaterialCount; i++)
+        {
+            _block.Clear();
+            _renderer.GetPropertyBlock(_block, i);
+            _block.SetColor(ShaderProperty.AlbedoColor, tint);
+            _renderer.SetPropertyBlock(_block, i);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_destroyed)
+        {
+            return;
+        }
+        _respawnTimer += Time.FixedDeltaTime;
+        if (_respawnTimer < RespawnPeriod)
+        {
+            return;
+        }
+        _respawnTimer -= RespawnPeriod;
+        PlayerController? player = PlayerController.Player;
+        if (player is not null && Vector3.Distance(player.Transform.Position, _spawnPoint) > RespawnDistance)
+        {
+            RespawnBuilding();
+        }
+    }
+
+    private void Collapse(Vector3 damagePoint)
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+        SetOpacity(1f);
+        Vector3 e = (_effectSpawnPos ?? Transform).Position;
+        BoomEffectPool? effects = BoomEffectPool.Get();
+        if (effects is not null)
+        {
+            effects.SpawnBoomParticle(e, 12f);
+            for (int i = 0; i < 3; i++)
+            {
+                Vector3 r = Rng.Shared.InsideUnitSphere();
+                effects.SpawnFireParticle(new Vector3(e.X + 2f * r.X, e.Y + 1f, e.Z + 2f * r.Z), 2f);
+            }
+        }
+        if (obstacle is not null)
+        {
+            obstacle.Enabled = false;
+        }
+        if (_collider is not null)
+        {
+            _collider.Enabled = false;
+        }
+        LetPeopleOut();
+        StartCoroutine(RotateAndGoUp(damagePoint));
+        _destroyed = true;
+    }
+
+    private void LetPeopleOut()
+    {
+        PeopleSpawner? spawner = PeopleSpawner.Get();
+        if (spawner is null)
+        {
+            return;
+        }
+        Vector3 c = _renderer?.Bounds.Center ?? Transform.Position;
+        for (int i = 0; i < peopleStored; i++)
+        {
+            ToTargetController? person = spawner.GetHuman();
+            if (person is null)
+            {
+                return;
+            }
+            Vector3 r = Rng.Shared.InsideUnitSphere();
+            person.Transform.Position = new Vector3(c.X + 5f * r.X, 0f, c.Z + 5f * r.Z);
+        }
+    }
+
+    private IEnumerator RotateAndGoUp(Vector3 damagePoint)
+    {
+        Vector3 n = VectorMath.Normalized((_effectSpawnPos ?? Transform).Position - damagePoint);
+        var dir = new Vector3(0.2f * n.X, 1f, 0.2f * n.Z);
+        float t = 0f;
+        while (t < RiseTime)
+        {
+            float step = Time.FixedDeltaTime;
+            t += step;
+            Vector3 p = Transform.Position;
+            Transform.Position = VectorMath.MoveTowards(p, p + dir, 140f * step);
+            Transform.EulerAngles += new Vector3(0f, 90f * step, 0f);
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    private void RespawnBuilding()
+    {
+        StopAllCoroutines();
+        Transform.SetPositionAndRotation(_spawnPoint, _initialRotation);
+        _destroyed = false;
+        if (obstacle is not null)
+        {
+            obstacle.Enabled = true;
+        }
+        if (_collider is not null)
+        {
+            _collider.Enabled = true;
+        }
+        _health = BUILDINGS_HEALTH;
+    }
+}
