@@ -40,7 +40,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_background_load_reports_progress_wakes_its_objects_at_the_switch_and_keeps_marked_objects()
+    public void A_background_load_reports_progress_even_at_time_scale_zero_wakes_its_objects_at_the_switch_and_keeps_marked_objects()
     {
         SceneManager.Register("menu", () => Make("menu"));
         SceneManager.Register("city", () => BuildInChunks(4));
@@ -48,6 +48,8 @@ public sealed class SceneLoaderTests : IDisposable
         GameObject kept = Make("kept");
         GameObject.DontDestroyOnLoad(kept);
         Events.Clear();
+        // A round end freezes time; loading goes on frame by frame.
+        Time.TimeScale = 0f;
 
         SceneLoadOperation op = SceneManager.LoadSceneAsync("city");
         var progress = new List<float>();
