@@ -1,0 +1,98 @@
+using CityGiants.Engine.Analytics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Scenes;
+using CityGiants.Engine.Storage;
+using CityGiants.Engine.Timing;
+using CityGiants.Game.Core;
+
+namespace CityGiants.Game.Screens;
+
+/// <summary>
+/// Reports the life of each round — start, restart, finish — and keeps the round counter "Level"
+/// that numbers them. Optional: callers ask <see cref="Get"/> and skip the call when the scene has none.
+/// </summary>
+public sealed class AnalyticsManager : Behaviour
+{
+    public const string StartEvent = "level_start";
+    public const string RestartEvent = "level_restart";
+    public const string FinishEvent = "level_finish";
+
+    private static AnalyticsManager? _instance;
+
+    /// <summary>The stored round counter; a fresh install reads as round 1.</summary>
+    private static int Level
+    {
+        get => StoredSettings.GetInt(StoredKeys.Level, StoredKeys.LevelFallback);
+        set => StoredSettings.SetInt(StoredKeys.Level, value);
+    }
+
+    /// <summary>The analytics manager of the current scene, or null when it has none.</summary>
+    public static AnalyticsManager? Get() => _instance is { IsDestroyed: false } manager ? manager : null;
+
+    /// <summary>A timed round has started (not sent for the round that follows a restart).</summary>
+    public void OnGameStart()
+    {
+        Log.Debug("[AnalyticsManager.OnGameStart]: Send Start event");
+        SendEvent(StartEvent, CommonParameters());
+    }
+
+    /// <summary>The player restarts from the HUD; sent before the scene reloads.</summary>
+    public void OnGameRestart()
+    {
+        Log.Debug("[AnalyticsManager.OnGameRestart]: Send Restart event");
+        SendEvent(RestartEvent, CommonParameters());
+    }
+
+    /// <summary>The round time ran out: reports the finish, then counts the round.</summary>
+    public void OnGameFinish()
+    {
+        SendGameEnd(true);
+        // Not flushed here: the round end saves the store right after.
+        Level += 1;
+    }
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    private void SendGameEnd(bool win)
+    {
+        Log.Debug("[AnalyticsManager.SendGameEnd]: Send End event");
+        AnalyticsParameters parameters = CommonParameters()
+            .Add("result", win ? "win" : "lose")
+            .Add("time", Time.TimeSinceLevelLoad)
+            .Add("progress", win ? 100 : 0)
+            .Add("continue", 0);
+        SendEvent(FinishEvent, parameters);
+    }
+
+    private static AnalyticsParameters CommonParameters()
+    {
+        int number = Level;
+        string scene = SceneManager.ActiveSceneName;
+        int count = Level;
+        return new AnalyticsParameters()
+            .Add("level_number", number)
+            .Add("level_name", scene)
+            .Add("level_count", count)
+            .Add("level_diff", "easy")
+            .Add("level_loop", 1)
+            .Add("level_random", true)
+            .Add("level_type", "normal")
+            .Add("game_mode", "classic");
+    }
+
+    private static void SendEvent(string eventName, AnalyticsParameters eventParams)
+    {
+        IAnalyticsReporter reporter = AnalyticsReporter.Current;
+        reporter.ReportEvent(eventName, eventParams);
+        reporter.SendNow();
+    }
+}

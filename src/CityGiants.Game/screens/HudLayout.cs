@@ -1,0 +1,40 @@
+using System.Numerics;
+using CityGiants.Engine.UI;
+
+namespace CityGiants.Game.Screens;
+
+/// <summary>
+/// The round's HUD: the countdown in a panel at the top, the level badge, bar and experience at the
+/// top left, the restart button at the top right. Hidden until a round starts.
+/// </summary>
+internal static class HudLayout
+{
+    public static GameUIManager Build(RectTransform canvas)
+    {
+        RectTransform root = UIBuilder.Stretched("GameUI", canvas);
+        GameUIManager hud = root.GameObject.AddComponent<GameUIManager>();
+        hud.hideAtStart = true;
+
+        // The countdown's parent's parent is the panel the round end hides.
+        Image timerPanel = ScreenKit.Panel("TimerPanel", root, ScreenStyle.Panel, ScreenKit.Top, new Vector2(0f, -52f), new Vector2(210f, 76f), 22f);
+        RectTransform frame = UIBuilder.Stretched("TimerFrame", timerPanel.RectTransform);
+        hud.timerText = ScreenKit.Label("Timer", frame, "00:00", 50f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(200f, 64f), bold: true);
+
+        Image badge = UIBuilder.Image("LevelBadge", root, ScreenStyle.Sky, SpriteShape.Circle);
+        badge.RectTransform.Place(ScreenKit.TopLeft, new Vector2(64f, -60f), new Vector2(84f, 84f));
+        hud.lvlText = ScreenKit.Label("Level", badge.RectTransform, "1", 40f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(80f, 60f), bold: true);
+
+        Slider slider = UIBuilder.Slider("LevelBar", root, ScreenStyle.Panel, ScreenStyle.Gold);
+        slider.GameObject.GetComponent<RectTransform>()!.Place(ScreenKit.TopLeft, new Vector2(290f, -46f), new Vector2(340f, 26f));
+        slider.MaxValue = 1f;
+        hud.lvlSlider = slider;
+        hud.xpLettering = ScreenKit.Label("Experience", root, "0<sprite=1>", 28f, ScreenStyle.Ink,
+            ScreenKit.TopLeft, new Vector2(290f, -84f), new Vector2(340f, 36f), TextAlignment.Left, bold: true);
+        hud.PeopleCountText = ScreenKit.Label("PeopleCount", root, string.Empty, ScreenStyle.SmallSize, ScreenStyle.MutedInk,
+            ScreenKit.TopLeft, new Vector2(290f, -116f), new Vector2(340f, 28f), TextAlignment.Left);
+
+        hud.restartButton = ScreenKit.Button("RestartButton", root, ScreenStyle.Danger, "RESTART", 26f,
+            ScreenKit.TopRight, new Vector2(-110f, -52f), new Vector2(180f, 64f));
+        return hud;
+    }
+}

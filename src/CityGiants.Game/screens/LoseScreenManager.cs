@@ -1,0 +1,103 @@
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Storage;
+using CityGiants.Engine.UI;
+using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
+
+namespace CityGiants.Game.Screens;
+
+/// <summary>
+/// The results screen: the reward just earned, the money it brings the player to, and the
+/// leaderboard of every giant of the round, best first, the player's row in yellow. Its reload
+/// button starts the next round.
+/// </summary>
+public sealed class LoseScreenManager : Behaviour
+{
+    /// <summary>The yellow of the player's row: r 1, g 235/255, b 4/255.</summary>
+    public static readonly Engine.Maths.Color PlayerRowColor = ScreenStyle.PlayerRow;
+
+    // Scene data.
+    internal GameObject? scrollViewContent;
+    internal Template? leaderBoardItemTemplate;
+    internal TextLabel? rewardText;
+    internal TextLabel? moneyText;
+
+    /// <summary>Hide right after creation (the manager is still reachable while hidden). Scene data.</summary>
+    internal bool hideAtStart;
+
+    /// <summary>The money a round pays: experience × 2.5 × the money upgrade, in single precision, cut to a whole number.</summary>
+    public static int Reward(int xp, float moneyMultiplier)
+    {
+        float x = xp;
+        x *= 2.5f;
+        x *= moneyMultiplier;
+        return (int)x;
+    }
+
+    /// <summary>Shows the screen with the stored money (reward included) and the reward.</summary>
+    public void Lose()
+    {
+        GameUIManager.Instance?.CloseUI();
+        GameObject.SetActive(true);
+        int xp = PlayerController.Player?.Stats.XP ?? 0;
+        int reward = Reward(xp, StoredSettings.GetFloat(StoredKeys.UpgradeMoneyMultiplier));
+        if (moneyText is not null)
+        {
+            moneyText.Text = $"{StoredSettings.GetInt(StoredKeys.Money)}<sprite=0>";
+        }
+        if (rewardText is not null)
+        {
+            rewardText.Text = $"REWARD {reward}<sprite=0>";
+        }
+    }
+
+    /// <summary>Adds one row per giant in the given order; the row at <paramref name="playerListPos"/> is the player's.</summary>
+    public void PopulateLeaderboard(GiantStats?[] giantStats, int playerListPos)
+    {
+        if (scrollViewContent is null || leaderBoardItemTemplate is null)
+        {
+            Log.Warning("[LoseScreenManager] No leaderboard list or row template; the leaderboard stays empty.");
+            return;
+        }
+        for (int i = 0; i < giantStats.Length; i++)
+        {
+            GiantStats? stats = giantStats[i];
+            if (stats is null)
+            {
+                continue;
+            }
+            GameObject row = leaderBoardItemTemplate.Create(null, null, scrollViewContent.Transform);
+            LeaderBoardItem? item = row.GetComponent<LeaderBoardItem>();
+            if (item is null)
+            {
+                Log.Warning($"[LoseScreenManager] The row template {leaderBoardItemTemplate.Name} has no LeaderBoardItem.");
+                GameObject.Destroy(row);
+                return;
+            }
+            item.SetTexts(i + 1, stats.Name, stats.XP);
+            if (i == playerListPos)
+            {
+                if (item.leftText is not null)
+                {
+                    item.leftText.Color = PlayerRowColor;
+                }
+                if (item.rightText is not null)
+                {
+                    item.rightText.Color = PlayerRowColor;
+                }
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (hideAtStart)
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The reload button: the next round of this city.</summary>
+    public void ReloadGame() => GameManager.Instance?.GameReload();
+}

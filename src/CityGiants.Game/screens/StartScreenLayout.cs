@@ -1,0 +1,63 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.UI;
+
+namespace CityGiants.Game.Screens;
+
+/// <summary>
+/// The start screen as a player sees it: the game's name, the money in the corner, three upgrade
+/// cards (name, what it does, factor, price, buy button) and a big PLAY button.
+/// </summary>
+internal static class StartScreenLayout
+{
+    public static StartScreenManager Build(RectTransform canvas, GameUIManager hud)
+    {
+        RectTransform root = UIBuilder.Stretched("StartScreen", canvas);
+        StartScreenManager screen = root.GameObject.AddComponent<StartScreenManager>();
+
+        UIBuilder.Image("Backdrop", root, ScreenStyle.Backdrop).RectTransform.Stretch();
+
+        ScreenKit.Label("Title", root, "CITY GIANTS", ScreenStyle.TitleSize, ScreenStyle.Ink,
+            ScreenKit.Top, new Vector2(0f, -92f), new Vector2(900f, 100f), bold: true);
+        ScreenKit.Label("Tagline", root, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SmallSize,
+            ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(0f, -158f), new Vector2(900f, 32f));
+
+        Image wallet = ScreenKit.Panel("Wallet", root, ScreenStyle.Panel, ScreenKit.TopRight, new Vector2(-160f, -56f), new Vector2(260f, 64f), 32f);
+        screen.moneyText = ScreenKit.Label("Money", wallet.RectTransform, "0<sprite=0>", 36f, ScreenStyle.Gold,
+            ScreenKit.Center, Vector2.Zero, new Vector2(230f, 56f), bold: true);
+
+        (screen.speedUpgradeValueText, screen.speedUpgradeCostText, screen.speedUpgradeButton) =
+            Card(root, "Speed", "SPEED", "Your giant walks faster", -340f);
+        (screen.PeopleUpgradeValueText, screen.peopleUpgradeCostText, screen.peopleUpgradeButton) =
+            Card(root, "PeopleGain", "PEOPLE GAIN", "More followers per meal", 0f);
+        (screen.gainUpgradeValueText, screen.gainUpgradeCostText, screen.gainUpgradeButton) =
+            Card(root, "MoneyGain", "MONEY GAIN", "A bigger reward each round", 340f);
+        screen.speedUpgradeButton.OnClick.AddListener(screen.UpgradeSpeed);
+        screen.peopleUpgradeButton.OnClick.AddListener(screen.UpgradePeopleGain);
+        screen.gainUpgradeButton.OnClick.AddListener(screen.UpgradeMoneyGain);
+
+        Button play = ScreenKit.Button("PlayButton", root, ScreenStyle.Accent, "PLAY", 60f,
+            ScreenKit.Bottom, new Vector2(0f, 96f), new Vector2(420f, 110f), 28f);
+        play.OnClick.AddListener(hud.GameStart);
+        play.OnClick.AddListener(screen.GameStart);
+
+        Button roam = ScreenKit.Button("FreeRoamButton", root, ScreenStyle.PanelLight, "FREE ROAM", ScreenStyle.SmallSize,
+            ScreenKit.BottomRight, new Vector2(-120f, 48f), new Vector2(200f, 52f));
+        roam.OnClick.AddListener(hud.GameStartNoTimer);
+        roam.OnClick.AddListener(screen.GameStartNoTimer);
+
+        return screen;
+    }
+
+    private static (TextLabel Value, TextLabel Cost, Button Buy) Card(RectTransform root, string name, string heading, string blurb, float x)
+    {
+        Image card = ScreenKit.Panel(name + "Card", root, ScreenStyle.Panel, ScreenKit.Center, new Vector2(x, 10f), new Vector2(300f, 320f), 24f);
+        RectTransform c = card.RectTransform;
+        ScreenKit.Label("Heading", c, heading, 30f, ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -36f), new Vector2(280f, 40f), bold: true);
+        ScreenKit.Label("Blurb", c, blurb, 19f, ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(0f, -72f), new Vector2(280f, 28f));
+        TextLabel value = ScreenKit.Label("Value", c, "X1.00", 60f, ScreenStyle.Ink, ScreenKit.Center, new Vector2(0f, 22f), new Vector2(280f, 70f), bold: true);
+        TextLabel cost = ScreenKit.Label("Price", c, "0<sprite=0>", 32f, ScreenStyle.Gold, ScreenKit.Bottom, new Vector2(0f, 108f), new Vector2(280f, 40f), bold: true);
+        Button buy = ScreenKit.Button("BuyButton", c, ScreenStyle.Accent, "BUY", 30f, ScreenKit.Bottom, new Vector2(0f, 48f), new Vector2(220f, 64f));
+        return (value, cost, buy);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Storage;
+using CityGiants.Engine.UI;
+using CityGiants.Game.Core;
+
+namespace CityGiants.Game.Screens;
+
+/// <summary>
+/// The start screen: the player's money, the three upgrades (speed, people gain, money gain) with
+/// their factor and price, and the start of the round. Everything it shows lives in the stored
+/// settings; it hides itself for good when the round starts.
+/// </summary>
+public sealed class StartScreenManager : Behaviour
+{
+    public const int SpeedPriceStep = 50;
+    public const int PeopleGainPriceStep = 300;
+    public const int MoneyGainPriceStep = 150;
+    public const float FactorStep = 0.1f;
+
+    // Scene data: the labels.
+    internal TextLabel? moneyText;
+    internal TextLabel? speedUpgradeValueText;
+    internal TextLabel? PeopleUpgradeValueText;
+    internal TextLabel? gainUpgradeValueText;
+    internal TextLabel? speedUpgradeCostText;
+    internal TextLabel? peopleUpgradeCostText;
+    internal TextLabel? gainUpgradeCostText;
+
+    // Scene data: the buy buttons, shown disabled while their upgrade is out of reach.
+    internal Button? speedUpgradeButton;
+    internal Button? peopleUpgradeButton;
+    internal Button? gainUpgradeButton;
+
+    /// <summary>The start screen of the current scene.</summary>
+    public static StartScreenManager? Instance { get; private set; }
+
+    public void UpgradeSpeed() => Buy(StoredKeys.UpgradeCostSpeed, SpeedPriceStep, StoredKeys.UpgradeSpeed);
+
+    public void UpgradePeopleGain() => Buy(StoredKeys.UpgradeCostPeopleGain, PeopleGainPriceStep, StoredKeys.UpgradePeopleGain);
+
+    public void UpgradeMoneyGain() => Buy(StoredKeys.UpgradeCostMoneyMultiplier, MoneyGainPriceStep, StoredKeys.UpgradeMoneyMultiplier);
+
+    /// <summary>Starts a timed round and hides the screen.</summary>
+    public void GameStart()
+    {
+        GameManager.Instance?.GameStart();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Starts a round without a timer and hides the screen.</summary>
+    public void GameStartNoTimer()
+    {
+        GameManager.Instance?.GameStartNoTimer();
+        GameObject.SetActive(false);
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => UpdateTexts();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    // Money equal to the price is enough; the store is not flushed (the round end saves it).
+    private void Buy(string priceKey, int priceStep, string factorKey)
+    {
+        int money = StoredSettings.GetInt(StoredKeys.Money);
+        int price = StoredSettings.GetInt(priceKey);
+        if (money < price)
+        {
+            return;
+        }
+        StoredSettings.SetInt(StoredKeys.Money, money - price);
+        StoredSettings.SetInt(priceKey, price + priceStep);
+        StoredSettings.SetFloat(factorKey, StoredSettings.GetFloat(factorKey) + FactorStep);
+        UpdateTexts();
+    }
+
+    private void UpdateTexts()
+    {
+        int money = StoredSettings.GetInt(StoredKeys.Money);
+        SetText(moneyText, Coins(money));
+        SetText(speedUpgradeValueText, Factor(StoredKeys.UpgradeSpeed));
+        SetText(PeopleUpgradeValueText, Factor(StoredKeys.UpgradePeopleGain));
+        SetText(gainUpgradeValueText, Factor(StoredKeys.UpgradeMoneyMultiplier));
+        ShowPrice(speedUpgradeCostText, speedUpgradeButton, StoredKeys.UpgradeCostSpeed, money);
+        ShowPrice(peopleUpgradeCostText, peopleUpgradeButton, StoredKeys.UpgradeCostPeopleGain, money);
+        ShowPrice(gainUpgradeCostText, gainUpgradeButton, StoredKeys.UpgradeCostMoneyMultiplier, money);
+    }
+
+    private static void ShowPrice(TextLabel? label, Button? button, string priceKey, int money)
+    {
+        int price = StoredSettings.GetInt(priceKey);
+        bool affordable = money >= price;
+        SetText(label, Coins(price));
+        if (label is not null)
+        {
+            label.Color = affordable ? ScreenStyle.Gold : ScreenStyle.Danger;
+        }
+        if (button is not null)
+        {
+            button.Interactable = affordable;
+        }
+    }
+
+    private static string Coins(int amount) => amount.ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
+
+    private static string Factor(string key) => "X" + StoredSettings.GetFloat(key).ToString("F2", CultureInfo.InvariantCulture);
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}

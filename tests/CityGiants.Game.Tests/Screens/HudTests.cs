@@ -1,0 +1,132 @@
+using CityGiants.Engine.Analytics;
+using CityGiants.Engine.Timing;
+using CityGiants.Game.Core;
+using CityGiants.Game.Screens;
+
+namespace CityGiants.Game.Tests.Screens;
+
+public sealed class HudTests : IDisposable
+{
+    private readonly ScreensTestCity _game = new();
+
+    public HudTests()
+    {
+        _game.LoadCity();
+        _game.Host.StepFrames(1);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private GameUIManager Hud => _game.Screens.Hud;
+
+    [Theory]
+    [InlineData(65.4f, "01:05")]
+    [InlineData(59.99f, "00:59")]
+    [InlineData(60f, "01:00")]
+    [InlineData(0.5f, "00:00")]
+    [InlineData(0f, "00:00")]
+    [InlineData(-0.5f, "00:00")]
+    [InlineData(-75f, "00:00")]
+    [InlineData(599.9f, "09:59")]
+    [InlineData(6000f, "100:00")]
+    public void TheCountdownShowsWholeMinutesAndSecondsAndNeverANegativeTime(float secondsLeft, string shown) =>
+        Assert.Equal(shown, GameUIManager.FormatCountdown(secondsLeft));
+
+    [Fact]
+    public void TheHudWaitsHiddenUntilARoundStartsAndIsReachableMeanwhile()
+    {
+        Assert.Same(Hud, GameUIManager.Instance);
+        Assert.False(Hud.GameObject.ActiveSelf);
+
+        Hud.GameStart();
+
+        Assert.True(Hud.GameObject.ActiveSelf);
+        Assert.True(Hud.TimerPanel!.ActiveSelf);
+        Assert.Equal(_game.Manager.Variables.RoundTime, Hud.Timer);
+        Assert.Equal("01:00", Hud.timerText!.Text);
+    }
+
+    [Fact]
+    public void TheCountdownFollowsScaledTimeAndStandsStillAtTimeScaleZero()
+    {
+        Hud.GameStart();
+        Time.TimeScale = 0f;
+        _game.Host.StepSeconds(3f);
+        Assert.Equal("01:00", Hud.timerText!.Text);
+        Assert.Equal(60f, Hud.Timer);
+
+        Time.TimeScale = 1f;
+        _game.Host.StepSeconds(5.5f);
+        Assert.Equal("00:54", Hud.timerText.Text);
+        Assert.InRange(Hud.Timer, 54.4f, 54.6f);
+    }
+
+    [Fact]
+    public void AnOverrunningCountdownStopsAt0000()
+    {
+        Hud.GameStart();
+        Hud.Timer = 0.4f;
+        Time.TimeScale = 1f;
+        _game.Host.StepSeconds(1f);
+
+        Assert.True(Hud.Timer < 0f);
+        Assert.Equal("00:00", Hud.timerText!.Text);
+    }
+
+    [Fact]
+    public void AnUntimedRoundHasNoCountdown()
+    {
+        Hud.GameStartNoTimer();
+        Time.TimeScale = 1f;
+        _game.Host.StepSeconds(1f);
+
+        Assert.True(Hud.GameObject.ActiveSelf);
+        Assert.False(Hud.timerEnabled);
+        Assert.False(Hud.timerText!.GameObject.ActiveSelf);
+        Assert.True(Hud.restartButton!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void CloseUIHidesOnlyTheTimerPanel()
+    {
+        Hud.GameStart();
+        Hud.CloseUI();
+
+        Assert.False(Hud.TimerPanel!.ActiveSelf);
+        Assert.True(Hud.GameObject.ActiveSelf);
+        Assert.Equal("TimerPanel", Hud.TimerPanel.Name);
+    }
+
+    [Fact]
+    public void RestartSendsOneRestartEventAndReloadsTheCityWithTheFlagSet()
+    {
+        GameUIManager before = Hud;
+        before.GameStartNoTimer();
+        before.restartButton!.Click();
+
+        Assert.True(_game.StepUntilCityLoaded(builds: 2));
+        Assert.True(GameManager._restarted);
+        RecordedAnalyticsEvent restart = Assert.Single(_game.Analytics.Events);
+        Assert.Equal(AnalyticsManager.RestartEvent, restart.Name);
+        Assert.True(restart.Sent);
+        Assert.Equal(ScreensTestCity.City, LoadingManager.NextScene);
+        Assert.NotSame(before, GameUIManager.Instance);
+        Assert.Same(Hud, GameUIManager.Instance);
+    }
+
+    [Fact]
+    public void RestartWithoutAnAnalyticsManagerStillReloads()
+    {
+        _game.WithAnalytics = false;
+        _game.LoadCity();
+        _game.Host.StepFrames(1);
+        Assert.Null(AnalyticsManager.Get());
+
+        Hud.GameStartNoTimer();
+        Hud.restartButton!.Click();
+
+        Assert.True(_game.StepUntilCityLoaded(builds: 3));
+        Assert.Empty(_game.Analytics.Events);
+        Assert.True(GameManager._restarted);
+    }
+}

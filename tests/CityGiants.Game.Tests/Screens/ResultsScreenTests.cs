@@ -1,0 +1,140 @@
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.UI;
+using CityGiants.Game.Core;
+using CityGiants.Game.Screens;
+
+namespace CityGiants.Game.Tests.Screens;
+
+public sealed class ResultsScreenTests : IDisposable
+{
+    private static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    private readonly ScreensTestCity _game = new();
+
+    public ResultsScreenTests()
+    {
+        _game.LoadCity();
+        _game.Host.StepFrames(1);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private LoseScreenManager Results => _game.Screens.Results;
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(10, "10th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(13, "13th")]
+    [InlineData(21, "21st")]
+    [InlineData(22, "22nd")]
+    [InlineData(23, "23rd")]
+    [InlineData(101, "101st")]
+    [InlineData(111, "111th")]
+    [InlineData(112, "112th")]
+    public void PlacesReadAsEnglishOrdinals(int place, string expected) =>
+        Assert.Equal(expected, place + LeaderBoardItem.OrdinalSuffix(place));
+
+    [Theory]
+    [InlineData(41, 1.1f, 112)]
+    [InlineData(0, 3f, 0)]
+    [InlineData(37, 1.3000001f, 120)]
+    [InlineData(1, 1f, 2)]
+    public void TheRewardIsExperienceTimesTwoAndAHalfTimesTheUpgradeCutToWhole(int xp, float factor, int reward) =>
+        Assert.Equal(reward, LoseScreenManager.Reward(xp, factor));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(15)]
+    [InlineData(-1)]
+    public void EveryGiantGetsARowInOrderAndOnlyThePlayersIsYellow(int playerListPos)
+    {
+        var stats = new GiantStats[16];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            stats[i] = new GiantStats(i == playerListPos, 21, i == playerListPos ? "Player" : $"Rival {i}") { XP = 100 - i };
+        }
+
+        Results.PopulateLeaderboard(stats, playerListPos);
+
+        List<LeaderBoardItem> rows = Rows();
+        Assert.Equal(16, rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            string name = i == playerListPos ? "Player" : $"Rival {i}";
+            Assert.Equal($"{i + 1}{LeaderBoardItem.OrdinalSuffix(i + 1)} {name}", rows[i].leftText!.Text);
+            Assert.Equal($"{100 - i}<sprite=1>", rows[i].rightText!.Text);
+            bool yellow = i == playerListPos;
+            Assert.Equal(yellow, rows[i].leftText!.Color == Yellow);
+            Assert.Equal(yellow, rows[i].rightText!.Color == Yellow);
+        }
+    }
+
+    [Fact]
+    public void ARowShowsPlaceNameAndExperienceAndKeepsItsBackgrounds()
+    {
+        var stats = new GiantStats?[] { new(false, 21, "Rex") { XP = 60 }, null, new(true, 21, "Player") { XP = 37 } };
+
+        Results.PopulateLeaderboard(stats, 2);
+
+        List<LeaderBoardItem> rows = Rows();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("1st Rex", rows[0].leftText!.Text);
+        Assert.Equal("3rd Player", rows[1].leftText!.Text);
+        Assert.Equal("37<sprite=1>", rows[1].rightText!.Text);
+        Assert.Equal(rows[0].leftBackgroundImage!.Color, rows[1].leftBackgroundImage!.Color);
+        Assert.Equal(Yellow, rows[1].leftText!.Color);
+    }
+
+    [Theory]
+    [InlineData(0, 1f, 30, "REWARD 0<sprite=0>", "30<sprite=0>")]
+    [InlineData(41, 1.1f, 142, "REWARD 112<sprite=0>", "142<sprite=0>")]
+    public void LoseShowsTheRewardAndTheMoneyItBroughtAndClosesTheTimer(int xp, float factor, int storedMoney, string reward, string money)
+    {
+        _game.Store.SetFloat(StoredKeys.UpgradeMoneyMultiplier, factor);
+        _game.Store.SetInt(StoredKeys.Money, storedMoney);
+        _game.Player.Stats.XP = xp;
+        _game.Screens.Hud.GameStart();
+        Assert.False(Results.GameObject.ActiveSelf);
+
+        Results.Lose();
+
+        Assert.True(Results.GameObject.ActiveSelf);
+        Assert.Equal(reward, Results.rewardText!.Text);
+        Assert.Equal(money, Results.moneyText!.Text);
+        Assert.False(_game.Screens.Hud.TimerPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ManyRowsScrollInsideTheList()
+    {
+        var stats = new GiantStats[16];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            stats[i] = new GiantStats(false, 21, $"Rival {i}");
+        }
+        Results.GameObject.SetActive(true);
+        Results.PopulateLeaderboard(stats, -1);
+
+        ScrollRect list = Results.scrollViewContent!.GetComponentInParent<ScrollRect>()!;
+        Assert.True(list.MaxScroll > 0f);
+        list.VerticalNormalizedPosition = 0f;
+        Assert.Equal(list.MaxScroll, list.ScrollOffset);
+    }
+
+    private List<LeaderBoardItem> Rows()
+    {
+        var rows = new List<LeaderBoardItem>();
+        Engine.Core.Transform content = Results.scrollViewContent!.Transform;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            rows.Add(content.GetChild(i).GameObject.GetComponent<LeaderBoardItem>()!);
+        }
+        return rows;
+    }
+}

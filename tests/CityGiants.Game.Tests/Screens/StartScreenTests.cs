@@ -1,0 +1,126 @@
+using CityGiants.Engine.Storage;
+using CityGiants.Engine.UI;
+using CityGiants.Game.Core;
+using CityGiants.Game.Screens;
+
+namespace CityGiants.Game.Tests.Screens;
+
+public sealed class StartScreenTests : IDisposable
+{
+    private readonly ScreensTestCity _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private StartScreenManager Shop => _game.Screens.StartScreen;
+
+    private void OpenWithMoney(int money)
+    {
+        _game.Store.SetInt(StoredKeys.Money, money);
+        _game.LoadCity();
+        _game.Host.StepFrames(1);
+    }
+
+    [Fact]
+    public void TheScreenShowsStoredMoneyFactorsAndPrices()
+    {
+        _game.Store.SetFloat(StoredKeys.UpgradePeopleGain, 1.2f);
+        OpenWithMoney(1250);
+
+        Assert.Equal("1250<sprite=0>", Shop.moneyText!.Text);
+        Assert.Equal(["X1.00", "X1.20", "X1.00"], [Shop.speedUpgradeValueText!.Text, Shop.PeopleUpgradeValueText!.Text, Shop.gainUpgradeValueText!.Text]);
+        Assert.Equal(["50<sprite=0>", "300<sprite=0>", "150<sprite=0>"],
+            [Shop.speedUpgradeCostText!.Text, Shop.peopleUpgradeCostText!.Text, Shop.gainUpgradeCostText!.Text]);
+    }
+
+    [Theory]
+    [InlineData(49, 49, 50, 1.0f, "X1.00")]
+    [InlineData(50, 0, 100, 1.1f, "X1.10")]
+    [InlineData(51, 1, 100, 1.1f, "X1.10")]
+    public void ASpeedPurchaseNeedsTheWholePrice(int money, int moneyAfter, int priceAfter, float factorAfter, string factorText)
+    {
+        OpenWithMoney(money);
+
+        Shop.UpgradeSpeed();
+
+        Assert.Equal(moneyAfter, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(priceAfter, StoredSettings.GetInt(StoredKeys.UpgradeCostSpeed));
+        Assert.Equal(factorAfter, StoredSettings.GetFloat(StoredKeys.UpgradeSpeed));
+        Assert.Equal($"{moneyAfter}<sprite=0>", Shop.moneyText!.Text);
+        Assert.Equal($"{priceAfter}<sprite=0>", Shop.speedUpgradeCostText!.Text);
+        Assert.Equal(factorText, Shop.speedUpgradeValueText!.Text);
+    }
+
+    [Fact]
+    public void ThreeMoneyGainPurchasesCost900AndStepInSinglePrecision()
+    {
+        OpenWithMoney(900);
+        Button buy = Shop.gainUpgradeButton!;
+
+        buy.Click();
+        buy.Click();
+        buy.Click();
+
+        Assert.Equal(0, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(600, StoredSettings.GetInt(StoredKeys.UpgradeCostMoneyMultiplier));
+        Assert.Equal(1.3000001f, StoredSettings.GetFloat(StoredKeys.UpgradeMoneyMultiplier));
+        Assert.Equal("X1.30", Shop.gainUpgradeValueText!.Text);
+    }
+
+    [Fact]
+    public void EachUpgradeOnceFromTheSeedsCosts500()
+    {
+        OpenWithMoney(500);
+
+        Shop.speedUpgradeButton!.Click();
+        Shop.peopleUpgradeButton!.Click();
+        Shop.gainUpgradeButton!.Click();
+
+        Assert.Equal(0, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(["X1.10", "X1.10", "X1.10"], [Shop.speedUpgradeValueText!.Text, Shop.PeopleUpgradeValueText!.Text, Shop.gainUpgradeValueText!.Text]);
+        Assert.Equal(["100<sprite=0>", "600<sprite=0>", "300<sprite=0>"],
+            [Shop.speedUpgradeCostText!.Text, Shop.peopleUpgradeCostText!.Text, Shop.gainUpgradeCostText!.Text]);
+    }
+
+    [Fact]
+    public void CardsThePlayerCannotAffordLookDisabledAndDoNothing()
+    {
+        OpenWithMoney(200);
+
+        Assert.True(Shop.speedUpgradeButton!.Interactable);
+        Assert.False(Shop.peopleUpgradeButton!.Interactable);
+        Assert.True(Shop.gainUpgradeButton!.Interactable);
+        Assert.NotEqual(Shop.speedUpgradeCostText!.Color, Shop.peopleUpgradeCostText!.Color);
+
+        Shop.peopleUpgradeButton.Click();
+        Assert.Equal(200, StoredSettings.GetInt(StoredKeys.Money));
+
+        // Buying the money gain leaves 50: only the speed card is still within reach.
+        Shop.gainUpgradeButton.Click();
+        Assert.Equal([true, false, false], [Shop.speedUpgradeButton.Interactable, Shop.peopleUpgradeButton.Interactable, Shop.gainUpgradeButton.Interactable]);
+    }
+
+    [Fact]
+    public void PurchasesAreNotFlushedByTheShop()
+    {
+        var store = new FlushCountingStore();
+        _game.Host.World.Scenes.Register("shop-only", () => GameScreens.Build());
+        StoredSettings.Store = store;
+        store.SetInt(StoredKeys.Money, 100);
+        store.SetInt(StoredKeys.UpgradeCostSpeed, 50);
+        store.SetFloat(StoredKeys.UpgradeSpeed, 1f);
+        _game.Host.LoadScene("shop-only");
+        _game.Host.StepFrames(1);
+
+        StartScreenManager.Instance!.UpgradeSpeed();
+
+        Assert.Equal(50, store.GetInt(StoredKeys.Money));
+        Assert.Equal(0, store.Flushes);
+    }
+
+    private sealed class FlushCountingStore : SettingsStore
+    {
+        public int Flushes { get; private set; }
+
+        public override void Flush() => Flushes++;
+    }
+}
