@@ -1,10 +1,51 @@
+using CityGiants.Desktop.Hosting;
+
 namespace CityGiants.Desktop;
 
 internal static class Program
 {
+    /// <summary>Exit code for a bad command line.</summary>
+    public const int BAD_ARGUMENTS = 2;
+
+    /// <summary>Exit code when the machine cannot run the game (no display, no OpenGL, unusable data folder).</summary>
+    public const int CANNOT_START = 3;
+
     private static int Main(string[] args)
     {
-        Console.WriteLine("City Giants: the desktop host is being built.");
-        return args.Length == 0 ? 0 : 0;
+        HostOptions? options = HostOptionsParser.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return BAD_ARGUMENTS;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptionsParser.Usage);
+            return 0;
+        }
+        try
+        {
+            if (options.Headless)
+            {
+                return new HeadlessRunner(options, Console.Out).Run();
+            }
+            string? noDisplay = NativeFailure.CheckDisplay(Environment.GetEnvironmentVariable);
+            if (noDisplay is not null)
+            {
+                Console.Error.WriteLine($"error: {noDisplay}");
+                return CANNOT_START;
+            }
+            return options.BenchFrames is not null ? Bench.FrameBenchmark.Run(options, Console.Out) : WindowHost.Run(options);
+        }
+        catch (SessionStartException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return CANNOT_START;
+        }
+        catch (Exception e) when (NativeFailure.Explain(e) is { } message)
+        {
+            Console.Error.WriteLine($"error: {message}");
+            return CANNOT_START;
+        }
     }
 }

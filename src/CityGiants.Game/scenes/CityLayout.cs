@@ -60,6 +60,21 @@ public sealed class CityLayout
     /// </summary>
     public List<WalkPoint> WalkPoints { get; } = [];
 
+    /// <summary>Height of the ground at (x, z): the top of a pavement inside a block, the road elsewhere.</summary>
+    public static float GroundHeight(float x, float z)
+    {
+        float half = STREET_SPACING / 2f;
+        float reach = half - ROAD_HALF_WIDTH;
+        float extent = HALF_STREET_COUNT * STREET_SPACING;
+        if (MathF.Abs(x) > extent || MathF.Abs(z) > extent)
+        {
+            return 0f;
+        }
+        float bx = x - (MathF.Floor(x / STREET_SPACING) * STREET_SPACING + half);
+        float bz = z - (MathF.Floor(z / STREET_SPACING) * STREET_SPACING + half);
+        return MathF.Abs(bx) < reach && MathF.Abs(bz) < reach ? KERB_HEIGHT : 0f;
+    }
+
     /// <summary>The city, made from <see cref="LAYOUT_SEED"/>.</summary>
     public static CityLayout Create() => new CityLayoutBuilder(LAYOUT_SEED).Build();
 }

@@ -1,0 +1,108 @@
+using CityGiants.Engine.Audio;
+using CityGiants.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace CityGiants.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's queued one-shot sounds on Raylib's audio device. Each clip is uploaded once;
+/// a few voices per clip let the same sound overlap itself. Without a device the queue is simply
+/// drained and the game runs silently.
+/// </summary>
+internal sealed class AudioOutput : IDisposable
+{
+    /// <summary>Copies of one clip that can sound at the same time.</summary>
+    private const int VOICES = 4;
+
+    private readonly Dictionary<int, Voices> _clips = [];
+
+    public AudioOutput()
+    {
+        Raylib.InitAudioDevice();
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady)
+        {
+            Log.Warning("[Audio] No audio device found; the game runs without sound.");
+        }
+    }
+
+    public bool IsReady { get; }
+
+    /// <summary>Plays everything the game asked for since the last frame.</summary>
+    public void Drain(AudioSystem audio)
+    {
+        while (audio.TryDequeue(out AudioPlayRequest request))
+        {
+            if (!IsReady)
+            {
+                continue;
+            }
+            Voices voices = VoicesFor(request.Clip);
+            Sound sound = voices.Next();
+            Raylib.SetSoundVolume(sound, Math.Clamp(request.Volume, 0f, 1f));
+            Raylib.PlaySound(sound);
+        }
+    }
+
+    private unsafe Voices VoicesFor(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip.Id, out Voices? voices))
+        {
+            return voices;
+        }
+        short[] pcm = clip.ToPcm16();
+        Sound first;
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            first = Raylib.LoadSoundFromWave(wave);
+        }
+        var sounds = new Sound[VOICES];
+        sounds[0] = first;
+        for (int i = 1; i < VOICES; i++)
+        {
+            // Aliases share the first sound's samples; only a valid sound may be aliased.
+            sounds[i] = Raylib.IsSoundValid(first) ? Raylib.LoadSoundAlias(first) : first;
+        }
+        voices = new Voices(sounds);
+        _clips[clip.Id] = voices;
+        return voices;
+    }
+
+    public void Dispose()
+    {
+        foreach (Voices voices in _clips.Values)
+        {
+            voices.Unload();
+        }
+        _clips.Clear();
+        if (IsReady)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    private sealed class Voices(Sound[] sounds)
+    {
+        private int _next;
+
+        public Sound Next()
+        {
+            Sound s = sounds[_next];
+            _next = (_next + 1) % sounds.Length;
+            return s;
+        }
+
+        public void Unload()
+        {
+            for (int i = 1; i < sounds.Length; i++)
+            {
+                if (Raylib.IsSoundValid(sounds[0]))
+                {
+                    Raylib.UnloadSoundAlias(sounds[i]);
+                }
+            }
+            Raylib.UnloadSound(sounds[0]);
+        }
+    }
+}

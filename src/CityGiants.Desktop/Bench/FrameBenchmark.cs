@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CityGiants.Desktop.Hosting;
+using CityGiants.Desktop.Rendering;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Game.Scenes;
+using Raylib_cs;
+
+namespace CityGiants.Desktop.Bench;
+
+/// <summary>
+/// Measures whole frames of the city with 400 walkers and 16 giants (step, draw, present), then
+/// frames of a bare Raylib loop that draws the very same instances from fixed arrays, in the same
+/// window and run, and prints median and 95th-percentile frame times of both and their ratio.
+/// </summary>
+internal static class FrameBenchmark
+{
+    public const int WALKERS = 400;
+    public const int GIANTS = 16;
+    private const int WARMUP = 60;
+
+    public static int Run(HostOptions options, TextWriter output)
+    {
+        if (!WindowHost.OpenWindow(options.Width, options.Height, vsync: false))
+        {
+            Console.Error.WriteLine($"error: {NativeFailure.WindowFailed}");
+            return Program.CANNOT_START;
+        }
+        try
+        {
+            return Measure(options, output);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Measure(HostOptions options, TextWriter output)
+    {
+        int frames = options.BenchFrames ?? HostOptions.DEFAULT_BENCH_FRAMES;
+        using GameSession session = GameSession.Start(options, LogLevel.Warning);
+        session.World.Scenes.LoadSceneNow(GameScenes.CITY);
+        var crowd = new BenchCrowd(GameScenes.Layout, WALKERS, GIANTS);
+        using var scene = new SceneRenderer();
+        ScreenSystem screen = session.World.GetSystem<ScreenSystem>();
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        screen.SetSize(width, height);
+        var full = new double[frames];
+        var clock = new Stopwatch();
+        const float dt = 1f / 60f;
+        for (int f = -WARMUP; f < frames; f++)
+        {
+            clock.Restart();
+            crowd.Step(dt);
+            session.World.Step(dt);
+            DrawScene(scene);
+            if (f >= 0)
+            {
+                full[f] = clock.Elapsed.TotalMilliseconds;
+            }
+        }
+        int instances = scene.DrawnInstances;
+        var snapshot = new List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)>();
+        scene.CopyLastFrame(snapshot);
+        var bare = new double[frames];
+        Camera camera = Camera.Main!;
+        Vector3 eye = camera.Transform.Position;
+        var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + camera.Transform.Forward), RaylibSpace.Point(camera.Transform.Up),
+            camera.FieldOfView, CameraProjection.Perspective);
+        for (int f = -WARMUP; f < frames; f++)
+        {
+            clock.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Colors.ToRaylib(scene.Sky));
+            Raylib.BeginMode3D(view);
+            foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough) in snapshot)
+            {
+                if (seeThrough)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                }
+                Raylib.DrawMeshInstanced(mesh.Mesh, scene.Lit.Material, matrices, matrices.Length);
+            }
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (f >= 0)
+            {
+                bare[f] = clock.Elapsed.TotalMilliseconds;
+            }
+        }
+        Report(output, width, height, frames, instances, snapshot.Count, full, bare);
+        return 0;
+    }
+
+    private static void DrawScene(SceneRenderer scene)
+    {
+        Raylib.BeginDrawing();
+        Camera? camera = Camera.Main;
+        Raylib.ClearBackground(Colors.ToRaylib(camera?.BackgroundColor ?? scene.Sky));
+        scene.Draw(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
+
+    private static void Report(TextWriter output, int width, int height, int frames, int instances, int calls, double[] full, double[] bare)
+    {
+        double fullMedian = Percentile(full, 0.5);
+        double bareMedian = Percentile(bare, 0.5);
+        string Line(string label, double[] times) => string.Create(CultureInfo.InvariantCulture,
+            $"{label}: median {Percentile(times, 0.5):F2} ms, p95 {Percentile(times, 0.95):F2} ms, {1000.0 / Percentile(times, 0.5):F1} fps");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame benchmark: {width}x{height}, {frames} frames each, {WALKERS} walkers, {GIANTS} giants, {instances} instances in {calls} instanced draws"));
+        output.WriteLine(Line("city frame", full));
+        output.WriteLine(Line("bare loop", bare));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to bare loop: {bareMedian / fullMedian:F2}"));
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int index = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+}

@@ -1,0 +1,47 @@
+namespace CityGiants.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>Default window size.</summary>
+    public const int DEFAULT_WIDTH = 1280;
+    public const int DEFAULT_HEIGHT = 720;
+
+    /// <summary>Seconds a headless run lasts when neither rounds nor seconds are given.</summary>
+    public const float DEFAULT_HEADLESS_SECONDS = 10f;
+
+    /// <summary>Frames the frame benchmark measures in each of its two loops.</summary>
+    public const int DEFAULT_BENCH_FRAMES = 600;
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Seed of the game's random source; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Data folder given with --data-dir; null uses the usual folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = DEFAULT_WIDTH;
+
+    public int Height { get; init; } = DEFAULT_HEIGHT;
+
+    /// <summary>A window size was given with --windowed.</summary>
+    public bool Windowed { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Rounds the headless runner plays; null when not given.</summary>
+    public int? Rounds { get; init; }
+
+    /// <summary>Game seconds the headless runner runs when no rounds are asked for.</summary>
+    public float Seconds { get; init; } = DEFAULT_HEADLESS_SECONDS;
+
+    /// <summary>Picture to write, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Real seconds after start-up at which the picture is taken.</summary>
+    public float ScreenshotAt { get; init; } = 3f;
+
+    /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
+    public int? BenchFrames { get; init; }
+}

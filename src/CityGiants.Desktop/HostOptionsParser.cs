@@ -1,0 +1,204 @@
+using System.Globalization;
+
+namespace CityGiants.Desktop;
+
+/// <summary>Reads the command line into <see cref="HostOptions"/>; every mistake gets a message saying what was wrong.</summary>
+internal static class HostOptionsParser
+{
+    public const string Usage = """
+        Usage: CityGiants [options]
+
+          --seed N              seed of the game's random numbers (a run with the same seed repeats)
+          --data-dir DIR        folder for saves and the log (default: the user's data folder,
+                                or $CITYGIANTS_DATA_DIR)
+          --windowed WxH        window size in pixels (default 1280x720)
+          --headless            no window: run the game with a fixed frame step and print a summary
+          --rounds N            with --headless: rounds to play
+          --seconds S           with --headless: game seconds to run (default 10)
+          --screenshot FILE     write a PNG picture of the window, then quit
+          --at SECONDS          when to take the picture, in seconds after start (default 3)
+          --bench-frames [N]    measure frame times of the full city against a bare drawing loop
+                                (N frames each, default 600), print the figures and quit
+          --help                show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says why and the result is null.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new HostOptions();
+        bool atGiven = false;
+        bool roundsGiven = false;
+        bool secondsGiven = false;
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    return options with { ShowHelp = true };
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, arg, int.MinValue, out int seed, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                case "--rounds":
+                    if (!TakeInt(args, ref i, arg, 1, out int rounds, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { Rounds = rounds };
+                    roundsGiven = true;
+                    break;
+                case "--seconds":
+                    if (!TakeFloat(args, ref i, arg, out float seconds, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { Seconds = seconds };
+                    secondsGiven = true;
+                    break;
+                case "--at":
+                    if (!TakeFloat(args, ref i, arg, out float at, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { ScreenshotAt = at };
+                    atGiven = true;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, arg, out string dir, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, out string file, out error))
+                    {
+                        return null;
+                    }
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG picture; give a file name ending in .png (got \"{file}\").";
+                        return null;
+                    }
+                    options = options with { ScreenshotPath = file };
+                    break;
+                case "--windowed":
+                    if (!TakeValue(args, ref i, arg, out string size, out error))
+                    {
+                        return null;
+                    }
+                    if (!TryParseSize(size, out int w, out int h))
+                    {
+                        error = $"--windowed expects a size like 1280x720 (width 320 to 8192, height 240 to 8192), got \"{size}\".";
+                        return null;
+                    }
+                    options = options with { Width = w, Height = h, Windowed = true };
+                    break;
+                case "--bench-frames":
+                    int frames = HostOptions.DEFAULT_BENCH_FRAMES;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                        && !TakeInt(args, ref i, arg, 10, out frames, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { BenchFrames = frames };
+                    break;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"Unknown option \"{arg}\". Run with --help to see the options."
+                        : $"Unexpected argument \"{arg}\". Run with --help to see the options.";
+                    return null;
+            }
+        }
+        error = Conflicts(options, atGiven, roundsGiven, secondsGiven);
+        return error is null ? options : null;
+    }
+
+    private static string? Conflicts(HostOptions o, bool atGiven, bool roundsGiven, bool secondsGiven)
+    {
+        if (atGiven && o.ScreenshotPath is null)
+        {
+            return "--at sets when to take the picture of --screenshot; give --screenshot FILE as well.";
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return "--screenshot needs a window; it cannot be combined with --headless.";
+        }
+        if (o.Headless && o.BenchFrames is not null)
+        {
+            return "--bench-frames measures drawing in a window; it cannot be combined with --headless.";
+        }
+        if (!o.Headless && (roundsGiven || secondsGiven))
+        {
+            return "--rounds and --seconds only apply to --headless runs.";
+        }
+        if (roundsGiven && secondsGiven)
+        {
+            return "Give either --rounds or --seconds, not both.";
+        }
+        return null;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = string.Empty;
+            error = $"{flag} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string flag, int min, out int value, out string? error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, flag, out string text, out error))
+        {
+            return false;
+        }
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min == int.MinValue
+                ? $"{flag} expects a whole number, got \"{text}\"."
+                : $"{flag} expects a whole number of at least {min}, got \"{text}\".";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TakeFloat(IReadOnlyList<string> args, ref int i, string flag, out float value, out string? error)
+    {
+        value = 0f;
+        if (!TakeValue(args, ref i, flag, out string text, out error))
+        {
+            return false;
+        }
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value) || value < 0f || value > 86_400f)
+        {
+            error = $"{flag} expects a number of seconds from 0 to 86400, got \"{text}\".";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 240 and <= 8192;
+    }
+}

@@ -1,0 +1,83 @@
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Storage;
+using CityGiants.Game.Scenes;
+
+namespace CityGiants.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game, window or not: the data folder with its log and stored settings, the seeded
+/// random source, the world with the game's scenes, started in the loading scene. Disposing it
+/// saves the settings and closes the log.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly FileLogSink _fileLog;
+    private bool _disposed;
+
+    private GameSession(string dataFolder, int seed, FileLogSink fileLog, FileSettingsStore settings, World world)
+    {
+        DataFolder = dataFolder;
+        Seed = seed;
+        _fileLog = fileLog;
+        Settings = settings;
+        World = world;
+    }
+
+    public string DataFolder { get; }
+
+    public int Seed { get; }
+
+    public FileSettingsStore Settings { get; }
+
+    public World World { get; }
+
+    /// <summary>Opens the data folder and starts the game. Throws <see cref="SessionStartException"/> with a readable message when the folder is unusable.</summary>
+    public static GameSession Start(HostOptions options, LogLevel consoleLevel)
+    {
+        string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        FileLogSink fileLog;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            fileLog = new FileLogSink(Engine.Storage.DataFolder.LogPath(folder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new SessionStartException($"Cannot use the data folder {folder}: {e.Message} Pick another one with --data-dir.", e);
+        }
+        Log.ClearSinks();
+        Log.AddSink(new ConsoleLogSink { MinimumLevel = consoleLevel });
+        Log.AddSink(fileLog);
+        int seed = options.Seed ?? Environment.TickCount;
+        Rng.Seed(seed);
+        var settings = FileSettingsStore.Open(folder);
+        StoredSettings.Store = settings;
+        var world = new World();
+        GameScenes.Register();
+        Log.Debug($"[Host] Data folder {folder}, seed {seed}.");
+        var session = new GameSession(folder, seed, fileLog, settings, world);
+        world.Scenes.LoadSceneNow(GameScenes.LOADING_SCENE);
+        return session;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            StoredSettings.Save();
+            World.Dispose();
+        }
+        finally
+        {
+            Log.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+        }
+    }
+}

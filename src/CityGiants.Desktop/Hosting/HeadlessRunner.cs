@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Timing;
+
+namespace CityGiants.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game without a window at a fixed frame step, as fast as the machine allows, and prints
+/// a summary. Used for simulation and for measuring the game's own cost per step.
+/// </summary>
+internal sealed partial class HeadlessRunner(HostOptions options, TextWriter output)
+{
+    /// <summary>Real seconds per frame: the game sees a steady 60 frames per second.</summary>
+    public const float FRAME_DELTA = 1f / 60f;
+
+    /// <summary>Frames the runner gives up after, so a game that never finishes cannot hang a script.</summary>
+    public const int MAX_FRAMES = 60 * 60 * 60 * 4;
+
+    public int Frames { get; private set; }
+
+    /// <summary>Seconds simulated: frames times the frame step.</summary>
+    public float SimulatedSeconds => Frames * FRAME_DELTA;
+
+    /// <summary>Scaled game time that passed (zero while the game holds its time scale at 0).</summary>
+    public float GameSeconds { get; private set; }
+
+    public double WallSeconds { get; private set; }
+
+    public int Run()
+    {
+        using GameSession session = GameSession.Start(options, LogLevel.Warning);
+        var clock = Stopwatch.StartNew();
+        int code = options.Rounds is int rounds ? RunRounds(session, rounds) : RunSeconds(session, options.Seconds);
+        WallSeconds = clock.Elapsed.TotalSeconds;
+        PrintSummary(session);
+        return code;
+    }
+
+    private int RunSeconds(GameSession session, float seconds)
+    {
+        while (Frames < MAX_FRAMES && SimulatedSeconds < seconds)
+        {
+            StepFrame(session);
+        }
+        return 0;
+    }
+
+    private void StepFrame(GameSession session)
+    {
+        session.World.Step(FRAME_DELTA);
+        Frames++;
+        GameSeconds += Time.DeltaTime;
+    }
+
+    private void PrintSummary(GameSession session)
+    {
+        double factor = WallSeconds > 0 ? SimulatedSeconds / WallSeconds : double.PositiveInfinity;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {session.World.Scenes.ActiveSceneName}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Frames}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulated seconds: {SimulatedSeconds:F2}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game seconds: {GameSeconds:F2}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall seconds: {WallSeconds:F2}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"real-time factor: {factor:F1}"));
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using CityGiants.Engine.Input;
+using Raylib_cs;
+using GamepadAxis = CityGiants.Engine.Input.GamepadAxis;
+using GamepadButton = CityGiants.Engine.Input.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
+
+namespace CityGiants.Desktop.Input;
+
+/// <summary>
+/// Hands the window's devices to the engine once a frame: the mouse as the pointer (a touch when
+/// there is one), the keyboard, and the first gamepad. Positions become pixels from the bottom-left.
+/// </summary>
+internal sealed class InputFeeder
+{
+    private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeyMap();
+
+    private static readonly (RlButton From, GamepadButton To)[] PadButtons =
+    [
+        (RlButton.RightFaceDown, GamepadButton.South), (RlButton.RightFaceRight, GamepadButton.East),
+        (RlButton.RightFaceLeft, GamepadButton.West), (RlButton.RightFaceUp, GamepadButton.North),
+        (RlButton.LeftTrigger1, GamepadButton.LeftShoulder), (RlButton.RightTrigger1, GamepadButton.RightShoulder),
+        (RlButton.MiddleLeft, GamepadButton.Select), (RlButton.MiddleRight, GamepadButton.Start),
+        (RlButton.LeftThumb, GamepadButton.LeftStick), (RlButton.RightThumb, GamepadButton.RightStick),
+        (RlButton.LeftFaceUp, GamepadButton.DPadUp), (RlButton.LeftFaceDown, GamepadButton.DPadDown),
+        (RlButton.LeftFaceLeft, GamepadButton.DPadLeft), (RlButton.LeftFaceRight, GamepadButton.DPadRight),
+    ];
+
+    private bool _hadFocus = true;
+
+    public void Feed(InputSystem input, int screenHeight)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            if (_hadFocus)
+            {
+                input.ReleaseAll();
+            }
+            _hadFocus = false;
+            return;
+        }
+        _hadFocus = true;
+        FeedPointer(input, screenHeight);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+        }
+        FeedGamepad(input);
+    }
+
+    private static void FeedPointer(InputSystem input, int screenHeight)
+    {
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            Vector2 touch = Raylib.GetTouchPosition(0);
+            input.SetPointerPosition(new Vector2(touch.X, screenHeight - touch.Y));
+            input.SetPointerButton(PointerButton.Primary, true);
+            return;
+        }
+        Vector2 mouse = Raylib.GetMousePosition();
+        input.SetPointerPosition(new Vector2(mouse.X, screenHeight - mouse.Y));
+        input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.AddScroll(wheel);
+        }
+    }
+
+    private static void FeedGamepad(InputSystem input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        input.SetGamepadConnected(connected);
+        if (!connected)
+        {
+            return;
+        }
+        // Raylib's sticks point +y down and its triggers run -1..1; the engine's sticks point +y up, triggers 0..1.
+        input.SetGamepadAxis(GamepadAxis.LeftStickX, Raylib.GetGamepadAxisMovement(0, RlAxis.LeftX));
+        input.SetGamepadAxis(GamepadAxis.LeftStickY, -Raylib.GetGamepadAxisMovement(0, RlAxis.LeftY));
+        input.SetGamepadAxis(GamepadAxis.RightStickX, Raylib.GetGamepadAxisMovement(0, RlAxis.RightX));
+        input.SetGamepadAxis(GamepadAxis.RightStickY, -Raylib.GetGamepadAxisMovement(0, RlAxis.RightY));
+        input.SetGamepadAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f);
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            input.SetGamepadButton(PadButtons[i].To, Raylib.IsGamepadButtonDown(0, PadButtons[i].From));
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+            map.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        }
+        map.AddRange(
+        [
+            (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.LeftControl, Key.LeftControl),
+            (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equals), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+            (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Semicolon, Key.Semicolon),
+            (KeyboardKey.Apostrophe, Key.Quote), (KeyboardKey.Grave, Key.BackQuote), (KeyboardKey.LeftBracket, Key.LeftBracket),
+            (KeyboardKey.RightBracket, Key.RightBracket),
+        ]);
+        return [.. map];
+    }
+}

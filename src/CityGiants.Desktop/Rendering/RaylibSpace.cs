@@ -1,0 +1,57 @@
+using System.Numerics;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Desktop.Rendering;
+
+/// <summary>
+/// The one place where the engine's left-handed space (y up, +z forward) becomes Raylib's
+/// right-handed one: z is mirrored. Meshes are uploaded mirrored (<see cref="Vertex"/>), poses
+/// are conjugated by the mirror (<see cref="Instance"/>), so handedness and winding stay right.
+/// </summary>
+internal static class RaylibSpace
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>A world point or direction in Raylib's space.</summary>
+    public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    /// <summary>A mesh vertex or normal in Raylib's space.</summary>
+    public static Vector3 Vertex(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// The instance transform Raylib expects (its column-major layout, hence the transpose) for a
+    /// pose, with <paramref name="tint"/> stored in the spare bottom row and <paramref name="packedAlpha"/> as its alpha.
+    /// </summary>
+    public static Matrix4x4 Instance(in Matrix4x4 localToWorld, Color tint, float packedAlpha)
+    {
+        Matrix4x4 m = Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
+        m.M41 = tint.R;
+        m.M42 = tint.G;
+        m.M43 = tint.B;
+        m.M44 = packedAlpha;
+        return m;
+    }
+
+    /// <summary>Pose matrix (row-vector convention) of scale, then rotation, then position.</summary>
+    public static Matrix4x4 Pose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
+    /// <summary>Alpha value carrying a surface pattern and an opacity (see <see cref="ShaderSources"/>).</summary>
+    public static float PackAlpha(SurfacePattern pattern, float opacity) =>
+        (int)pattern + Math.Clamp(opacity, 0f, 1f) * 0.999f;
+}

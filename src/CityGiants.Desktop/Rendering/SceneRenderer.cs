@@ -1,0 +1,234 @@
+using System.Numerics;
+using CityGiants.Engine.Animation;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
+using CityGiants.Game.Scenes;
+using Raylib_cs;
+using Color = CityGiants.Engine.Maths.Color;
+using Material = CityGiants.Engine.Rendering.Material;
+using Mesh = CityGiants.Engine.Rendering.Mesh;
+using RenderBatch = CityGiants.Engine.Rendering.RenderBatch;
+
+namespace CityGiants.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's 3D scene: every renderer by mesh with one instanced call per sub-mesh and
+/// pass — opaque first, then blob shadows, then see-through surfaces and particles — lit by one
+/// sun and a sky/ground ambient, fading into the sky with distance.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Direction the sunlight travels (engine space).</summary>
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+
+    private static readonly Color GroundBounce = new(0.55f, 0.52f, 0.45f);
+
+    private readonly MeshCache _meshes = new();
+    private readonly Dictionary<GpuMesh, (InstanceBatch Opaque, InstanceBatch SeeThrough)> _batches = [];
+    private readonly List<InstanceBatch> _opaque = [];
+    private readonly List<InstanceBatch> _seeThrough = [];
+    private readonly Dictionary<Material, SurfacePattern> _patterns = new(ReferenceEqualityComparer.Instance);
+    private readonly InstanceBatch _blobs;
+    private readonly LitMaterial _lit = new();
+    private readonly Frustum _frustum = new();
+
+    public SceneRenderer() => _blobs = new InstanceBatch(MeshCache.BuildBlob());
+
+    /// <summary>Instances drawn in the last frame.</summary>
+    public int DrawnInstances { get; private set; }
+
+    /// <summary>Sky colour of the last frame (the camera's background).</summary>
+    public Color Sky { get; private set; } = new(0.56f, 0.79f, 0.96f);
+
+    /// <summary>Draws the world as the main camera sees it; nothing when there is no camera.</summary>
+    public void Draw(Camera? camera, int width, int height)
+    {
+        if (camera is null)
+        {
+            return;
+        }
+        Sky = camera.BackgroundColor;
+        _frustum.Set(camera, (float)width / Math.Max(1, height));
+        AnimationSystem.Current.ApplyVisible(_frustum);
+        Collect(camera);
+        Vector3 eye = camera.Transform.Position;
+        var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + camera.Transform.Forward), RaylibSpace.Point(camera.Transform.Up),
+            camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(view);
+        _lit.SetFrame(SunDirection, Sky, GroundBounce, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            _opaque[i].Draw(_lit.Material);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        _blobs.Draw(_lit.Material);
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            _seeThrough[i].Draw(_lit.Material);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(Camera camera)
+    {
+        foreach (InstanceBatch b in _opaque)
+        {
+            b.Clear();
+        }
+        foreach (InstanceBatch b in _seeThrough)
+        {
+            b.Clear();
+        }
+        _blobs.Clear();
+        int drawn = 0;
+        RenderWorld world = RenderWorld.Current;
+        IReadOnlyList<RenderBatch> batches = world.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            RenderBatch batch = batches[b];
+            GpuMesh[] parts = _meshes.Get(batch.Mesh);
+            ReadOnlySpan<RenderInstance> instances = batch.Instances;
+            for (int i = 0; i < instances.Length; i++)
+            {
+                RenderInstance instance = instances[i];
+                Bounds bounds = instance.WorldBounds;
+                if (!_frustum.IsVisible(bounds))
+                {
+                    continue;
+                }
+                Renderer renderer = instance.Renderer;
+                Matrix4x4 world4 = instance.WorldMatrix;
+                for (int s = 0; s < parts.Length; s++)
+                {
+                    int slot = Math.Min(instance.SlotFor(s), renderer.MaterialCount - 1);
+                    Color color = renderer.GetColor(slot);
+                    if (color.A <= 0.003f)
+                    {
+                        continue;
+                    }
+                    SurfacePattern pattern = PatternOf(renderer.GetSharedMaterial(slot));
+                    Matrix4x4 m = RaylibSpace.Instance(world4, color, RaylibSpace.PackAlpha(pattern, color.A));
+                    (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(parts[s]);
+                    (color.A < 0.999f ? seeThrough : opaque).Add(m);
+                    drawn++;
+                }
+                if (renderer.BlobShadow && instance == renderer.Instances[0])
+                {
+                    AddBlob(renderer.Bounds);
+                }
+            }
+        }
+        drawn += CollectParticles(world, camera);
+        DrawnInstances = drawn + _blobs.Count;
+    }
+
+    /// <summary>Copies what the last frame drew, per mesh, in draw order (for the bare drawing loop of the benchmark).</summary>
+    public void CopyLastFrame(List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)> into)
+    {
+        foreach (InstanceBatch b in _opaque)
+        {
+            if (b.Count > 0)
+            {
+                into.Add((b.Mesh, b.Snapshot(), false));
+            }
+        }
+        if (_blobs.Count > 0)
+        {
+            into.Add((_blobs.Mesh, _blobs.Snapshot(), true));
+        }
+        foreach (InstanceBatch b in _seeThrough)
+        {
+            if (b.Count > 0)
+            {
+                into.Add((b.Mesh, b.Snapshot(), true));
+            }
+        }
+    }
+
+    /// <summary>The lit material every batch is drawn with.</summary>
+    public LitMaterial Lit => _lit;
+
+    private void AddBlob(Bounds body)
+    {
+        Vector3 c = body.Center;
+        float ground = CityLayout.GroundHeight(c.X, c.Z);
+        float height = MathF.Max(0f, body.Min.Y - ground);
+        // A body high above the ground throws a smaller, fainter shadow.
+        float fade = 1f / (1f + height * 0.15f);
+        float diameter = MathF.Max(body.Size.X, body.Size.Z) * 1.15f * (0.6f + 0.4f * fade);
+        Matrix4x4 pose = RaylibSpace.Pose(new Vector3(c.X, ground + 0.03f, c.Z), Quaternion.Identity, new Vector3(diameter, 1f, diameter));
+        _blobs.Add(RaylibSpace.Instance(pose, new Color(0.05f, 0.06f, 0.1f), RaylibSpace.PackAlpha(SurfacePattern.Blob, 0.42f * fade)));
+    }
+
+    private int CollectParticles(RenderWorld world, Camera camera)
+    {
+        IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
+        Quaternion facing = camera.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        int count = 0;
+        for (int p = 0; p < systems.Count; p++)
+        {
+            ParticleSystem system = systems[p];
+            if (system.ParticleCount == 0)
+            {
+                continue;
+            }
+            Mesh mesh = system.Mesh ?? Meshes.Quad;
+            (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(_meshes.Get(mesh)[0]);
+            bool billboard = system.Mesh is null;
+            ReadOnlySpan<Particle> particles = system.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly Particle particle = ref particles[i];
+                Quaternion spin = Quaternion.CreateFromAxisAngle(billboard ? Vector3.UnitY : Vector3.UnitZ, particle.Rotation * VectorMath.Deg2Rad);
+                Quaternion rotation = billboard ? facing * spin : spin;
+                Matrix4x4 pose = RaylibSpace.Pose(particle.WorldPosition, rotation, new Vector3(particle.Size));
+                Color c = particle.Color;
+                Matrix4x4 m = RaylibSpace.Instance(pose, c, RaylibSpace.PackAlpha(SurfacePattern.Plain, c.A));
+                (c.A < 0.999f ? seeThrough : opaque).Add(m);
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private (InstanceBatch Opaque, InstanceBatch SeeThrough) BatchesFor(GpuMesh mesh)
+    {
+        if (!_batches.TryGetValue(mesh, out var pair))
+        {
+            pair = (new InstanceBatch(mesh), new InstanceBatch(mesh));
+            _batches[mesh] = pair;
+            _opaque.Add(pair.Opaque);
+            _seeThrough.Add(pair.SeeThrough);
+        }
+        return pair;
+    }
+
+    private SurfacePattern PatternOf(Material material)
+    {
+        if (_patterns.TryGetValue(material, out SurfacePattern pattern))
+        {
+            return pattern;
+        }
+        string name = material.Name;
+        pattern = name.StartsWith("RoundWindows", StringComparison.Ordinal) ? SurfacePattern.RoundWindows
+            : name.StartsWith("Windows", StringComparison.Ordinal) ? SurfacePattern.Windows
+            : name.StartsWith("Zebra", StringComparison.Ordinal) ? SurfacePattern.Zebra
+            : name.StartsWith("Dashes", StringComparison.Ordinal) ? SurfacePattern.Dashes
+            : name.StartsWith("Leaves", StringComparison.Ordinal) ? SurfacePattern.Leaves
+            : SurfacePattern.Plain;
+        _patterns[material] = pattern;
+        return pattern;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _blobs.Mesh.Dispose();
+        _lit.Dispose();
+    }
+}

@@ -1,0 +1,133 @@
+namespace CityGiants.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader every mesh is drawn with. Each instance's colour rides in the bottom row of
+/// its transform (unused by affine transforms), so a whole mesh kind is one instanced draw however
+/// many colours it has. The alpha channel packs a surface pattern and the opacity:
+/// pattern + opacity × 0.999 (pattern 0 plain, 1 windows, 2 round windows, 3 zebra stripes,
+/// 4 dashed line, 5 soft blob, 6 leaves).
+/// </summary>
+internal static class ShaderSources
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec3 vMetric;
+        out vec3 vObjNormal;
+        out vec3 vHalf;
+        out vec4 vTint;
+        out float vVertexAlpha;
+        flat out vec3 vOrigin;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec3 scale = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            vMetric = vertexPosition * scale;
+            vHalf = 0.5 * scale;
+            vObjNormal = vertexNormal;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = normalize(mat3(m) * (vertexNormal / max(scale * scale, vec3(1e-6))));
+            vVertexAlpha = vertexColor.a;
+            vOrigin = m[3].xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec3 vMetric;
+        in vec3 vObjNormal;
+        in vec3 vHalf;
+        in vec4 vTint;
+        in float vVertexAlpha;
+        flat in vec3 vOrigin;
+        uniform vec3 lightDir;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+
+        vec3 windows(vec3 base, float u, float halfWidth, float round)
+        {
+            float y = vMetric.y + vHalf.y;
+            float storey = 3.2;
+            float fy = fract(y / storey);
+            float cell = round > 0.5 ? 2.2 : 2.6;
+            float fu = fract((u + 101.3) / cell);
+            bool inside = abs(u) < halfWidth - 0.7 && y > 1.0 && y < 2.0 * vHalf.y - 0.7;
+            if (!inside || fy < 0.28 || fy > 0.78 || fu < 0.18 || fu > 0.82)
+            {
+                return base;
+            }
+            vec2 id = vec2(floor((u + 101.3) / cell), floor(y / storey)) + floor(vOrigin.xz) * 0.37 + vec2(floor(vObjNormal.x * 2.0), floor(vObjNormal.z * 2.0)) * 17.0;
+            float lit = hash(id);
+            vec3 glass = mix(vec3(0.22, 0.33, 0.45), vec3(0.45, 0.62, 0.78), fy);
+            if (lit > 0.86) { glass = vec3(0.98, 0.88, 0.58); }
+            return glass;
+        }
+
+        void main()
+        {
+            float code = vTint.a;
+            float pattern = floor(code + 0.0005);
+            float opacity = clamp((code - pattern) / 0.999, 0.0, 1.0);
+            vec3 base = vTint.rgb;
+            vec3 n = normalize(vNormal);
+            bool side = abs(vObjNormal.y) < 0.5;
+            if (pattern > 0.5 && pattern < 1.5 && side)
+            {
+                bool facesX = abs(vObjNormal.x) > abs(vObjNormal.z);
+                base = windows(base, facesX ? vMetric.z : vMetric.x, facesX ? vHalf.z : vHalf.x, 0.0);
+            }
+            else if (pattern > 1.5 && pattern < 2.5 && side)
+            {
+                float radius = 0.5 * (vHalf.x + vHalf.z);
+                base = windows(base, atan(vMetric.z, vMetric.x) * radius, 1e4, 1.0);
+            }
+            else if (pattern > 2.5 && pattern < 3.5)
+            {
+                // Zebra: stripes across the long side of the box.
+                bool alongX = vHalf.x > vHalf.z;
+                float t = alongX ? vMetric.x : vMetric.z;
+                if (fract(t / 1.4) > 0.55) { discard; }
+            }
+            else if (pattern > 3.5 && pattern < 4.5)
+            {
+                bool alongX = vHalf.x > vHalf.z;
+                float t = alongX ? vMetric.x : vMetric.z;
+                if (fract(t / 6.0) > 0.5) { discard; }
+            }
+            else if (pattern > 4.5 && pattern < 5.5)
+            {
+                // Blob: soft round shadow from the disc's vertex alpha.
+                finalColor = vec4(base, opacity * vVertexAlpha);
+                return;
+            }
+            else if (pattern > 5.5 && pattern < 6.5)
+            {
+                float k = hash(floor(vMetric.xz * 1.5) + floor(vMetric.y * 2.0) * 7.0 + floor(vOrigin.xz));
+                base *= 0.88 + 0.24 * k;
+            }
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.55;
+            vec3 lit = base * (ambient + vec3(1.0, 0.97, 0.9) * diffuse * 0.62);
+            float dist = length(vWorld - cameraPos);
+            float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            finalColor = vec4(mix(lit, skyColor, fog), opacity);
+        }
+        """;
+}

@@ -1,0 +1,13 @@
+namespace CityGiants.Desktop.Rendering;
+
+/// <summary>Patterns the lit shader paints on a surface in place of textures.</summary>
+internal enum SurfacePattern
+{
+    Plain = 0,
+    Windows = 1,
+    RoundWindows = 2,
+    Zebra = 3,
+    Dashes = 4,
+    Blob = 5,
+    Leaves = 6,
+}

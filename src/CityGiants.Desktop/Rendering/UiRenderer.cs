@@ -1,0 +1,124 @@
+using System.Numerics;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.UI;
+using Raylib_cs;
+using Image = CityGiants.Engine.UI.Image;
+using Rect = CityGiants.Engine.Maths.Rect;
+
+namespace CityGiants.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's interface: world-space panels (turned to face the camera, nearest last),
+/// then the screen canvases in their order. Layout comes from the engine; this only paints it.
+/// </summary>
+internal sealed partial class UiRenderer : IDisposable
+{
+    private readonly FontLibrary _fonts = new();
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UIDrawItem> _items = [];
+    private readonly List<(float Depth, Canvas Canvas, Matrix3x2 ToScreen)> _panels = [];
+    private int _height;
+
+    public void DrawScreenCanvases()
+    {
+        _height = Raylib.GetScreenHeight();
+        _canvases.Clear();
+        World.Current.GetSystem<UISystem>().GetScreenCanvases(_canvases);
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            DrawCanvas(_canvases[c], Matrix3x2.Identity, true);
+        }
+    }
+
+    /// <summary>World panels: each is drawn flat on screen where its pivot projects, scaled by its distance.</summary>
+    public void DrawWorldCanvases(Camera? camera)
+    {
+        if (camera is null)
+        {
+            return;
+        }
+        _height = Raylib.GetScreenHeight();
+        _canvases.Clear();
+        _panels.Clear();
+        World.Current.GetSystem<UISystem>().GetWorldCanvases(_canvases);
+        Quaternion facing = camera.Transform.Rotation;
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            Canvas canvas = _canvases[c];
+            Vector3 center = canvas.CanvasToWorld(Vector2.Zero, facing);
+            Vector3 right = canvas.CanvasToWorld(Vector2.UnitX, facing);
+            Vector3 s0 = camera.WorldToScreenPoint(center);
+            Vector3 s1 = camera.WorldToScreenPoint(right);
+            if (s0.Z <= camera.NearClipPlane)
+            {
+                continue;
+            }
+            float scale = new Vector2(s1.X - s0.X, s1.Y - s0.Y).Length();
+            _panels.Add((s0.Z, canvas, Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(s0.X, s0.Y)));
+        }
+        _panels.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            DrawCanvas(_panels[i].Canvas, _panels[i].ToScreen, false);
+        }
+    }
+
+    public void DrawPauseOverlay(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(20, 24, 40, 150));
+        Font big = _fonts.Get(64, true);
+        Font small = _fonts.Get(26, false);
+        DrawCentered(big, "Paused", new Vector2(width / 2f, height / 2f - 30f), 64f, Raylib_cs.Color.White);
+        DrawCentered(small, "Press Esc to go on", new Vector2(width / 2f, height / 2f + 30f), 26f, new Raylib_cs.Color(230, 230, 240, 255));
+    }
+
+    private void DrawCanvas(Canvas canvas, Matrix3x2 extra, bool screen)
+    {
+        _items.Clear();
+        canvas.CollectDrawItems(_items);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            UIDrawItem item = _items[i];
+            if (!item.Graphic.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            Matrix3x2 toScreen = item.Rect.LocalToScreenMatrix * extra;
+            bool clipped = item.Clipped && screen;
+            if (clipped)
+            {
+                Rect clip = item.ClipRect;
+                Raylib.BeginScissorMode((int)clip.X, (int)(_height - clip.Y - clip.Height), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, toScreen);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, toScreen, screen);
+                    break;
+            }
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
+        }
+    }
+
+    /// <summary>A point of an element's own frame on Raylib's screen (y down).</summary>
+    private Vector2 ToRaylib(Vector2 local, in Matrix3x2 toScreen)
+    {
+        Vector2 p = Vector2.Transform(local, toScreen);
+        return new Vector2(p.X, _height - p.Y);
+    }
+
+    private static void DrawCentered(Font font, string text, Vector2 center, float size, Raylib_cs.Color color)
+    {
+        Vector2 m = Raylib.MeasureTextEx(font, text, size, 0f);
+        Raylib.DrawTextEx(font, text, center - m / 2f, size, 0f, color);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

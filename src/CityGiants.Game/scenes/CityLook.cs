@@ -1,0 +1,31 @@
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
+
+namespace CityGiants.Game.Scenes;
+
+/// <summary>
+/// The city's shared materials. A material's name tells the host which surface pattern to paint
+/// ("Windows", "RoundWindows", "Zebra", "Dashes", "Leaves"); tints per object go in property blocks.
+/// </summary>
+public static class CityLook
+{
+    public static Material Grass { get; } = new("Grass", new Color(0.47f, 0.70f, 0.33f));
+    public static Material Asphalt { get; } = new("Asphalt", new Color(0.33f, 0.35f, 0.40f));
+    public static Material Pavement { get; } = new("Pavement", new Color(0.84f, 0.80f, 0.72f));
+    public static Material Plaza { get; } = new("Plaza", new Color(0.93f, 0.86f, 0.72f));
+    public static Material ParkLawn { get; } = new("ParkLawn", new Color(0.50f, 0.76f, 0.36f));
+    public static Material Dashes { get; } = new("Dashes", new Color(0.97f, 0.95f, 0.88f));
+    public static Material Zebra { get; } = new("Zebra", new Color(0.97f, 0.97f, 0.95f));
+    public static Material Walls { get; } = new("Windows", Color.White);
+    public static Material RoundWalls { get; } = new("RoundWindows", Color.White);
+    public static Material Roof { get; } = new("Roof", new Color(0.50f, 0.50f, 0.55f));
+    public static Material RedRoof { get; } = new("RedRoof", new Color(0.74f, 0.33f, 0.26f));
+    public static Material Trim { get; } = new("Trim", new Color(0.93f, 0.92f, 0.90f));
+    public static Material Glass { get; } = new("Glass", new Color(0.35f, 0.52f, 0.68f));
+    public static Material Trunk { get; } = new("Trunk", new Color(0.46f, 0.31f, 0.20f));
+    public static Material Leaves { get; } = new("Leaves", new Color(0.32f, 0.62f, 0.28f));
+    public static Material Pine { get; } = new("Leaves", new Color(0.22f, 0.48f, 0.27f));
+    public static Material CarBody { get; } = new("CarBody", Color.White);
+    public static Material CarGlass { get; } = new("CarGlass", new Color(0.22f, 0.28f, 0.36f));
+    public static Material Tyres { get; } = new("Tyres", new Color(0.12f, 0.12f, 0.14f));
+}

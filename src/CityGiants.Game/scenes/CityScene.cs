@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
+
+namespace CityGiants.Game.Scenes;
+
+/// <summary>
+/// Builds the city scene "city4" from its <see cref="CityLayout"/>: ground, streets and markings,
+/// blocks, buildings (with colliders on their layers), trees, parked cars, the sky and the camera
+/// rig looking down at the start crossing. Each part of the game adds its own objects through one
+/// hook (a partial method in its own file), called in this order: round, city, crowd, giants,
+/// screens, guidance. The objects made here are listed in the same order as the layout's entries.
+/// </summary>
+public sealed partial class CityScene(CityLayout layout)
+{
+    /// <summary>Camera offset from the player's giant at the start of a round (the level-1 view).</summary>
+    public static readonly Vector3 START_CAMERA_OFFSET = new(0f, 14f, -17f);
+
+    /// <summary>Where the camera looks, relative to what it follows: a little ahead, so the street runs up to the skyline.</summary>
+    public static readonly Vector3 LOOK_AHEAD = new(0f, 0f, 16f);
+
+    public CityLayout Layout { get; } = layout;
+
+    /// <summary>Parent of the static city (ground, streets, blocks).</summary>
+    public GameObject Root { get; private set; } = null!;
+
+    /// <summary>One object per <see cref="CityLayout.Buildings"/> entry, same order; its own renderer is the main body.</summary>
+    public List<GameObject> Buildings { get; } = [];
+
+    /// <summary>One object per <see cref="CityLayout.Trees"/> entry.</summary>
+    public List<GameObject> Trees { get; } = [];
+
+    /// <summary>One object per <see cref="CityLayout.Cars"/> entry.</summary>
+    public List<GameObject> Cars { get; } = [];
+
+    /// <summary>An empty object at the player's start: what the camera rig follows until a giant takes over.</summary>
+    public GameObject PlayerStart { get; private set; } = null!;
+
+    public Camera MainCamera { get; private set; } = null!;
+
+    public VirtualCamera CameraRig { get; private set; } = null!;
+
+    /// <summary>The rig's look target: a child of <see cref="PlayerStart"/> at <see cref="LOOK_AHEAD"/>.</summary>
+    public GameObject LookTarget { get; private set; } = null!;
+
+    /// <summary>Builds the scene in chunks, yielding its progress (0..1) between them.</summary>
+    public IEnumerator Build()
+    {
+        Root = new GameObject("City");
+        AddGround();
+        AddStreets();
+        yield return 0.15f;
+        AddBlocks();
+        yield return 0.3f;
+        for (int i = 0; i < Layout.Buildings.Count; i++)
+        {
+            Buildings.Add(BuildingShapes.Create(Layout.Buildings[i], i));
+        }
+        yield return 0.55f;
+        foreach (TreeSpot tree in Layout.Trees)
+        {
+            Trees.Add(Props.Tree(tree, Trees.Count));
+        }
+        foreach (CarSpot car in Layout.Cars)
+        {
+            Cars.Add(Props.Car(car, Cars.Count));
+        }
+        AddCameraRig();
+        yield return 0.7f;
+        AddRound();
+        AddCity();
+        yield return 0.8f;
+        AddCrowd();
+        AddGiants();
+        yield return 0.9f;
+        AddScreens();
+        AddGuidance();
+    }
+
+    /// <summary>The round manager and the tuning record.</summary>
+    partial void AddRound();
+
+    /// <summary>Building behaviours, debris, props, effects and sounds, fading and culling.</summary>
+    partial void AddCity();
+
+    /// <summary>Walk points, the batch mover, the people and the minion pools.</summary>
+    partial void AddCrowd();
+
+    /// <summary>The player's giant and the rivals.</summary>
+    partial void AddGiants();
+
+    /// <summary>Start screen, HUD and results screen.</summary>
+    partial void AddScreens();
+
+    /// <summary>Off-screen markers and direction arrows.</summary>
+    partial void AddGuidance();
+
+    private void AddGround()
+    {
+        float city = 2f * Layout.Extent + 2f * CityLayout.ROAD_HALF_WIDTH + 4f;
+        Piece.Add("Country", Root.Transform, Meshes.Box, new Vector3(0f, -0.55f, 0f), new Vector3(3000f, 1f, 3000f), CityLook.Grass);
+        Piece.Add("Roads", Root.Transform, Meshes.Box, new Vector3(0f, -0.5f, 0f), new Vector3(city, 1f, city), CityLook.Asphalt);
+    }
+
+    private void AddStreets()
+    {
+        var streets = new GameObject("Streets");
+        streets.Transform.SetParent(Root.Transform, false);
+        float s = CityLayout.STREET_SPACING;
+        float r = CityLayout.ROAD_HALF_WIDTH;
+        foreach (StreetLine street in Layout.Streets)
+        {
+            Vector3 dir = street.AlongX ? Vector3.UnitX : Vector3.UnitZ;
+            float length = Vector3.Distance(street.Start, street.End);
+            for (float at = s / 2f; at < length; at += s)
+            {
+                Vector3 mid = street.Start + dir * at;
+                Vector3 size = street.AlongX ? new Vector3(s - 2f * r - 6f, 0.02f, 0.25f) : new Vector3(0.25f, 0.02f, s - 2f * r - 6f);
+                Piece.Add("Centre line", streets.Transform, Meshes.Box, mid + new Vector3(0f, 0.01f, 0f), size, CityLook.Dashes);
+            }
+        }
+        float extent = Layout.Extent + 1f;
+        foreach (Vector3 crossing in Layout.Crossings)
+        {
+            for (int side = 0; side < 4; side++)
+            {
+                Vector3 arm = CityLayoutBuilder.SideNormal(side);
+                Vector3 at = crossing + arm * (r + 1.6f);
+                if (MathF.Abs(at.X) > extent || MathF.Abs(at.Z) > extent)
+                {
+                    continue;
+                }
+                bool armAlongX = MathF.Abs(arm.X) > 0.5f;
+                Vector3 size = armAlongX ? new Vector3(2.6f, 0.02f, 2f * r - 1f) : new Vector3(2f * r - 1f, 0.02f, 2.6f);
+                Piece.Add("Zebra", streets.Transform, Meshes.Box, at + new Vector3(0f, 0.012f, 0f), size, CityLook.Zebra);
+            }
+        }
+    }
+
+    private void AddBlocks()
+    {
+        var blocks = new GameObject("Blocks");
+        blocks.Transform.SetParent(Root.Transform, false);
+        float kerb = CityLayout.KERB_HEIGHT;
+        float lot = 2f * CityLayoutBuilder.LOT_EDGE;
+        foreach (CityBlock block in Layout.Blocks)
+        {
+            Piece.Add("Pavement", blocks.Transform, Meshes.Box, block.Center + new Vector3(0f, kerb / 2f, 0f), new Vector3(block.Side, kerb, block.Side), CityLook.Pavement);
+            Piece.Add(block.IsPark ? "Park" : "Lot", blocks.Transform, Meshes.Box, block.Center + new Vector3(0f, kerb + 0.01f, 0f),
+                new Vector3(lot, 0.02f, lot), block.IsPark ? CityLook.ParkLawn : CityLook.Plaza);
+        }
+    }
+
+    private void AddCameraRig()
+    {
+        PlayerStart = new GameObject("Player Start");
+        PlayerStart.Transform.Position = Layout.PlayerStart;
+        LookTarget = new GameObject("Camera Look");
+        LookTarget.Transform.SetParent(PlayerStart.Transform, false);
+        LookTarget.Transform.LocalPosition = LOOK_AHEAD;
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        MainCamera = cameraObject.AddComponent<Camera>();
+        MainCamera.BackgroundColor = Layout.SkyColor;
+        MainCamera.FarClipPlane = 1200f;
+        var rigObject = new GameObject("Camera Rig");
+        CameraRig = rigObject.AddComponent<VirtualCamera>();
+        CameraRig.Follow = PlayerStart.Transform;
+        CameraRig.LookAt = LookTarget.Transform;
+        CameraRig.FollowOffset = START_CAMERA_OFFSET;
+        CameraRig.FieldOfView = 55f;
+        rigObject.Transform.Position = Layout.PlayerStart + START_CAMERA_OFFSET;
+        rigObject.Transform.Rotation = VectorMath.LookRotation(LOOK_AHEAD - START_CAMERA_OFFSET);
+        cameraObject.Transform.Position = rigObject.Transform.Position;
+        cameraObject.Transform.Rotation = rigObject.Transform.Rotation;
+    }
+}
