@@ -1,0 +1,47 @@
+namespace CityGiants.Desktop.Tests;
+
+public class HostOptionsParserTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        HostOptions? o = HostOptionsParser.Parse(["--seed", "-7", "--data-dir", "/tmp/x", "--windowed", "1600x900", "--screenshot", "a.png", "--at", "2.5"], out string? error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal((1600, 900, true), (o.Width, o.Height, o.Windowed));
+        Assert.Equal(("a.png", 2.5f), (o.ScreenshotPath, o.ScreenshotAt));
+
+        HostOptions? headless = HostOptionsParser.Parse(["--headless", "--rounds", "3"], out _);
+        Assert.Equal((true, 3), (headless!.Headless, headless.Rounds));
+        Assert.Equal(HostOptions.DEFAULT_BENCH_FRAMES, HostOptionsParser.Parse(["--bench-frames"], out _)!.BenchFrames);
+        Assert.Equal(120, HostOptionsParser.Parse(["--bench-frames", "120", "--seed", "1"], out _)!.BenchFrames);
+        Assert.True(HostOptionsParser.Parse(["--seed", "1", "--help", "--bogus"], out _)!.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option \"--bogus\"")]
+    [InlineData("stray", "Unexpected argument \"stray\"")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--rounds 0 --headless", "at least 1")]
+    [InlineData("--windowed 1280", "--windowed expects a size like 1280x720")]
+    [InlineData("--windowed 100x100", "--windowed expects a size like 1280x720")]
+    [InlineData("--windowed 0x720", "--windowed expects a size like 1280x720")]
+    [InlineData("--screenshot shot.bmp", "ending in .png")]
+    [InlineData("--at 3", "give --screenshot FILE as well")]
+    [InlineData("--screenshot a.png --at -1", "--at expects a number of seconds")]
+    [InlineData("--screenshot a.png --at NaN", "--at expects a number of seconds")]
+    [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--headless --bench-frames", "cannot be combined with --headless")]
+    [InlineData("--rounds 2", "only apply to --headless")]
+    [InlineData("--headless --rounds 2 --seconds 5", "either --rounds or --seconds")]
+    public void Rejects_mistakes_with_a_message(string args, string expected)
+    {
+        HostOptions? o = HostOptionsParser.Parse(args.Split(' '), out string? error);
+        Assert.Null(o);
+        Assert.Contains(expected, error);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace CityGiants.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    [XvfbFact]
+    public void Game_draws_the_city_writes_a_screenshot_and_exits_cleanly()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "citygiants-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "shot.png");
+        try
+        {
+            (int code, string log) = RunGame(folder, "--screenshot", shot, "--at", "3");
+            Assert.True(code == 0, $"the game exited with {code}:\n{log}");
+            Assert.True(File.Exists(shot), $"no screenshot was written:\n{log}");
+            Assert.True(File.Exists(Path.Combine(folder, "data", "citygiants.log")), "no log file in the data folder");
+            CheckPicture(shot);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static void CheckPicture(string path)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width >= 640 && image.Height >= 360, $"picture is {image.Width}x{image.Height}");
+            var colours = new HashSet<int>();
+            int skyTop = 0, topSamples = 0, skyLow = 0, lowSamples = 0;
+            for (int y = 0; y < image.Height; y += 4)
+            {
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+                    bool sky = c.B > 170 && c.B > c.R + 30 && c.G > 120;
+                    if (y < image.Height / 12 && x > image.Width * 2 / 5 && x < image.Width * 3 / 5)
+                    {
+                        topSamples++;
+                        skyTop += sky ? 1 : 0;
+                    }
+                    if (y > image.Height * 2 / 3)
+                    {
+                        lowSamples++;
+                        skyLow += sky ? 1 : 0;
+                    }
+                }
+            }
+            Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours: the picture looks blank");
+            Assert.True(skyTop > topSamples / 2, $"the top centre is not sky ({skyTop} of {topSamples} samples)");
+            Assert.True(skyLow < lowSamples / 10, $"the lower third shows sky instead of the city ({skyLow} of {lowSamples} samples)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static (int Code, string Log) RunGame(string folder, params string[] args)
+    {
+        var info = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "CityGiants.dll"), "--data-dir", Path.Combine(folder, "data") })
+        {
+            info.ArgumentList.Add(a);
+        }
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using Process process = Process.Start(info)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the game did not exit within two minutes");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}

@@ -1,0 +1,34 @@
+namespace CityGiants.Desktop.Tests;
+
+/// <summary>A test that needs a virtual X display; skipped, with the reason, where xvfb-run is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (XvfbRun is null)
+        {
+            Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); .ci/run installs it.";
+        }
+    }
+
+    /// <summary>Full path of xvfb-run, or null.</summary>
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    private static string? FindOnPath(string name)
+    {
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        if (path is null)
+        {
+            return null;
+        }
+        foreach (string folder in path.Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
