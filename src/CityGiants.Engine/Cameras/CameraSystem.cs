@@ -6,12 +6,13 @@ namespace CityGiants.Engine.Cameras;
 /// Keeps the world's cameras and virtual cameras. Every frame, after the late steps, each enabled
 /// virtual camera moves toward its follow target and turns toward its look target, and the main
 /// camera takes the pose and field of view of the live one (highest priority; of equals, the one
-/// enabled last).
+/// enabled last); then every rotation constraint copies its sources (panels facing the camera).
 /// </summary>
 public sealed class CameraSystem : EngineSystem
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<VirtualCamera> _rigs = [];
+    private readonly List<RotationConstraint> _constraints = [];
     private int _enableSerial;
 
     public override int Order => 100;
@@ -65,6 +66,10 @@ public sealed class CameraSystem : EngineSystem
 
     internal void Remove(VirtualCamera rig) => _rigs.Remove(rig);
 
+    internal void Add(RotationConstraint constraint) => _constraints.Add(constraint);
+
+    internal void Remove(RotationConstraint constraint) => _constraints.Remove(constraint);
+
     /// <summary>Moves every rig and puts the main camera on the live one; runs once per frame.</summary>
     protected internal override void LateFrameStep()
     {
@@ -75,17 +80,21 @@ public sealed class CameraSystem : EngineSystem
         }
         Camera? main = Main;
         VirtualCamera? live = LiveRig;
-        if (main is null || live is null)
+        if (main is not null && live is not null)
         {
-            return;
+            main.Transform.SetPositionAndRotation(live.Transform.Position, live.Transform.Rotation);
+            main.FieldOfView = live.FieldOfView;
         }
-        main.Transform.SetPositionAndRotation(live.Transform.Position, live.Transform.Rotation);
-        main.FieldOfView = live.FieldOfView;
+        for (int i = 0; i < _constraints.Count; i++)
+        {
+            _constraints[i].Apply();
+        }
     }
 
     protected internal override void SceneUnloaded()
     {
         _cameras.RemoveAll(static c => c.IsDestroyed);
         _rigs.RemoveAll(static r => r.IsDestroyed);
+        _constraints.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Engine.Cameras;
+
+/// <summary>
+/// Makes its object take the world orientation of its sources (their weighted blend, turned by
+/// <see cref="RotationOffset"/>), whatever its parent does — a label panel over a giant copying the
+/// camera rig so it always faces the viewer. Applied every frame right after the cameras have
+/// taken their pose. <see cref="Weight"/> below 1 blends toward <see cref="RotationAtRest"/>.
+/// </summary>
+public sealed class RotationConstraint : Behaviour
+{
+    private readonly List<ConstraintSource> _sources = [];
+    private float _weight = 1f;
+
+    /// <summary>While false the object keeps whatever orientation it has.</summary>
+    public bool ConstraintActive { get; set; } = true;
+
+    /// <summary>How much of the constrained orientation is used, 0..1.</summary>
+    public float Weight
+    {
+        get => _weight;
+        set => _weight = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _weight;
+    }
+
+    /// <summary>Euler angles in degrees applied after the sources' orientation.</summary>
+    public Vector3 RotationOffset { get; set; }
+
+    /// <summary>Local Euler angles in degrees the object has where the constraint has no weight.</summary>
+    public Vector3 RotationAtRest { get; set; }
+
+    public int SourceCount => _sources.Count;
+
+    /// <summary>Adds a source; returns its index.</summary>
+    public int AddSource(ConstraintSource source)
+    {
+        _sources.Add(source);
+        return _sources.Count - 1;
+    }
+
+    public ConstraintSource GetSource(int index) => _sources[index];
+
+    public void SetSource(int index, ConstraintSource source) => _sources[index] = source;
+
+    public void RemoveSource(int index) => _sources.RemoveAt(index);
+
+    public void ClearSources() => _sources.Clear();
+
+    internal void Apply()
+    {
+        if (!ConstraintActive || _weight <= 0f || !TryBlendSources(out Quaternion blended))
+        {
+            return;
+        }
+        Quaternion target = blended * VectorMath.Euler(RotationOffset);
+        if (_weight < 1f)
+        {
+            Quaternion rest = VectorMath.Euler(RotationAtRest);
+            if (Transform.Parent is { } parent)
+            {
+                rest = parent.Rotation * rest;
+            }
+            target = VectorMath.Slerp(rest, target, _weight);
+        }
+        Transform.Rotation = target;
+    }
+
+    // Weighted blend of the live sources' world rotations (normalised sum, hemisphere-aligned).
+    private bool TryBlendSources(out Quaternion blended)
+    {
+        blended = Quaternion.Identity;
+        Quaternion sum = default;
+        Quaternion first = default;
+        bool any = false;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            ConstraintSource s = _sources[i];
+            if (s.SourceTransform is not { IsDestroyed: false } source || !(s.Weight > 0f))
+            {
+                continue;
+            }
+            Quaternion q = source.Rotation;
+            if (!any)
+            {
+                first = q;
+                any = true;
+            }
+            else if (Quaternion.Dot(first, q) < 0f)
+            {
+                q = -q;
+            }
+            sum += q * s.Weight;
+        }
+        if (!any || sum.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        blended = Quaternion.Normalize(sum);
+        return true;
+    }
+
+    private protected override void OnEngineEnable() => GameObject.World.GetSystem<CameraSystem>().Add(this);
+
+    private protected override void OnEngineDisable() => GameObject.World.GetSystem<CameraSystem>().Remove(this);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Engine.Tests.Cameras;
+
+public sealed class RotationConstraintTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Transform _giant;
+    private readonly VirtualCamera _rig;
+    private readonly RotationConstraint _panel;
+
+    public RotationConstraintTests()
+    {
+        _giant = new GameObject("Giant").Transform;
+        _rig = new GameObject("Rig").AddComponent<VirtualCamera>();
+        _rig.Follow = _giant;
+        _rig.LookAt = _giant;
+        _rig.Damping = 0f;
+        _rig.FollowOffset = new Vector3(0f, 10f, -10f);
+        var panel = new GameObject("Upper canvas");
+        panel.Transform.SetParent(_giant, false);
+        panel.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
+        _panel = panel.AddComponent<RotationConstraint>();
+        _panel.AddSource(new ConstraintSource(_rig.Transform, 1f));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_panel_copies_the_rig_s_turn_whatever_its_giant_does()
+    {
+        _giant.EulerAngles = new Vector3(0f, 135f, 0f);
+        _host.StepFrames(1);
+        Assert.True(VectorMath.Angle(_rig.Transform.Rotation, _panel.Transform.Rotation) < 0.01f);
+
+        _giant.Position = new Vector3(30f, 0f, 0f);
+        _giant.EulerAngles = new Vector3(0f, 20f, 0f);
+        _host.StepFrames(1);
+        Assert.True(VectorMath.Angle(_rig.Transform.Rotation, _panel.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void Weights_blend_sources_and_an_inactive_constraint_lets_go()
+    {
+        var north = new GameObject("North").Transform;
+        var east = new GameObject("East").Transform;
+        east.EulerAngles = new Vector3(0f, 90f, 0f);
+        _panel.ClearSources();
+        _panel.AddSource(new ConstraintSource(north, 1f));
+        _panel.AddSource(new ConstraintSource(east, 1f));
+        _host.StepFrames(1);
+        Assert.Equal(45f, _panel.Transform.EulerAngles.Y, 2);
+
+        // Let go, the panel turns with its giant again.
+        _panel.ConstraintActive = false;
+        _giant.EulerAngles = new Vector3(0f, 10f, 0f);
+        _host.StepFrames(1);
+        Assert.Equal(55f, _panel.Transform.EulerAngles.Y, 2);
+    }
+}
