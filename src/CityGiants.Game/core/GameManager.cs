@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Storage;
@@ -20,6 +21,7 @@ public sealed partial class GameManager : Behaviour
 
     // Scene data.
     internal GameVariables variables = new();
+    internal VirtualCamera? gameCamrigVCamera;
 
     private readonly List<Transform> giantsTransforms = [];
     private readonly List<GiantController> giantControllers = [];
@@ -36,6 +38,9 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The scene's tuning record.</summary>
     public GameVariables Variables => variables;
+
+    /// <summary>The follow camera: the giants' name panels turn with it and the player's giant moves it back as it grows.</summary>
+    public VirtualCamera? GameCamrigVCamera => gameCamrigVCamera;
 
     /// <summary>The rival giants spawned this round, in spawn order (the player is not among them).</summary>
     public IReadOnlyList<GiantController> GiantControllers => giantControllers;
