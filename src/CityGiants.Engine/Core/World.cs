@@ -29,7 +29,6 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _subtree = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly List<EngineSystem> _systems = [];
-    // Phases step this snapshot, so a system made during a phase (found on first use) joins at the next one.
     private EngineSystem[] _systemOrder = [];
     private BuildBatch? _batch;
     private double _fixedAccumulator;
@@ -92,11 +91,7 @@ public sealed partial class World : IDisposable
     {
         _current = this;
         float delta = Clock.BeginFrame(realDelta);
-        EngineSystem[] beginning = _systemOrder;
-        for (int i = 0; i < beginning.Length; i++)
-        {
-            beginning[i].BeginFrame();
-        }
+        StepSystems(SystemPhase.Begin);
         _fixedAccumulator += delta;
         double step = Clock.FixedDeltaTime;
         while (_fixedAccumulator + 1e-7 >= step)
@@ -111,17 +106,9 @@ public sealed partial class World : IDisposable
         RunPendingStarts();
         RunSteps(_update, StepKind.Frame);
         Routines.ResumeFrame();
-        EngineSystem[] framing = _systemOrder;
-        for (int i = 0; i < framing.Length; i++)
-        {
-            framing[i].FrameStep();
-        }
+        StepSystems(SystemPhase.Frame);
         RunSteps(_late, StepKind.Late);
-        EngineSystem[] late = _systemOrder;
-        for (int i = 0; i < late.Length; i++)
-        {
-            late[i].LateFrameStep();
-        }
+        StepSystems(SystemPhase.Late);
         EndOfFrame();
     }
 
@@ -132,17 +119,46 @@ public sealed partial class World : IDisposable
         {
             RunPendingStarts();
             RunSteps(_fixed, StepKind.Fixed);
-            EngineSystem[] systems = _systemOrder;
-            for (int i = 0; i < systems.Length; i++)
-            {
-                systems[i].FixedStep();
-            }
+            StepSystems(SystemPhase.Fixed);
             Clock.EndFixedStep();
             Routines.ResumeFixed();
         }
         finally
         {
             Clock.InFixedStep = false;
+        }
+    }
+
+    // Phases step a snapshot, so a system made during a phase joins at the next one; a system that
+    // throws is logged and the frame goes on, like a behaviour that throws.
+    private void StepSystems(SystemPhase phase)
+    {
+        EngineSystem[] systems = _systemOrder;
+        for (int i = 0; i < systems.Length; i++)
+        {
+            EngineSystem system = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.Begin:
+                        system.BeginFrame();
+                        break;
+                    case SystemPhase.Fixed:
+                        system.FixedStep();
+                        break;
+                    case SystemPhase.Frame:
+                        system.FrameStep();
+                        break;
+                    case SystemPhase.Late:
+                        system.LateFrameStep();
+                        break;
+                }
+            }
+            catch (Exception e) when (!RethrowExceptions)
+            {
+                Log.Error($"[{phase}] {system.GetType().Name} threw: {e}");
+            }
         }
     }
 
@@ -271,6 +287,14 @@ public sealed partial class World : IDisposable
         {
             _current = null;
         }
+    }
+
+    private enum SystemPhase
+    {
+        Begin,
+        Fixed,
+        Frame,
+        Late,
     }
 
     private enum StepKind

@@ -1,4 +1,5 @@
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Hosting;
 
 namespace CityGiants.Engine.Tests.Core;
@@ -27,6 +28,28 @@ public sealed class EngineSystemTests : IDisposable
         public override int Order => -10;
 
         protected internal override void FrameStep() => Steps.Add("early");
+    }
+
+    private sealed class Broken : EngineSystem
+    {
+        public override int Order => -20;
+
+        protected internal override void FrameStep() => throw new InvalidOperationException("broken system");
+    }
+
+    [Fact]
+    public void A_throwing_system_is_logged_and_the_others_still_step_unless_the_host_rethrows()
+    {
+        _host.World.GetSystem<Broken>();
+        _host.World.GetSystem<Early>();
+        Assert.Throws<InvalidOperationException>(() => _host.StepFrames(1));
+        Steps.Clear();
+
+        _host.World.RethrowExceptions = false;
+        _host.StepFrames(2);
+
+        Assert.Equal(["early", "early"], Steps);
+        Assert.Equal(2, _host.LogSink.Count(LogLevel.Error, "broken system"));
     }
 
     [Fact]
