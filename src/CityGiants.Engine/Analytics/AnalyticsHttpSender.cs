@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using CityGiants.Engine.Diagnostics;
 
 namespace CityGiants.Engine.Analytics;
 
@@ -30,6 +31,7 @@ public sealed class AnalyticsHttpSender : IDisposable
     private int _busy;
     private string _lastProblem = string.Empty;
     private bool _started;
+    private bool _inOutage;
 
     /// <param name="eventsPath">The events file the reporter appends to.</param>
     /// <param name="collector">Where batches go; must pass <see cref="CollectorAddress.Parse"/>.</param>
@@ -174,7 +176,18 @@ public sealed class AnalyticsHttpSender : IDisposable
             }
             if (!SendWithRetries(length, token))
             {
+                if (!_inOutage && !token.IsCancellationRequested)
+                {
+                    // Once per outage; the address is never logged (it may carry a key).
+                    _inOutage = true;
+                    Log.Warning($"[Analytics] Could not send events ({LastProblem}); they stay in the events file for a later try.");
+                }
                 return false;
+            }
+            if (_inOutage)
+            {
+                _inOutage = false;
+                Log.Debug("[Analytics] The collector takes events again.");
             }
             long next = _position + length;
             WritePosition(PositionPath, next);

@@ -68,6 +68,8 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
             Assert.Equal(0, service.Sender!.SentPosition);
             Assert.Equal("collector unreachable", service.Sender.LastProblem);
         }
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "Could not send events (collector unreachable)"));
+        Assert.DoesNotContain(Messages(), m => m.Contains("/collect", StringComparison.Ordinal));
 
         using var collector = new LocalCollector();
         using (AnalyticsService next = Start(collector.Url))
