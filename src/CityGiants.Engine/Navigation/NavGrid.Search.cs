@@ -19,7 +19,11 @@ internal sealed partial class NavGrid
     private int _heapCount;
     private int _search;
 
-    /// <summary>Walkable cells from <paramref name="start"/> to <paramref name="goal"/> (both walkable and connected), into <paramref name="cells"/>.</summary>
+    /// <summary>
+    /// Walkable cells from <paramref name="start"/> to <paramref name="goal"/> (both walkable and
+    /// connected), into <paramref name="cells"/>. A* with jump points: straight and diagonal runs
+    /// through open cells are skipped in one go, so only cells where a way turns enter the queue.
+    /// </summary>
     public bool FindCells(int start, int goal, List<int> cells)
     {
         cells.Clear();
@@ -43,55 +47,185 @@ internal sealed partial class NavGrid
             int current = Pop();
             if (current == goal)
             {
-                for (int c = goal; c >= 0; c = _parent[c])
-                {
-                    cells.Add(c);
-                }
-                cells.Reverse();
+                TraceBack(goal, cells);
                 return true;
             }
             _closed[current] = search;
             int x = current % Width;
             int z = current / Width;
-            float g = _g[current];
-            bool west = IsWalkable(x - 1, z);
-            bool east = IsWalkable(x + 1, z);
-            bool south = IsWalkable(x, z - 1);
-            bool north = IsWalkable(x, z + 1);
-            if (west)
+            int parent = _parent[current];
+            if (parent < 0)
             {
-                Relax(current - 1, x - 1, z, g + 1f, current, gx, gz, search);
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if ((dx != 0 || dz != 0) && CanStep(x, z, dx, dz))
+                        {
+                            TryJump(current, x, z, dx, dz, goal, gx, gz, search);
+                        }
+                    }
+                }
+                continue;
             }
-            if (east)
+            int px = parent % Width;
+            int pz = parent / Width;
+            int sx = Math.Sign(x - px);
+            int sz = Math.Sign(z - pz);
+            if (sx != 0 && sz != 0)
             {
-                Relax(current + 1, x + 1, z, g + 1f, current, gx, gz, search);
+                bool alongX = IsWalkable(x + sx, z);
+                bool alongZ = IsWalkable(x, z + sz);
+                if (alongZ)
+                {
+                    TryJump(current, x, z, 0, sz, goal, gx, gz, search);
+                }
+                if (alongX)
+                {
+                    TryJump(current, x, z, sx, 0, goal, gx, gz, search);
+                }
+                if (alongX && alongZ)
+                {
+                    TryJump(current, x, z, sx, sz, goal, gx, gz, search);
+                }
             }
-            if (south)
+            else if (sx != 0)
             {
-                Relax(current - Width, x, z - 1, g + 1f, current, gx, gz, search);
+                bool next = IsWalkable(x + sx, z);
+                bool up = IsWalkable(x, z + 1);
+                bool down = IsWalkable(x, z - 1);
+                if (next)
+                {
+                    TryJump(current, x, z, sx, 0, goal, gx, gz, search);
+                    if (up)
+                    {
+                        TryJump(current, x, z, sx, 1, goal, gx, gz, search);
+                    }
+                    if (down)
+                    {
+                        TryJump(current, x, z, sx, -1, goal, gx, gz, search);
+                    }
+                }
+                if (up)
+                {
+                    TryJump(current, x, z, 0, 1, goal, gx, gz, search);
+                }
+                if (down)
+                {
+                    TryJump(current, x, z, 0, -1, goal, gx, gz, search);
+                }
             }
-            if (north)
+            else
             {
-                Relax(current + Width, x, z + 1, g + 1f, current, gx, gz, search);
-            }
-            if (west && south && IsWalkable(x - 1, z - 1))
-            {
-                Relax(current - Width - 1, x - 1, z - 1, g + Diagonal, current, gx, gz, search);
-            }
-            if (east && south && IsWalkable(x + 1, z - 1))
-            {
-                Relax(current - Width + 1, x + 1, z - 1, g + Diagonal, current, gx, gz, search);
-            }
-            if (west && north && IsWalkable(x - 1, z + 1))
-            {
-                Relax(current + Width - 1, x - 1, z + 1, g + Diagonal, current, gx, gz, search);
-            }
-            if (east && north && IsWalkable(x + 1, z + 1))
-            {
-                Relax(current + Width + 1, x + 1, z + 1, g + Diagonal, current, gx, gz, search);
+                bool next = IsWalkable(x, z + sz);
+                bool right = IsWalkable(x + 1, z);
+                bool left = IsWalkable(x - 1, z);
+                if (next)
+                {
+                    TryJump(current, x, z, 0, sz, goal, gx, gz, search);
+                    if (right)
+                    {
+                        TryJump(current, x, z, 1, sz, goal, gx, gz, search);
+                    }
+                    if (left)
+                    {
+                        TryJump(current, x, z, -1, sz, goal, gx, gz, search);
+                    }
+                }
+                if (right)
+                {
+                    TryJump(current, x, z, 1, 0, goal, gx, gz, search);
+                }
+                if (left)
+                {
+                    TryJump(current, x, z, -1, 0, goal, gx, gz, search);
+                }
             }
         }
         return false;
+    }
+
+    // A step to a neighbour: diagonals only with both cells beside them free (no cutting corners).
+    private bool CanStep(int x, int z, int dx, int dz) =>
+        IsWalkable(x + dx, z + dz) && (dx == 0 || dz == 0 || (IsWalkable(x + dx, z) && IsWalkable(x, z + dz)));
+
+    private void TryJump(int from, int x, int z, int dx, int dz, int goal, int gx, int gz, int search)
+    {
+        int jump = Jump(x + dx, z + dz, dx, dz, goal);
+        if (jump < 0)
+        {
+            return;
+        }
+        int jx = jump % Width;
+        int jz = jump / Width;
+        int steps = Math.Max(Math.Abs(jx - x), Math.Abs(jz - z));
+        float cost = dx != 0 && dz != 0 ? steps * Diagonal : steps;
+        Relax(jump, jx, jz, _g[from] + cost, from, gx, gz, search);
+    }
+
+    // Runs from (x, z) in direction (dx, dz) until a cell where the way may turn (a jump point), the goal, or a wall.
+    private int Jump(int x, int z, int dx, int dz, int goal)
+    {
+        while (true)
+        {
+            if (!IsWalkable(x, z))
+            {
+                return -1;
+            }
+            int cell = z * Width + x;
+            if (cell == goal)
+            {
+                return cell;
+            }
+            if (dx != 0 && dz != 0)
+            {
+                if (Jump(x + dx, z, dx, 0, goal) >= 0 || Jump(x, z + dz, 0, dz, goal) >= 0)
+                {
+                    return cell;
+                }
+                if (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))
+                {
+                    return -1;
+                }
+            }
+            else if (dx != 0)
+            {
+                if ((IsWalkable(x, z - 1) && !IsWalkable(x - dx, z - 1)) || (IsWalkable(x, z + 1) && !IsWalkable(x - dx, z + 1)))
+                {
+                    return cell;
+                }
+            }
+            else if ((IsWalkable(x - 1, z) && !IsWalkable(x - 1, z - dz)) || (IsWalkable(x + 1, z) && !IsWalkable(x + 1, z - dz)))
+            {
+                return cell;
+            }
+            x += dx;
+            z += dz;
+        }
+    }
+
+    // The jump points from the goal back to the start, filled in cell by cell.
+    private void TraceBack(int goal, List<int> cells)
+    {
+        for (int c = goal; c >= 0; c = _parent[c])
+        {
+            int p = _parent[c];
+            cells.Add(c);
+            if (p < 0)
+            {
+                break;
+            }
+            int x = c % Width;
+            int z = c / Width;
+            int sx = Math.Sign(p % Width - x);
+            int sz = Math.Sign(p / Width - z);
+            int steps = Math.Max(Math.Abs(p % Width - x), Math.Abs(p / Width - z));
+            for (int i = 1; i < steps; i++)
+            {
+                cells.Add((z + sz * i) * Width + x + sx * i);
+            }
+        }
+        cells.Reverse();
     }
 
     private void Relax(int cell, int x, int z, float g, int from, int gx, int gz, int search)
