@@ -1,10 +1,9 @@
-using CityGiants.Engine.Core;
 using CityGiants.Engine.Scenes;
 
 namespace CityGiants.Game.Scenes;
 
 /// <summary>The game's scenes by name: the loading scene the game starts in, and the city.</summary>
-public static partial class GameScenes
+public static class GameScenes
 {
     /// <summary>The small scene every city load goes through.</summary>
     public const string LOADING_SCENE = "LoadingScene";
@@ -20,20 +19,7 @@ public static partial class GameScenes
     /// <summary>Registers every scene with the current world's scene manager.</summary>
     public static void Register()
     {
-        SceneManager.Register(LOADING_SCENE, BuildLoadingScene);
+        SceneManager.Register(LOADING_SCENE, LoadingScene.Build);
         SceneManager.Register(CITY, () => new CityScene(Layout).Build());
-    }
-
-    /// <summary>The loading screen's own builder; sets <paramref name="built"/> when it made the scene.</summary>
-    static partial void AddLoadingScreen(ref bool built);
-
-    private static void BuildLoadingScene()
-    {
-        bool built = false;
-        AddLoadingScreen(ref built);
-        if (!built)
-        {
-            new GameObject("Loader").AddComponent<LoadCityOnStart>();
-        }
     }
 }
