@@ -1,0 +1,70 @@
+using System.Numerics;
+using CityGiants.Engine.Animation;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Timing;
+using CityGiants.Game.Giants;
+
+namespace CityGiants.Game.City;
+
+/// <summary>
+/// Switches a background object's behaviours and animation off while the player giant is more than
+/// 50 units away and on again when it comes back, checking twice a second and touching them only
+/// when that changes.
+/// </summary>
+public sealed class BackgroundLogicController : Behaviour
+{
+    /// <summary>Seconds between checks, for every culled object.</summary>
+    private static readonly float _updateTime = 0.5f;
+
+    private const float FarDistance = 50f;
+
+    // Scene data; any of them may be missing.
+    internal List<Behaviour>? _components;
+    internal Animator? _animator;
+    internal LegacyAnimation? _animation;
+
+    private Transform? _player;
+    private bool _disabled;
+    private float _t;
+
+    /// <summary>True while the object is switched off.</summary>
+    public bool IsCulled => _disabled;
+
+    protected override void Start() => _player = PlayerController.Player?.Transform;
+
+    protected override void FixedUpdate()
+    {
+        _t += Time.FixedDeltaTime;
+        if (_t < _updateTime)
+        {
+            return;
+        }
+        _t -= _updateTime;
+        _player ??= PlayerController.Player?.Transform;
+        if (_player is null)
+        {
+            return;
+        }
+        bool far = Vector3.Distance(_player.Position, Transform.Position) > FarDistance;
+        if (far == _disabled)
+        {
+            return;
+        }
+        _disabled = far;
+        if (_components is not null)
+        {
+            foreach (Behaviour behaviour in _components)
+            {
+                behaviour.Enabled = !far;
+            }
+        }
+        if (_animator is not null)
+        {
+            _animator.Enabled = !far;
+        }
+        if (_animation is not null)
+        {
+            _animation.Enabled = !far;
+        }
+    }
+}
