@@ -76,8 +76,6 @@ internal sealed class ScreensTestCity : IDisposable
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Manager.variables.GiantsCount = 0;
         Screens = GameScreens.Build();
-        Manager.loseScreenManager = Screens.Results;
-        Manager.gameUIManager = Screens.Hud;
         if (!WithAnalytics)
         {
             GameObject.Destroy(Screens.Analytics.GameObject);
