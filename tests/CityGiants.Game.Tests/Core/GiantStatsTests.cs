@@ -18,7 +18,12 @@ public sealed class GiantStatsTests : IDisposable
 
     public GiantStatsTests() => _manager = new GameObject("GameManager").AddComponent<GameManager>();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        // The manager stays the current one after the test; later tests must not see this tuning.
+        _manager.variables = new GameVariables();
+        _host.Dispose();
+    }
 
     private static EnemyColors Colors(params Color[] colors)
     {

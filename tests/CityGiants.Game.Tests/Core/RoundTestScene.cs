@@ -76,6 +76,8 @@ public abstract class RoundTestScene : IDisposable
 
     public virtual void Dispose()
     {
+        // The manager stays the current one after the test; later tests must not see this tuning.
+        Manager.variables = new GameVariables();
         Host.World.Scenes.Register("round-teardown", static () => { });
         Host.LoadScene("round-teardown");
         StoredSettings.Store = new SettingsStore();
