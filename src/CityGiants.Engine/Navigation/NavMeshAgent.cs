@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Physics;
 
 namespace CityGiants.Engine.Navigation;
 
@@ -151,6 +152,11 @@ public sealed class NavMeshAgent : Behaviour
     {
         NavigationSystem system = System;
         system.Register(this);
+        // From now on the agent moves the object; a velocity left on its body from before would drift it off the path.
+        if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+        }
         Vector3 p = Transform.Position;
         if (system.SamplePosition(new Vector3(p.X, system.Grid?.Height ?? p.Y, p.Z), out NavMeshHit hit, float.PositiveInfinity))
         {

@@ -24,7 +24,18 @@ public sealed class NavMeshSurface : Behaviour
         NavigationSystem system = GameObject.World.GetSystem<NavigationSystem>();
         system.CarveMargin = CarveMargin;
         system.Build(Area, CellSize);
+        system.BuiltBy = this;
     }
 
     private protected override void OnEngineEnable() => BuildNavMesh();
+
+    // The area goes with the scene object that made it (a scene unloading takes its ground along).
+    private protected override void OnEngineDisable()
+    {
+        NavigationSystem system = GameObject.World.GetSystem<NavigationSystem>();
+        if (system.BuiltBy == this)
+        {
+            system.Clear();
+        }
+    }
 }

@@ -36,6 +36,9 @@ public sealed class NavigationSystem : EngineSystem
 
     internal NavGrid? Grid => _grid;
 
+    /// <summary>The surface whose build is current, if a surface made it.</summary>
+    internal NavMeshSurface? BuiltBy { get; set; }
+
     /// <summary>
     /// Builds the walkable area over the ground rectangle of <paramref name="area"/> (x and z; the
     /// plane lies at the area's centre height) in square cells of <paramref name="cellSize"/>; every
@@ -58,6 +61,7 @@ public sealed class NavigationSystem : EngineSystem
             throw new ArgumentException($"The walkable area {area} at cell size {cellSize} has too many cells.", nameof(area));
         }
         Area = area;
+        BuiltBy = null;
         _grid = new NavGrid(area.Min, area.Center.Y, cellSize, width, depth);
         foreach (NavMeshObstacle obstacle in _obstacles)
         {
@@ -70,6 +74,7 @@ public sealed class NavigationSystem : EngineSystem
     public void Clear()
     {
         _grid = null;
+        BuiltBy = null;
         foreach (NavMeshObstacle obstacle in _obstacles)
         {
             obstacle.Carved.Clear();

@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Navigation;
+using CityGiants.Engine.Physics;
 
 namespace CityGiants.Engine.Tests.Navigation;
 
@@ -90,6 +91,23 @@ public sealed class AgentTests : IDisposable
         agent.Transform.Position = new Vector3(-3f, 0f, 10f);
         Assert.True(agent.Warp(new Vector3(-3f, 0f, 10f)));
         Assert.Equal(0f, agent.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void An_agent_switched_on_takes_over_from_a_velocity_its_body_was_given_while_it_was_off()
+    {
+        NavMeshAgent agent = Agent(new Vector3(20.5f, 0f, 20.5f));
+        Rigidbody body = agent.GameObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        agent.Enabled = false;
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        _host.StepFixed(10);
+        Assert.Equal(21.5f, agent.Transform.Position.X, 3);
+
+        agent.Enabled = true;
+        _host.StepFixed(10);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(21.5f, agent.Transform.Position.X, 3);
     }
 
     [Fact]

@@ -140,6 +140,23 @@ public sealed class WalkableGridTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_scene_surface_builds_the_area_with_the_obstacles_already_there_and_takes_it_away_with_it()
+    {
+        Obstacle(new Vector3(45f, 0f, 45f), new Vector3(4f, 4f, 4f));
+        var ground = new GameObject("ground");
+        NavMeshSurface surface = ground.AddComponent<NavMeshSurface>();
+        surface.Area = Bounds.FromMinMax(new Vector3(0f, 0f, 0f), new Vector3(60f, 0f, 60f));
+        surface.BuildNavMesh();
+        Assert.True(NavMesh.IsWalkable(new Vector3(55f, 0f, 55f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(45f, 0f, 45f)));
+
+        GameObject.Destroy(ground);
+        _host.StepFrames(1);
+        Assert.False(NavMesh.IsBuilt);
+        Assert.False(NavMesh.SamplePosition(new Vector3(5f, 0f, 5f), out _, 10f));
+    }
+
     private static void AssertClear(Vector3 a, Vector3 b)
     {
         for (float t = 0f; t <= 1f; t += 0.01f)
