@@ -15,12 +15,17 @@ internal static class StartScreenLayout
         RectTransform root = UIBuilder.Stretched("StartScreen", canvas);
         StartScreenManager screen = root.GameObject.AddComponent<StartScreenManager>();
 
-        UIBuilder.Image("Backdrop", root, ScreenStyle.Backdrop).RectTransform.Stretch();
+        // The sky stays clear above the title; the city below is dimmed so the cards read well.
+        Image shade = UIBuilder.Image("Shade", root, ScreenStyle.Backdrop.WithAlpha(0.45f));
+        shade.RectTransform.AnchorMin = Vector2.Zero;
+        shade.RectTransform.AnchorMax = new Vector2(1f, 0.74f);
+        shade.RectTransform.SizeDelta = Vector2.Zero;
+        shade.RectTransform.AnchoredPosition = Vector2.Zero;
 
         ScreenKit.Label("Title", root, "CITY GIANTS", ScreenStyle.TitleSize, ScreenStyle.Ink,
-            ScreenKit.Top, new Vector2(0f, -92f), new Vector2(900f, 100f), bold: true);
+            ScreenKit.Top, new Vector2(0f, -104f), new Vector2(900f, 100f), bold: true);
         ScreenKit.Label("Tagline", root, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SmallSize,
-            ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(0f, -158f), new Vector2(900f, 32f));
+            ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -166f), new Vector2(900f, 32f));
 
         Image wallet = ScreenKit.Panel("Wallet", root, ScreenStyle.Panel, ScreenKit.TopRight, new Vector2(-160f, -56f), new Vector2(260f, 64f), 32f);
         screen.moneyText = ScreenKit.Label("Money", wallet.RectTransform, "0<sprite=0>", 36f, ScreenStyle.Gold,
