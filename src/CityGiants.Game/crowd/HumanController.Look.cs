@@ -1,16 +1,24 @@
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
 
 namespace CityGiants.Game.Crowd;
 
 // The person's tint.
 public sealed partial class HumanController
 {
-    /// <summary>The tint written to the person's renderer at creation.</summary>
-    public Color Tint { get; private set; }
+    private Renderer? renderer;
 
-    private void CacheRenderer()
+    private void CacheRenderer() => renderer = GetComponentInChildren<Renderer>(includeInactive: true);
+
+    private void ApplyTint(Color color)
     {
+        if (renderer is null)
+        {
+            return;
+        }
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        block.SetColor(ShaderProperty.BaseColor, color);
+        renderer.SetPropertyBlock(block);
     }
-
-    private void ApplyTint(Color color) => Tint = color;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Pooling;
+using CityGiants.Engine.Rendering;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
@@ -12,6 +13,7 @@ public sealed class PeopleTests : CrowdTestScene
     private static readonly Template PersonTemplate = new("person", static () =>
     {
         var go = new GameObject("person") { Tag = "Eatable" };
+        go.AddComponent<MeshRenderer>().Mesh = Meshes.Capsule;
         go.AddComponent<ToTargetController>();
         go.AddComponent<HumanController>();
         return go;
@@ -218,6 +220,7 @@ public sealed class PeopleTests : CrowdTestScene
         pools.MinionsPool = new Pool(new Template("minion", static () =>
         {
             var go = new GameObject("minion");
+            go.AddComponent<MeshRenderer>().Mesh = Meshes.Capsule;
             go.AddComponent<ToTargetController>();
             return go;
         }), 4);
@@ -239,6 +242,8 @@ public sealed class PeopleTests : CrowdTestScene
         ToTargetController minion = Assert.Single(_player.giantTransformer!.Minions);
         Assert.Equal(where, minion.Trans.Position);
         Assert.Equal(_player.Stats.Color, minion.Tint);
+        Host.StepFrames(1);
+        Assert.Equal(_player.Stats.Color, BaseColor(minion.GO));
         Assert.NotNull(minion.MoveTarget);
     }
 
@@ -267,11 +272,18 @@ public sealed class PeopleTests : CrowdTestScene
 
         Assert.Same(human, EatableManager.Get().GetEntity(person));
         Assert.Contains(Host.LogSink.Entries, e => e.Message.Contains("already registered", StringComparison.Ordinal));
-        Assert.Equal(HumanController.PeopleColor, human.Tint);
+        Assert.Equal(HumanController.PeopleColor, BaseColor(person));
         Assert.Equal(IEatableEntity.EATABLE_TYPE.PEOPLE, human.GetEatableType());
         Assert.False(((IEatableEntity)human).IsDestroyed);
         Assert.Throws<NotImplementedException>(() => human.GetTransform());
     }
 
     private static int EatableCount() => EatableManager.Get().Count;
+
+    private static Engine.Maths.Color BaseColor(GameObject go)
+    {
+        var block = new MaterialPropertyBlock();
+        go.GetComponent<Renderer>()!.GetPropertyBlock(block);
+        return block.GetColor(ShaderProperty.BaseColor);
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
 using CityGiants.Game.Crowd;
 
 namespace CityGiants.Game.Tests.Crowd;
@@ -63,18 +65,40 @@ public sealed class ToTargetControllerTests : CrowdTestScene
     }
 
     [Fact]
-    public void SetColor_tints_now_and_again_one_frame_later()
+    public void SetColor_tints_now_and_again_one_frame_later_over_any_tint_set_in_between()
     {
-        ToTargetController w = Walker(Vector3.One);
+        var go = new GameObject("walker");
+        MeshRenderer body = go.AddComponent<MeshRenderer>();
+        body.Mesh = Meshes.Capsule;
+        ToTargetController w = go.AddComponent<ToTargetController>();
         var blue = new Color(0f, 0f, 1f);
+        var block = new MaterialPropertyBlock();
 
         w.SetColor(blue);
-        Assert.Equal(blue, w.Tint);
+        body.GetPropertyBlock(block);
+        Assert.Equal(blue, block.GetColor(ShaderProperty.BaseColor));
 
-        w.SetColor(Color.Red);
+        block.SetColor(ShaderProperty.BaseColor, Color.Red);
+        body.SetPropertyBlock(block);
         Host.StepFrames(1);
-        // Both routines ran; the red one was started last.
-        Assert.Equal(Color.Red, w.Tint);
+
+        body.GetPropertyBlock(block);
+        Assert.Equal(blue, block.GetColor(ShaderProperty.BaseColor));
+    }
+
+    [Fact]
+    public void Clips_reach_the_walkers_clip_player()
+    {
+        var go = new GameObject("walker");
+        BakedAnimator animator = go.AddComponent<BakedAnimator>();
+        ToTargetController w = go.AddComponent<ToTargetController>();
+
+        w.SetFlying(true);
+        Assert.True(animator.IsPlaying(ToTargetController.FLY_CLIP));
+        w.SetFlying(false);
+        w.SetData(new MinionData(3f, false, 0f, true));
+        w.SetData(new MinionData(3f, false, 0f, false));
+        Assert.True(animator.IsPlaying(ToTargetController.RUN_CLIP));
     }
 
     [Fact]
