@@ -15,7 +15,12 @@ public sealed class PoolsManager : Behaviour
     /// <summary>The live manager, or null when the scene has none.</summary>
     public static PoolsManager? Get() => _instance;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        // An empty pool gives no minion: handing out one still out would put it in two bands.
+        MinionsPool.RecycleWhenFull = false;
+    }
 
     protected override void OnDestroy()
     {
