@@ -17,6 +17,9 @@ public static class WalkerFigures
     /// <summary>Figures are built 2 units tall (the clips' size) and scaled down to this.</summary>
     public const float FIGURE_SCALE = 0.6f;
 
+    // The figure's renderer slots: 0 body, 1 limbs, 2 head.
+    private const int HEAD_SLOT = 2;
+
     public static Material Body { get; } = new("WalkerBody", Color.White);
 
     public static Material Skin { get; } = new("WalkerSkin", new Color(0.96f, 0.80f, 0.66f));
@@ -50,45 +53,16 @@ public static class WalkerFigures
     private static GameObject Figure(string name)
     {
         var go = new GameObject(name);
-        go.Transform.LocalScale = new Vector3(FIGURE_SCALE);
-        var body = go.AddComponent<SkinnedMeshRenderer>();
-        body.SharedMaterials = [Body, Skin];
-        body.CastShadows = false;
-        body.BlobShadow = true;
-
-        Transform hips = Joint("Hips", go.Transform, new Vector3(0f, 0.95f, 0f));
-        Transform torso = Joint("Torso", hips, Vector3.Zero);
-        Transform head = Joint("Head", torso, new Vector3(0f, 0.72f, 0f));
-        Transform leftArm = Joint("LeftArm", torso, new Vector3(-0.33f, 0.64f, 0f));
-        Transform rightArm = Joint("RightArm", torso, new Vector3(0.33f, 0.64f, 0f));
-        Transform leftLeg = Joint("LeftLeg", hips, new Vector3(-0.14f, 0f, 0f));
-        Transform rightLeg = Joint("RightLeg", hips, new Vector3(0.14f, 0f, 0f));
-
-        body.AddPart(Meshes.Box, torso, Place(new Vector3(0f, 0.36f, 0f), new Vector3(0.56f, 0.74f, 0.32f)));
-        body.AddPart(Meshes.Sphere, head, Place(new Vector3(0f, 0.2f, 0f), new Vector3(0.4f)), slot: 1);
-        body.AddPart(Meshes.Box, leftArm, Place(new Vector3(0f, -0.33f, 0f), new Vector3(0.16f, 0.68f, 0.18f)));
-        body.AddPart(Meshes.Box, rightArm, Place(new Vector3(0f, -0.33f, 0f), new Vector3(0.16f, 0.68f, 0.18f)));
-        body.AddPart(Meshes.Box, leftLeg, Place(new Vector3(0f, -0.46f, 0f), new Vector3(0.2f, 0.92f, 0.22f)));
-        body.AddPart(Meshes.Box, rightLeg, Place(new Vector3(0f, -0.46f, 0f), new Vector3(0.2f, 0.92f, 0.22f)));
-
+        Figure figure = FigureBuilder.Build(go, FigureProportions.Person, Body, Body, Skin);
+        figure.Root.LocalScale = new Vector3(FIGURE_SCALE);
+        figure.Renderer.CastShadows = false;
         // The head keeps its skin colour whatever tint the body gets.
         var skin = new MaterialPropertyBlock();
         skin.SetColor(ShaderProperty.BaseColor, Skin.Color);
-        body.SetPropertyBlock(skin, 1);
+        figure.Renderer.SetPropertyBlock(skin, HEAD_SLOT);
 
         BakedAnimator animator = go.AddComponent<BakedAnimator>();
         animator.DefaultClip = ToTargetController.IDLE_CLIP;
         return go;
     }
-
-    private static Transform Joint(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
-    }
-
-    private static Matrix4x4 Place(Vector3 position, Vector3 size) =>
-        Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position);
 }

@@ -27,15 +27,15 @@ public sealed class WalkerFiguresTests : IDisposable
     public void A_person_is_grey_with_a_skin_head_eatable_and_animated_by_its_clips()
     {
         GameObject person = WalkerFigures.Person.Create(new Vector3(1, 0, 1));
-        Renderer body = person.GetComponent<Renderer>()!;
+        Renderer body = person.GetComponentInChildren<Renderer>()!;
         ToTargetController walker = person.GetComponent<ToTargetController>()!;
 
         Assert.Equal(HumanController.PeopleColor, body.GetColor(0));
-        Assert.Equal(WalkerFigures.Skin.Color, body.GetColor(1));
+        Assert.Equal(WalkerFigures.Skin.Color, body.GetColor(2));
         Assert.Same(person.GetComponent<HumanController>(), EatableManager.Get().GetEntity(person));
         Assert.Equal("Eatable", person.Tag);
 
-        Transform leg = person.Transform.Find("Hips")!.Find("RightLeg")!;
+        Transform leg = person.Transform.Find("Body")!.Find("Hips")!.Find("RightLeg")!;
         Quaternion rest = leg.LocalRotation;
         walker.SetData(new MinionData(3f, false, 0f, true));
         walker.SetData(new MinionData(3f, false, 0f, false));
@@ -54,8 +54,9 @@ public sealed class WalkerFiguresTests : IDisposable
 
         minion.GetComponent<ToTargetController>()!.SetColor(red);
 
-        Renderer body = minion.GetComponent<Renderer>()!;
+        Renderer body = minion.GetComponentInChildren<Renderer>()!;
         Assert.Equal(red, body.GetColor(0));
-        Assert.Equal(WalkerFigures.Skin.Color, body.GetColor(1));
+        Assert.Equal(red, body.GetColor(1));
+        Assert.Equal(WalkerFigures.Skin.Color, body.GetColor(2));
     }
 }
