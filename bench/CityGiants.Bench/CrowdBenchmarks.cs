@@ -4,6 +4,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Scenes;
 
 namespace CityGiants.Bench;
 
@@ -25,6 +26,10 @@ public class CrowdBenchmarks
     private PeopleController _people = null!;
     private readonly List<ToTargetController> _strays = [];
 
+    /// <summary>Walkers with their drawn figure (clip player, body parts under the walker) or bare ones.</summary>
+    [Params(false, true)]
+    public bool Figures { get; set; }
+
     [GlobalSetup(Target = nameof(WalkerStep))]
     public void SetupWalkers()
     {
@@ -33,7 +38,7 @@ public class CrowdBenchmarks
         for (int i = 0; i < WALKERS; i++)
         {
             var start = new Vector3(i % 20 * 3f, 0f, i / 20 * 3f);
-            ToTargetController w = Walker(start);
+            ToTargetController w = Figures ? FigureWalker(start) : Walker(start);
             // Three in four walk toward far targets; the rest stand settling on theirs.
             Vector3 goal = i % 4 == 0 ? start : start + new Vector3(1e6f, 0f, 5e5f);
             var target = new GameObject("target");
@@ -101,6 +106,13 @@ public class CrowdBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    private static ToTargetController FigureWalker(Vector3 position)
+    {
+        ToTargetController w = WalkerFigures.Minion.Create(position).GetComponent<ToTargetController>()!;
+        w.SetData(new MinionData(3f, false, 0f, false));
+        return w;
+    }
 
     private static ToTargetController Walker(Vector3 position)
     {
