@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Timing;
+using CityGiants.Game.Core;
+using CityGiants.Game.Crowd;
+using CityGiants.Game.Giants;
+using CityGiants.Game.Scenes;
+
+namespace CityGiants.Game.Tests.Scenes;
+
+public sealed class CitySceneCrowdTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private CityScene _scene = null!;
+
+    public void Dispose()
+    {
+        _host.World.Scenes.Register("crowd-city-teardown", static () => { });
+        _host.LoadScene("crowd-city-teardown");
+        _host.Dispose();
+    }
+
+    private IEnumerator BuildWithPlayer()
+    {
+        _scene = new CityScene(GameScenes.Layout);
+        IEnumerator chunks = _scene.Build();
+        while (chunks.MoveNext())
+        {
+            yield return chunks.Current;
+        }
+        if (PlayerController.Player is not { IsDestroyed: false } || PlayerController.Player.GameObject.Scene != _scene.Root.Scene)
+        {
+            var player = new GameObject("Player");
+            player.Transform.Position = GameScenes.Layout.PlayerStart;
+            player.AddComponent<GiantTransformer>();
+            player.AddComponent<PlayerController>();
+        }
+    }
+
+    [Fact]
+    public void People_spread_over_the_walk_network_and_walk_it()
+    {
+        _host.World.Scenes.Register("crowd-city", BuildWithPlayer);
+        _host.LoadScene("crowd-city");
+        Time.TimeScale = 1f;
+
+        Assert.Equal(GameScenes.Layout.WalkPoints.Count, MovePoint.AllPoints.Count);
+        MovePoint first = _scene.MovePoints[0];
+        Assert.Equal(GameScenes.Layout.WalkPoints[0].Neighbours.Count, first.NeighbourPoints.Count);
+
+        _host.StepFixed(1);
+        List<ToTargetController> people = _scene.People.GetComponent<PeopleController>()!.PeopleMovers;
+        Assert.Equal(15 + new GameVariables().PeopleToSpawnAtStart, people.Count);
+        var start = new Vector3[people.Count];
+        var firstGoals = new MovePoint?[people.Count];
+        for (int i = 0; i < people.Count; i++)
+        {
+            start[i] = people[i].Trans.Position;
+            firstGoals[i] = people[i].LastMovePoint;
+        }
+
+        _host.StepSeconds(8f);
+
+        Assert.True(people.Count > start.Length && people.Count <= CityPools.PEOPLE);
+        // Walking from point to point: most have left their first waypoint behind for a neighbour of it.
+        int movedOn = 0;
+        for (int i = 0; i < start.Length; i++)
+        {
+            Assert.NotEqual(start[i], people[i].Trans.Position);
+            if (people[i].LastMovePoint != firstGoals[i])
+            {
+                movedOn++;
+            }
+        }
+        Assert.True(movedOn > start.Length / 2, $"{movedOn} of {start.Length} moved on");
+        Assert.True(_scene.WalkerMover.Count <= ToTargetMinionManager.ALLOCATE_COUNT);
+        Assert.NotNull(_scene.Minions.GetMinion(Vector3.One));
+        Assert.NotNull(MoveTargetPool.Get()!.GetMoveTarget(new Vector3(300, 300, 0), 7f));
+    }
+}
