@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
@@ -22,27 +21,14 @@ public sealed class CitySceneCrowdTests : IDisposable
         _host.Dispose();
     }
 
-    private IEnumerator BuildWithPlayer()
-    {
-        _scene = new CityScene(GameScenes.Layout);
-        IEnumerator chunks = _scene.Build();
-        while (chunks.MoveNext())
-        {
-            yield return chunks.Current;
-        }
-        if (PlayerController.Player is not { IsDestroyed: false } || PlayerController.Player.GameObject.Scene != _scene.Root.Scene)
-        {
-            var player = new GameObject("Player");
-            player.Transform.Position = GameScenes.Layout.PlayerStart;
-            player.AddComponent<GiantTransformer>();
-            player.AddComponent<PlayerController>();
-        }
-    }
-
     [Fact]
     public void People_spread_over_the_walk_network_and_walk_it()
     {
-        _host.World.Scenes.Register("crowd-city", BuildWithPlayer);
+        _host.World.Scenes.Register("crowd-city", () =>
+        {
+            _scene = new CityScene(GameScenes.Layout);
+            return _scene.Build();
+        });
         _host.LoadScene("crowd-city");
         Time.TimeScale = 1f;
 
