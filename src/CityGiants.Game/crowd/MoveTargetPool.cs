@@ -20,6 +20,10 @@ public sealed class MoveTargetPool : Behaviour
     protected override void Awake()
     {
         _instance = this;
+        if (Pool is null)
+        {
+            throw new InvalidOperationException($"[MoveTargetPool] {Name} was given no pool.");
+        }
         int capacity = Pool.Capacity;
         _moveTarget = new Dictionary<GameObject, MoveTarget>(capacity);
         var clones = new GameObject[capacity];

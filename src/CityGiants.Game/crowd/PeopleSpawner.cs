@@ -64,6 +64,10 @@ public sealed class PeopleSpawner : Behaviour
         _instance = this;
         peopleController = GetComponent<PeopleController>()
             ?? throw new InvalidOperationException($"[PeopleSpawner] {Name} has no PeopleController beside it.");
+        if (_pool is null)
+        {
+            throw new InvalidOperationException($"[PeopleSpawner] {Name} was given no people pool.");
+        }
         // A full pool hands out nobody: recycling a person still out would list it twice.
         _pool.RecycleWhenFull = false;
     }

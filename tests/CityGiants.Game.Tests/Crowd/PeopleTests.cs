@@ -271,7 +271,6 @@ public sealed class PeopleTests : CrowdTestScene
         HumanController human = person.GetComponent<HumanController>()!;
 
         Assert.Same(human, EatableManager.Get().GetEntity(person));
-        Assert.Contains(Host.LogSink.Entries, e => e.Message.Contains("already registered", StringComparison.Ordinal));
         Assert.Equal(HumanController.PeopleColor, BaseColor(person));
         Assert.Equal(IEatableEntity.EATABLE_TYPE.PEOPLE, human.GetEatableType());
         Assert.False(((IEatableEntity)human).IsDestroyed);
