@@ -147,8 +147,13 @@ public sealed class WalkableGridTests : IDisposable
         var ground = new GameObject("ground");
         NavMeshSurface surface = ground.AddComponent<NavMeshSurface>();
         surface.Area = Bounds.FromMinMax(new Vector3(0f, 0f, 0f), new Vector3(60f, 0f, 60f));
-        surface.BuildNavMesh();
         Assert.True(NavMesh.IsWalkable(new Vector3(55f, 0f, 55f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(45f, 0f, 45f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(70f, 0f, 5f)));
+
+        // A setting changed while the surface runs takes effect at once.
+        surface.Area = Bounds.FromMinMax(Vector3.Zero, new Vector3(80f, 0f, 60f));
+        Assert.True(NavMesh.IsWalkable(new Vector3(70f, 0f, 5f)));
         Assert.False(NavMesh.IsWalkable(new Vector3(45f, 0f, 45f)));
 
         GameObject.Destroy(ground);
