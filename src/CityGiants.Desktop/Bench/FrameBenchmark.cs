@@ -50,6 +50,7 @@ internal static class FrameBenchmark
         int height = Raylib.GetScreenHeight();
         screen.SetSize(width, height);
         var full = new double[frames];
+        var steps = new double[frames];
         var clock = new Stopwatch();
         const float dt = 1f / 60f;
         for (int f = -WARMUP; f < frames; f++)
@@ -57,10 +58,12 @@ internal static class FrameBenchmark
             clock.Restart();
             crowd.Step(dt);
             session.World.Step(dt);
+            double stepped = clock.Elapsed.TotalMilliseconds;
             DrawScene(scene);
             if (f >= 0)
             {
                 full[f] = clock.Elapsed.TotalMilliseconds;
+                steps[f] = stepped;
             }
         }
         int instances = scene.DrawnInstances;
@@ -95,6 +98,7 @@ internal static class FrameBenchmark
             }
         }
         Report(output, width, height, frames, instances, snapshot.Count, full, bare);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"of a city frame, game step: median {Percentile(steps, 0.5):F2} ms"));
         return 0;
     }
 

@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Direction the sunlight travels (engine space).</summary>
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
 
+    /// <summary>Half-size beyond which a piece counts as ground and is drawn after everything else.</summary>
+    private const float HUGE = 120f;
+
     private static readonly Color GroundBounce = new(0.55f, 0.52f, 0.45f);
 
     private readonly MeshCache _meshes = new();
@@ -86,6 +89,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _blobs.Clear();
         int drawn = 0;
+        Vector3 eye = camera.Transform.Position;
         RenderWorld world = RenderWorld.Current;
         IReadOnlyList<RenderBatch> batches = world.Batches;
         for (int b = 0; b < batches.Count; b++)
@@ -103,6 +107,8 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 Renderer renderer = instance.Renderer;
                 Matrix4x4 world4 = instance.WorldMatrix;
+                // Near first; the ground and other huge pieces last, behind everything they lie under.
+                float key = bounds.Extents.X > HUGE || bounds.Extents.Z > HUGE ? float.MaxValue : Vector3.DistanceSquared(bounds.Center, eye);
                 for (int s = 0; s < parts.Length; s++)
                 {
                     int slot = Math.Min(instance.SlotFor(s), renderer.MaterialCount - 1);
@@ -114,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
                     SurfacePattern pattern = PatternOf(renderer.GetSharedMaterial(slot));
                     Matrix4x4 m = RaylibSpace.Instance(world4, color, RaylibSpace.PackAlpha(pattern, color.A));
                     (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(parts[s]);
-                    (color.A < 0.999f ? seeThrough : opaque).Add(m);
+                    (color.A < 0.999f ? seeThrough : opaque).Add(m, key);
                     drawn++;
                 }
                 if (renderer.BlobShadow && instance == renderer.Instances[0])
@@ -124,6 +130,10 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         drawn += CollectParticles(world, camera);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            _opaque[i].Sort();
+        }
         DrawnInstances = drawn + _blobs.Count;
     }
 
