@@ -76,6 +76,11 @@ internal static class WindowHost
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             screen.SetSize(width, height);
+            float dpi = Raylib.GetWindowScaleDPI().X;
+            if (float.IsFinite(dpi) && dpi > 0f && dpi != screen.DpiScale)
+            {
+                screen.SetDpiScale(dpi);
+            }
             if (!paused)
             {
                 input.Feed(devices, height);
