@@ -6,13 +6,13 @@ namespace CityGiants.Desktop.Tests;
 public class WindowSmokeTests
 {
     [XvfbFact]
-    public void Game_draws_the_city_writes_a_screenshot_and_exits_cleanly()
+    public void Game_draws_the_city_behind_its_start_screen_writes_a_screenshot_and_exits_cleanly()
     {
         string folder = Path.Combine(Path.GetTempPath(), "citygiants-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "shot.png");
         try
         {
-            (int code, string log) = RunGame(folder, "--screenshot", shot, "--at", "3");
+            (int code, string log) = RunGame(folder, "--screenshot", shot, "--at", "8");
             Assert.True(code == 0, $"the game exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), $"no screenshot was written:\n{log}");
             Assert.True(File.Exists(Path.Combine(folder, "data", "citygiants.log")), "no log file in the data folder");
@@ -33,30 +33,33 @@ public class WindowSmokeTests
         try
         {
             Assert.True(image.Width >= 640 && image.Height >= 360, $"picture is {image.Width}x{image.Height}");
+            // The start screen shades the view, so the sky is found by what survives a shading: it is
+            // much bluer than red, far more so than the streets and pavements below it.
             var colours = new HashSet<int>();
-            int skyTop = 0, topSamples = 0, skyLow = 0, lowSamples = 0;
+            double topBlueness = 0, lowBlueness = 0;
+            int topSamples = 0, lowSamples = 0;
             for (int y = 0; y < image.Height; y += 4)
             {
                 for (int x = 0; x < image.Width; x += 4)
                 {
                     Color c = Raylib.GetImageColor(image, x, y);
                     colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
-                    bool sky = c.B > 170 && c.B > c.R + 30 && c.G > 120;
-                    if (y < image.Height / 12 && x > image.Width * 2 / 5 && x < image.Width * 3 / 5)
+                    if (y < image.Height / 20 && x > image.Width * 9 / 20 && x < image.Width * 11 / 20)
                     {
                         topSamples++;
-                        skyTop += sky ? 1 : 0;
+                        topBlueness += c.B - c.R;
                     }
                     if (y > image.Height * 2 / 3)
                     {
                         lowSamples++;
-                        skyLow += sky ? 1 : 0;
+                        lowBlueness += c.B - c.R;
                     }
                 }
             }
+            double top = topBlueness / topSamples;
+            double low = lowBlueness / lowSamples;
             Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours: the picture looks blank");
-            Assert.True(skyTop > topSamples / 2, $"the top centre is not sky ({skyTop} of {topSamples} samples)");
-            Assert.True(skyLow < lowSamples / 10, $"the lower third shows sky instead of the city ({skyLow} of {lowSamples} samples)");
+            Assert.True(top > 12 && top > 2 * Math.Max(low, 0), $"the top centre is not sky: blue over red {top:F1} at the top, {low:F1} in the lower third");
         }
         finally
         {
