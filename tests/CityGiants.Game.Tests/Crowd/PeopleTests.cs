@@ -210,6 +210,46 @@ public sealed class PeopleTests : CrowdTestScene
         Assert.Null(spawner.GetHuman());
     }
 
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(29f, false)]
+    public void The_far_despawn_check_releases_a_person_at_or_beyond_its_radius_once(float distance, bool released)
+    {
+        PeopleSpawner spawner = Spawner(1);
+        Host.StepFrames(1);
+        ToTargetController person = People(spawner).PeopleMovers[0];
+        person.Trans.Position = new Vector3(distance, 0, 0);
+        person.SetTargetPoint(null, 0f);
+        person.SetData(new MinionData(0f, true, 0f, false));
+        person.GetComponent<HumanController>()!.SetDespawnInFarRadius(0.5f, 30f);
+
+        // Cooldown plus at most 3 seconds of spread.
+        Host.StepFixed(176);
+
+        Assert.Equal(released, !person.GO.ActiveSelf);
+        Assert.Equal(released ? 0 : 1, People(spawner).PeopleMovers.Count);
+    }
+
+    [Fact]
+    public void A_far_person_with_no_ring_waypoint_to_go_to_goes_back_to_the_pool()
+    {
+        PeopleSpawner spawner = Spawner(2);
+        Host.StepFrames(1);
+        List<ToTargetController> people = People(spawner).PeopleMovers;
+        ToTargetController near = people[1];
+        people[0].Trans.Position = new Vector3(0, 0, 500);
+        foreach (MovePoint p in _ring)
+        {
+            GameObject.Destroy(p.GameObject);
+        }
+        Host.StepFrames(1);
+
+        People(spawner).RetargetPass();
+
+        Assert.Same(near, Assert.Single(people));
+        Assert.Equal(1, spawner.Pool.CountFree);
+    }
+
     [Fact]
     public void Eating_a_person_feeds_the_giant_and_leaves_a_minion_in_its_place()
     {
