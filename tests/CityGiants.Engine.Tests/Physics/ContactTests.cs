@@ -111,6 +111,43 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_flying_body_that_crashes_into_a_building_hears_of_it_once_and_can_bounce_itself_off()
+    {
+        BoxCollider wall = Building(new Vector3(10f, 0f, 0f), new Vector3(4f, 10f, 4f));
+        var giant = Giant(Vector3.Zero);
+        Crasher crasher = giant.Collider.GameObject.AddComponent<Crasher>();
+        giant.Body.Velocity = new Vector3(15f, 0f, 0f);
+        _host.StepFixed(50);
+
+        Assert.Equal(1, crasher.Crashes);
+        Assert.Same(wall.GameObject, crasher.Hit);
+        Assert.Equal(Vector3.Zero, giant.Body.Velocity);
+        Assert.Equal(7.5f - 2f, giant.Body.Position.X, 2);
+    }
+
+    // Like the giant's crash rule: stop, and step 2 units away from what was hit.
+    private sealed class Crasher : Behaviour
+    {
+        public int Crashes { get; private set; }
+
+        public GameObject? Hit { get; private set; }
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.Layer != 9)
+            {
+                return;
+            }
+            Crashes++;
+            Hit = collision.GameObject;
+            Rigidbody body = GetComponent<Rigidbody>()!;
+            body.Velocity = Vector3.Zero;
+            Vector3 away = Vector3.Normalize(Transform.Position - collision.Transform.Position);
+            Transform.Position += 2f * away;
+        }
+    }
+
+    [Fact]
     public void Static_colliders_and_ignored_layers_meet_nothing()
     {
         BoxCollider a = Building(Vector3.Zero, Vector3.One * 4f);

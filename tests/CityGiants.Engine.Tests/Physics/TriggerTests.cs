@@ -64,10 +64,17 @@ public sealed class TriggerTests : IDisposable
     public void Colliders_of_one_body_never_notify_each_other()
     {
         var giant = Catcher(Vector3.Zero, 3f);
+        // A trigger and a solid collider on one object without a body do not meet either.
+        var prop = new GameObject("prop");
+        prop.Transform.Position = new Vector3(30f, 0f, 0f);
+        prop.AddComponent<SphereCollider>().IsTrigger = true;
+        prop.AddComponent<BoxCollider>();
+        ContactRecorder onProp = prop.AddComponent<ContactRecorder>();
         _host.StepFixed(3);
         Assert.Empty(giant.OnCatch.Triggers);
         Assert.Empty(giant.OnRoot.Triggers);
         Assert.Empty(giant.OnRoot.Contacts);
+        Assert.Empty(onProp.Triggers);
     }
 
     [Theory]
