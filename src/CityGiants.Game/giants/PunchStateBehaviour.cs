@@ -1,0 +1,15 @@
+using CityGiants.Engine.Animation;
+
+namespace CityGiants.Game.Giants;
+
+/// <summary>On the punch states: lets the punching layer in and swaps the punching arm for the next blow.</summary>
+public sealed class PunchStateBehaviour : StateBehaviour
+{
+    private static readonly int LeftRightPunch = Animator.StringToHash("LeftRightPunch");
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        animator.SetLayerWeight(1, 1f);
+        animator.SetBool(LeftRightPunch, !animator.GetBool(LeftRightPunch));
+    }
+}
