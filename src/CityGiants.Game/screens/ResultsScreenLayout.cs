@@ -25,11 +25,11 @@ internal static class ResultsScreenLayout
         ScreenKit.Label("Heading", c, "TIME'S UP!", 58f, ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -52f), new Vector2(680f, 70f), bold: true);
         screen.rewardText = ScreenKit.Label("Reward", c, "REWARD 0<sprite=0>", 46f, ScreenStyle.Gold,
             ScreenKit.Top, new Vector2(0f, -120f), new Vector2(680f, 56f), bold: true);
-        ScreenKit.Label("MoneyCaption", c, "MONEY", 26f, ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(-70f, -172f), new Vector2(160f, 36f), TextAlignment.Right);
+        ScreenKit.Label("MoneyCaption", c, "MONEY", 26f, ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(-105f, -174f), new Vector2(190f, 36f), TextAlignment.Right);
         screen.moneyText = ScreenKit.Label("Money", c, "0<sprite=0>", 32f, ScreenStyle.Ink,
-            ScreenKit.Top, new Vector2(90f, -172f), new Vector2(300f, 36f), TextAlignment.Left, bold: true);
+            ScreenKit.Top, new Vector2(105f, -174f), new Vector2(190f, 36f), TextAlignment.Left, bold: true);
 
-        Image listBack = ScreenKit.Panel("LeaderboardBack", c, ScreenStyle.Night.WithAlpha(0.7f), ScreenKit.Top, new Vector2(0f, -380f), new Vector2(640f, 340f), 16f);
+        Image listBack = ScreenKit.Panel("LeaderboardBack", c, ScreenStyle.Night.WithAlpha(0.7f), ScreenKit.Top, new Vector2(0f, -370f), new Vector2(640f, 320f), 16f);
         ScrollRect list = UIBuilder.ScrollList("Leaderboard", listBack.RectTransform, out RectTransform content, 6f, new RectOffset(8f, 8f, 8f, 8f));
         list.RectTransform.Stretch(4f, 4f, 4f, 4f);
         screen.scrollViewContent = content.GameObject;

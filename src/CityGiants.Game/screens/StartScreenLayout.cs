@@ -24,8 +24,9 @@ internal static class StartScreenLayout
 
         ScreenKit.Label("Title", root, "CITY GIANTS", ScreenStyle.TitleSize, ScreenStyle.Ink,
             ScreenKit.Top, new Vector2(0f, -104f), new Vector2(900f, 100f), bold: true);
-        ScreenKit.Label("Tagline", root, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SmallSize,
-            ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -166f), new Vector2(900f, 32f));
+        Image taglineBack = ScreenKit.Panel("TaglineBack", root, ScreenStyle.Backdrop.WithAlpha(0.6f), ScreenKit.Top, new Vector2(0f, -166f), new Vector2(620f, 36f), 18f);
+        ScreenKit.Label("Tagline", taglineBack.RectTransform, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SmallSize,
+            ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(600f, 32f));
 
         Image wallet = ScreenKit.Panel("Wallet", root, ScreenStyle.Panel, ScreenKit.TopRight, new Vector2(-160f, -56f), new Vector2(260f, 64f), 32f);
         screen.moneyText = ScreenKit.Label("Money", wallet.RectTransform, "0<sprite=0>", 36f, ScreenStyle.Gold,

@@ -106,6 +106,10 @@ public sealed class StartScreenManager : Behaviour
         if (button is not null)
         {
             button.Interactable = affordable;
+            if (button.TargetGraphic is { } look)
+            {
+                look.Color = affordable ? ScreenStyle.Accent : ScreenStyle.PanelLight;
+            }
         }
     }
 
