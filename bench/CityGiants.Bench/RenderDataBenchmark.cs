@@ -12,7 +12,8 @@ namespace CityGiants.Bench;
 /// The engine side of a drawn city frame: 400 walkers with baked players and 16 giants with state
 /// machines (each a seven-part figure), 300 buildings, 12 looping effects. <c>HeadlessFrame</c> is a
 /// frame step alone (clocks, fades, particles); <c>DrawnFrame</c> adds what a host does before its
-/// draw calls: posing every figure and reading every instance's matrix and colour by batch.
+/// draw calls: posing every figure and reading every instance's matrix and colour by batch;
+/// <c>PosedFrame</c> stops after the posing.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderDataBenchmark
@@ -92,6 +93,14 @@ public class RenderDataBenchmark
     {
         Steer();
         _host.World.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public int PosedFrame()
+    {
+        Steer();
+        _host.World.Step(1f / 60f);
+        return _animation.ApplyVisible(null);
     }
 
     [Benchmark]

@@ -384,7 +384,7 @@ public sealed class ParticleSystem : Core.Behaviour
     {
         Core.Transform t = Transform;
         scale = MeanScale();
-        return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        return RenderInstance.Compose(t.Position, t.Rotation, t.LossyScale);
     }
 
     private float MeanScale()

@@ -18,6 +18,8 @@ public sealed class RenderInstance
     private Bounds _bounds;
     private int _cachedVersion = -1;
     private bool _offsetChanged = true;
+    private bool _offsetIsIdentity;
+    private bool _boundsStale = true;
 
     internal RenderInstance(Renderer renderer, Mesh? mesh, Transform? bone, Matrix4x4 offset, int firstSlot)
     {
@@ -25,6 +27,7 @@ public sealed class RenderInstance
         _mesh = mesh;
         _bone = bone;
         _offset = offset;
+        _offsetIsIdentity = offset.IsIdentity;
         FirstSlot = firstSlot;
     }
 
@@ -46,6 +49,7 @@ public sealed class RenderInstance
         set
         {
             _offset = value;
+            _offsetIsIdentity = value.IsIdentity;
             _offsetChanged = true;
         }
     }
@@ -71,6 +75,11 @@ public sealed class RenderInstance
         get
         {
             Refresh();
+            if (_boundsStale)
+            {
+                _bounds = _mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : Transformed(_mesh.Bounds, _world);
+                _boundsStale = false;
+            }
             return _bounds;
         }
     }
@@ -95,10 +104,29 @@ public sealed class RenderInstance
         }
         _cachedVersion = version;
         _offsetChanged = false;
-        Matrix4x4 pose = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        _world = _offset * pose;
-        _bounds = _mesh is null ? new Bounds(t.Position, Vector3.Zero) : Transformed(_mesh.Bounds, _world);
+        Matrix4x4 pose = Compose(t.Position, t.Rotation, t.LossyScale);
+        _world = _offsetIsIdentity ? pose : _offset * pose;
+        _boundsStale = true;
         MatrixVersion++;
+    }
+
+    /// <summary>Scale, then rotation, then translation, as one matrix (row vectors), without the full products.</summary>
+    public static Matrix4x4 Compose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     /// <summary>The axis-aligned box around a box placed by a matrix.</summary>
