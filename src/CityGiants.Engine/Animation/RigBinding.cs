@@ -76,6 +76,9 @@ internal sealed class RigBinding
         }
     }
 
+    private static bool HasOwnPlayer(GameObject go) =>
+        go.GetComponent<Animator>() is not null || go.GetComponent<BakedAnimator>() is not null;
+
     /// <summary>A box around the figure for visibility tests.</summary>
     public Bounds CullBounds(Transform owner)
     {
@@ -86,7 +89,9 @@ internal sealed class RigBinding
         return new Bounds(root.Position + new Vector3(0f, h * 0.5f, 0f), new Vector3(h * 1.5f, h * 1.5f, h * 1.5f));
     }
 
-    // Depth-first, preferring a match in an active part of the tree (forms that are switched off keep their parts).
+    // Depth-first, preferring a match in an active part of the tree (forms that are switched off
+    // keep their parts), and never inside a body that has a player of its own (a giant's baked
+    // first form under the giant's state machine).
     private static Transform? FindByName(Transform root, string name)
     {
         Transform? inactive = null;
@@ -99,6 +104,10 @@ internal sealed class RigBinding
         for (int i = 0; i < t.ChildCount; i++)
         {
             Transform child = t.GetChild(i);
+            if (HasOwnPlayer(child.GameObject))
+            {
+                continue;
+            }
             if (child.Name == name)
             {
                 if (child.GameObject.ActiveInHierarchy)

@@ -116,6 +116,34 @@ public sealed class PoseTests : IDisposable
     }
 
     [Fact]
+    public void State_machine_poses_the_worn_form_and_leaves_a_body_with_its_own_player_alone()
+    {
+        var giant = new GameObject("giant");
+        var first = new GameObject("Form1");
+        first.Transform.SetParent(giant.Transform, false);
+        Figure small = FigureBuilder.Build(first, FigureProportions.Person, Plain, Plain, Plain);
+        first.AddComponent<BakedAnimator>();
+        var second = new GameObject("Form2");
+        second.Transform.SetParent(giant.Transform, false);
+        second.SetActive(false);
+        Figure big = FigureBuilder.Build(second, FigureProportions.Brute, Plain, Plain, Plain);
+        var definition = new AnimatorDefinition("Giant");
+        definition.AddLayer("Base").AddState("Run");
+        Animator a = giant.AddComponent<Animator>();
+        a.Definition = definition;
+        _host.StepFrames(3);
+
+        a.ApplyPose();
+        Assert.Equal(Quaternion.Identity, small[BodyPart.LeftLeg].LocalRotation);
+
+        first.SetActive(false);
+        second.SetActive(true);
+        a.Rig = RigDefinition.Humanoid; // the form change installs the new form's rig
+        a.ApplyPose();
+        Assert.NotEqual(Quaternion.Identity, big[BodyPart.LeftLeg].LocalRotation);
+    }
+
+    [Fact]
     public void Upper_layer_blends_only_its_masked_parts_by_its_weight()
     {
         var definition = new AnimatorDefinition("Puncher");
