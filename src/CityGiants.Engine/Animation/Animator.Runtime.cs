@@ -170,7 +170,7 @@ public sealed partial class Animator
             return;
         }
         FireHooks();
-        float dt = deltaTime * Speed;
+        float dt = Math.Max(0f, deltaTime * Speed);
         if (dt > 0f)
         {
             _poseDirty = true;

@@ -5,7 +5,8 @@ namespace CityGiants.Engine.Audio;
 /// <summary>
 /// The sounds started since the host last looked, in order. The host drains them each frame and
 /// plays them through its device; without a device (or headless) nobody drains, and the queue
-/// keeps only the newest <see cref="Capacity"/> requests, so it never grows.
+/// keeps only the newest <see cref="Capacity"/> requests, so it never grows. Requests survive a
+/// scene switch, so the click that loads the next scene is still heard.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
@@ -76,8 +77,6 @@ public sealed class AudioSystem : EngineSystem
         _ring[(_head + _count) % Capacity] = new AudioPlayRequest(clip, v);
         _count++;
     }
-
-    protected internal override void SceneUnloaded() => Clear();
 
     protected internal override void Shutdown() => Clear();
 }

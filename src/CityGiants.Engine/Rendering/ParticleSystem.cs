@@ -12,7 +12,7 @@ namespace CityGiants.Engine.Rendering;
 /// scale scales sizes, speeds and the emission shape. Deactivating the object stops and clears it;
 /// activating it plays it again when <see cref="PlayOnAwake"/> is set.
 /// </summary>
-public sealed class ParticleSystem : Core.Behaviour
+public sealed partial class ParticleSystem : Core.Behaviour
 {
     private const float Gravity = 9.81f;
 
@@ -26,9 +26,14 @@ public sealed class ParticleSystem : Core.Behaviour
     private RenderWorld? _registeredIn;
     private List<ParticleSystem>? _children;
     private Rng? _ownRng;
+    private float _duration = 1f;
 
-    /// <summary>Length of one emission cycle in seconds.</summary>
-    public float Duration { get; set; } = 1f;
+    /// <summary>Length of one emission cycle in seconds (at least 0.01).</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = float.IsFinite(value) ? Math.Max(0.01f, value) : 1f;
+    }
 
     /// <summary>Emission starts over at the end of each cycle.</summary>
     public bool Looping { get; set; }
@@ -206,191 +211,6 @@ public sealed class ParticleSystem : Core.Behaviour
         _registeredIn?.Unregister(this);
         _registeredIn = null;
         Stop(clear: true, withChildren: false);
-    }
-
-    // Particles born inside the step are aged by the part of the step after their birth, so a
-    // particle's life does not depend on the frame rate.
-    private void EmitOverTime(float dt, Matrix4x4 toWorld, float scale)
-    {
-        float start = _time;
-        float end = _time + dt;
-        float cycleEnd = Math.Min(end, Duration);
-        float span = Math.Max(0f, cycleEnd - start);
-        float rate = RateOverTime;
-        if (rate > 0f && span > 0f)
-        {
-            float interval = 1f / rate;
-            float birth = start + (1f - _emitDebt) * interval;
-            int emitted = 0;
-            while (birth <= cycleEnd)
-            {
-                Spawn(toWorld, scale, end - birth);
-                emitted++;
-                birth += interval;
-            }
-            _emitDebt = Math.Clamp(_emitDebt + rate * span - emitted, 0f, 1f);
-        }
-        FireBursts(cycleEnd, end, toWorld, scale);
-        _time = end;
-        if (end < Duration)
-        {
-            return;
-        }
-        if (!Looping)
-        {
-            _emitting = false;
-            _time = Duration;
-            return;
-        }
-        // Next cycle: re-arm the bursts and spend the rest of the step in it.
-        float rest = end - Duration;
-        _time = 0f;
-        _nextBurst = 0;
-        if (rest > 0f && Duration > 0f)
-        {
-            EmitOverTime(Math.Min(rest, Duration), toWorld, scale);
-        }
-    }
-
-    private void FireBursts(float upTo, float end, Matrix4x4 toWorld, float scale)
-    {
-        while (_nextBurst < Bursts.Count)
-        {
-            // Bursts fire in list order; keep them sorted by time.
-            ParticleBurst burst = Bursts[_nextBurst];
-            if (burst.Time > upTo)
-            {
-                return;
-            }
-            for (int i = 0; i < burst.Count; i++)
-            {
-                Spawn(toWorld, scale, end - burst.Time);
-            }
-            _nextBurst++;
-        }
-    }
-
-    private void Age(float dt, Matrix4x4 toWorld)
-    {
-        Vector3 gravity = GravityIn(toWorld) * dt;
-        float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
-        bool local = SimulationSpace == SimulationSpace.Local;
-        float scale = local ? MeanScale() : 1f;
-        int i = 0;
-        while (i < _count)
-        {
-            ref Particle p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                _particles[i] = _particles[--_count];
-                continue;
-            }
-            p.Velocity = (p.Velocity + gravity) * keep;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
-            Refresh(ref p, toWorld, local, scale);
-            i++;
-        }
-    }
-
-    // Gravity as an acceleration in simulation space (local particles are unscaled, so it is scaled back).
-    private Vector3 GravityIn(Matrix4x4 toWorld)
-    {
-        var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
-        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f && Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
-        {
-            gravity = Vector3.TransformNormal(gravity, toLocal);
-        }
-        return gravity;
-    }
-
-    private void Refresh(ref Particle p, Matrix4x4 toWorld, bool local, float scale)
-    {
-        float t = p.NormalizedAge;
-        float sizeFactor = SizeOverLifetime?.Evaluate(t) ?? 1f;
-        p.Size = p.StartSize * sizeFactor * (local ? scale : 1f);
-        p.Color = ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(t);
-        p.WorldPosition = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-    }
-
-    private void Spawn(Matrix4x4 toWorld, float scale, float age)
-    {
-        if (_count >= _particles.Length)
-        {
-            return;
-        }
-        Rng rng = Random;
-        Vector3 origin = ShapeRadius > 0f ? rng.InsideUnitSphere() * ShapeRadius : Vector3.Zero;
-        Vector3 direction = ConeDirection(rng);
-        float speed = StartSpeed.Draw(rng);
-        float lifetime = Math.Max(1e-3f, StartLifetime.Draw(rng));
-        if (age >= lifetime)
-        {
-            return;
-        }
-        ref Particle p = ref _particles[_count++];
-        p.Age = Math.Max(0f, age);
-        p.Lifetime = lifetime;
-        p.Rotation = StartRotation.Draw(rng);
-        p.AngularVelocity = AngularVelocity.Draw(rng);
-        p.StartColor = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, rng.NextFloat()) : StartColor;
-        bool local = SimulationSpace == SimulationSpace.Local;
-        if (local)
-        {
-            // Local particles are kept unscaled; the emitter's matrix scales them when drawn.
-            p.Position = origin;
-            p.Velocity = direction * speed;
-            p.StartSize = StartSize.Draw(rng);
-        }
-        else
-        {
-            p.Position = Vector3.Transform(origin, toWorld);
-            p.Velocity = VectorMath.Normalized(Vector3.TransformNormal(direction, toWorld)) * speed * scale;
-            p.StartSize = StartSize.Draw(rng) * scale;
-        }
-        if (p.Age > 0f)
-        {
-            Vector3 gravity = GravityIn(toWorld);
-            p.Position += p.Velocity * p.Age + gravity * (0.5f * p.Age * p.Age);
-            p.Velocity += gravity * p.Age;
-        }
-        Refresh(ref p, toWorld, local, scale);
-    }
-
-    private Vector3 ConeDirection(Rng rng)
-    {
-        Vector3 axis = VectorMath.Normalized(Direction);
-        if (axis == Vector3.Zero)
-        {
-            axis = Vector3.UnitY;
-        }
-        float spread = Math.Clamp(SpreadAngle, 0f, 180f) * VectorMath.Deg2Rad;
-        if (spread <= 0f)
-        {
-            return axis;
-        }
-        // Uniform over the spherical cap: cos θ uniform between cos(spread) and 1.
-        float cosTheta = 1f - rng.NextFloat() * (1f - MathF.Cos(spread));
-        float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
-        float phi = rng.NextFloat() * 2f * MathF.PI;
-        Vector3 helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-        Vector3 u = Vector3.Normalize(Vector3.Cross(helper, axis));
-        Vector3 v = Vector3.Cross(axis, u);
-        return axis * cosTheta + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinTheta;
-    }
-
-    private Matrix4x4 LocalToWorld(out float scale)
-    {
-        Core.Transform t = Transform;
-        scale = MeanScale();
-        return RenderInstance.Compose(t.Position, t.Rotation, t.LossyScale);
-    }
-
-    private float MeanScale()
-    {
-        Vector3 s = Transform.LossyScale;
-        return (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
     }
 
     private Rng Random => _registeredIn?.Random ?? (_ownRng ??= new Rng(7331));
