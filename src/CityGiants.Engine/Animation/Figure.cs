@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Rendering;
 
@@ -23,4 +24,15 @@ public sealed class Figure
 
     /// <summary>The pivot of a body part (add accessories under it with <see cref="SkinnedMeshRenderer.AddPart"/>).</summary>
     public Transform this[BodyPart part] => _parts[(int)part];
+
+    /// <summary>
+    /// Adds an accessory (horns, a helmet, shoulder pads, a backpack) that moves with a body part:
+    /// <paramref name="mesh"/> scaled by <paramref name="size"/>, turned by <paramref name="rotation"/>
+    /// and placed at <paramref name="offset"/> from the part's joint, drawn with material slot <paramref name="slot"/>.
+    /// </summary>
+    public RenderInstance AddAccessory(BodyPart part, Mesh mesh, Vector3 offset, Vector3 size, Quaternion? rotation = null, int slot = 0)
+    {
+        Matrix4x4 place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(offset);
+        return Renderer.AddPart(mesh, _parts[(int)part], place, slot);
+    }
 }

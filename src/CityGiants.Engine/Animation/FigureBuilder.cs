@@ -40,9 +40,11 @@ public static class FigureBuilder
         renderer.SharedMaterials = [body, limbs, head];
         renderer.BlobShadow = true;
 
-        renderer.AddPart(Meshes.Box, hips, Place(new Vector3(p.HipWidth + p.LimbThickness, 0.2f, p.TorsoDepth * 0.9f), Vector3.Zero), 0);
-        renderer.AddPart(Meshes.Get(p.TorsoShape), torso, Place(new Vector3(p.ShoulderWidth, p.TorsoHeight, p.TorsoDepth), new Vector3(0f, p.TorsoHeight * 0.5f, 0f)), 0);
-        renderer.AddPart(Meshes.Get(p.HeadShape), parts[(int)BodyPart.Head], Place(new Vector3(p.HeadSize), new Vector3(0f, p.HeadSize * 0.5f + 0.02f, 0f)), 2);
+        renderer.AddPart(Meshes.Box, hips, Place(Meshes.Box, new Vector3(p.HipWidth + p.LimbThickness, 0.2f, p.TorsoDepth * 0.9f), Vector3.Zero), 0);
+        Mesh torsoMesh = Meshes.Get(p.TorsoShape);
+        renderer.AddPart(torsoMesh, torso, Place(torsoMesh, new Vector3(p.ShoulderWidth, p.TorsoHeight, p.TorsoDepth), new Vector3(0f, p.TorsoHeight * 0.5f, 0f)), 0);
+        Mesh headMesh = Meshes.Get(p.HeadShape);
+        renderer.AddPart(headMesh, parts[(int)BodyPart.Head], Place(headMesh, new Vector3(p.HeadSize), new Vector3(0f, p.HeadSize * 0.5f + 0.02f, 0f)), 2);
         Limb(renderer, parts[(int)BodyPart.LeftArm], p.ArmLength, p.LimbThickness);
         Limb(renderer, parts[(int)BodyPart.RightArm], p.ArmLength, p.LimbThickness);
         Limb(renderer, parts[(int)BodyPart.LeftLeg], p.LegLength, p.LimbThickness * 1.1f);
@@ -60,11 +62,15 @@ public static class FigureBuilder
         return go.Transform;
     }
 
-    // A capsule hanging down from the joint; the capsule mesh is 2 tall, so its y scale is half the length.
-    private static void Limb(SkinnedMeshRenderer renderer, Transform pivot, float length, float thickness)
-    {
-        renderer.AddPart(Meshes.Capsule, pivot, Place(new Vector3(thickness, length * 0.5f, thickness), new Vector3(0f, -length * 0.5f, 0f)), 1);
-    }
+    // A capsule hanging down from the joint.
+    private static void Limb(SkinnedMeshRenderer renderer, Transform pivot, float length, float thickness) =>
+        renderer.AddPart(Meshes.Capsule, pivot, Place(Meshes.Capsule, new Vector3(thickness, length, thickness), new Vector3(0f, -length * 0.5f, 0f)), 1);
 
-    private static Matrix4x4 Place(Vector3 scale, Vector3 offset) => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset);
+    // Scales the mesh so its bounds take the given size (the capsule is 2 tall, the others 1), centred at the offset.
+    private static Matrix4x4 Place(Mesh mesh, Vector3 size, Vector3 offset)
+    {
+        Vector3 natural = mesh.Bounds.Size;
+        var scale = new Vector3(size.X / MathF.Max(natural.X, 1e-6f), size.Y / MathF.Max(natural.Y, 1e-6f), size.Z / MathF.Max(natural.Z, 1e-6f));
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset);
+    }
 }
