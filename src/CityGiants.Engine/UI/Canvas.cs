@@ -76,6 +76,7 @@ public sealed class Canvas : Behaviour
     private protected override void OnEngineEnable()
     {
         RectTransform.OwnCanvas = this;
+        Scaler ??= GameObject.GetComponent<CanvasScaler>();
         LayoutEpoch.Bump();
         GameObject.World.GetSystem<UISystem>().Add(this);
     }

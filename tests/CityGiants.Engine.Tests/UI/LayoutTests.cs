@@ -44,6 +44,18 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_scaler_added_before_its_canvas_still_scales_it()
+    {
+        Screen.SetSize(1920, 1080);
+        var go = new CityGiants.Engine.Core.GameObject("Menu");
+        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
+        Canvas menu = go.AddComponent<Canvas>();
+
+        Assert.Equal(1.5f, menu.ScaleFactor, 4);
+        Assert.Equal(new Vector2(1280f, 720f), menu.RectTransform.Rect.Size);
+    }
+
+    [Fact]
     public void Safe_area_anchors_fit_the_element_to_the_safe_area()
     {
         Screen.SetSize(2000, 1000);
