@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
+using CityGiants.Game.Guidance;
 
 namespace CityGiants.Game.Screens;
 
@@ -41,10 +42,11 @@ public sealed class StartScreenManager : Behaviour
 
     public void UpgradeMoneyGain() => Buy(StoredKeys.UpgradeCostMoneyMultiplier, MoneyGainPriceStep, StoredKeys.UpgradeMoneyMultiplier);
 
-    /// <summary>Starts a timed round and hides the screen.</summary>
+    /// <summary>Starts a timed round, binds the off-screen markers to the rivals and hides the screen.</summary>
     public void GameStart()
     {
         GameManager.Instance?.GameStart();
+        UIMarkerManager.Get()?.OnGameStart();
         GameObject.SetActive(false);
     }
 

@@ -1,0 +1,61 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.UI;
+
+namespace CityGiants.Game.Guidance;
+
+/// <summary>The looks of the guidance: the border marker and the arrows around the player's giant.</summary>
+public static class GuidanceLook
+{
+    /// <summary>Marker size in canvas units (pixels at the reference resolution).</summary>
+    public static readonly Vector2 MarkerSize = new(54f, 54f);
+
+    /// <summary>
+    /// A marker: a ring in the giant's colour with a white centre and an arrow head below it, so an
+    /// unturned marker points down.
+    /// </summary>
+    public static Template Marker() => new("Giant Marker", () =>
+    {
+        var go = new GameObject("Giant Marker");
+        RectTransform rect = go.AddComponent<RectTransform>();
+        rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, MarkerSize);
+        Image head = UIBuilder.Image("Head", rect, Color.White, SpriteShape.Arrow);
+        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(26f, 20f));
+        head.GetComponent<RectTransform>()!.Rotation = 180f;
+        Image disc = UIBuilder.Image("Disc", rect, Color.White, SpriteShape.Circle);
+        disc.GetComponent<RectTransform>()!.Stretch();
+        Image centre = UIBuilder.Image("Centre", rect, new Color(1f, 1f, 1f, 0.9f), SpriteShape.Circle);
+        centre.GetComponent<RectTransform>()!.Stretch(14f, 14f, 14f, 14f);
+        UIMarker marker = go.AddComponent<UIMarker>();
+        marker._img = disc;
+        marker._markerRect = rect;
+        return go;
+    });
+
+    /// <summary>
+    /// Puts <paramref name="count"/> arrows on a ring of <paramref name="radius"/> around <paramref name="giant"/>
+    /// and the controller that turns them. Each arrow lies flat on the ground along its pivot's −x.
+    /// </summary>
+    public static PlayerArrowsController AddArrows(GameObject giant, int count = 3, float radius = 3.2f)
+    {
+        var arrows = new List<PlayerArrowsController.Arrow>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var pivot = new GameObject($"Arrow Pivot {i}");
+            pivot.Transform.SetParent(giant.Transform, false);
+            pivot.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+            Canvas panel = UIBuilder.WorldCanvas($"Arrow {i}", new Vector2(120f, 80f), pivot.Transform,
+                new Vector3(-radius, 0f, 0f), 0.01f, faceCamera: false);
+            // Lie flat, with the panel's up (+y) along the pivot's −x, where the giant is.
+            panel.Transform.LocalRotation = VectorMath.Euler(90f, -90f, 0f);
+            Image image = UIBuilder.Image("Arrow", panel.RectTransform, Color.White, SpriteShape.Arrow);
+            image.GetComponent<RectTransform>()!.Stretch();
+            image.Enabled = false;
+            arrows.Add(new PlayerArrowsController.Arrow(pivot.Transform, image));
+        }
+        PlayerArrowsController controller = giant.AddComponent<PlayerArrowsController>();
+        controller.SetArrows(arrows);
+        return controller;
+    }
+}

@@ -1,0 +1,26 @@
+using CityGiants.Engine.UI;
+using CityGiants.Game.Guidance;
+
+namespace CityGiants.Game.Scenes;
+
+// Guidance: the border markers of off-screen rivals (under the screens) and the arrows around the
+// player's giant.
+public sealed partial class CityScene
+{
+    /// <summary>Gap in pixels between a marker and the screen border.</summary>
+    public const float MARKER_BORDER_OFFSET = 14f;
+
+    public UIMarkerManager Markers { get; private set; } = null!;
+
+    partial void AddGuidance()
+    {
+        Canvas canvas = UIBuilder.ScreenCanvas("Giant Markers", sortingOrder: 5);
+        Markers = canvas.GameObject.AddComponent<UIMarkerManager>();
+        Markers._markerTemplate = GuidanceLook.Marker();
+        Markers._bordersOffset = MARKER_BORDER_OFFSET;
+        if (Player is not null)
+        {
+            GuidanceLook.AddArrows(Player.GameObject);
+        }
+    }
+}

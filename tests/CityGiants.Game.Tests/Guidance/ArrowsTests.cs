@@ -1,0 +1,71 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
+using CityGiants.Game.Guidance;
+using CityGiants.Game.Tests.City;
+
+namespace CityGiants.Game.Tests.Guidance;
+
+public sealed class ArrowsTests : CityTestScene
+{
+    private static Vector3 Pointing(PlayerArrowsController.Arrow arrow) =>
+        VectorMath.Rotate(arrow.ArrowPoint.Rotation, VectorMath.Left);
+
+    [Fact]
+    public void Arrows_rank_the_nearest_rivals_and_hide_the_rest()
+    {
+        PlayerController player = MakeGiant<PlayerController>(Vector3.Zero);
+        PlayerArrowsController arrows = GuidanceLook.AddArrows(player.GameObject, 3);
+        GiantController far = MakeGiant<GiantController>(new Vector3(0f, 0f, 40f));
+        GiantController near = MakeGiant<GiantController>(new Vector3(20f, 0f, 0f));
+        far.Stats.Color = Color.Red;
+        near.Stats.Color = Color.Green;
+        Host.StepFixed(400);
+        Assert.True(Vector3.Dot(Pointing(arrows.Arrows[0]), Vector3.UnitX) > 0.99f, "arrow 0 to the nearer rival");
+        Assert.True(Vector3.Dot(Pointing(arrows.Arrows[1]), Vector3.UnitZ) > 0.99f, "arrow 1 to the other");
+        Assert.Equal(new Color(0f, 1f, 0f, 0.7f), arrows.Arrows[0].ArrowImage.Color);
+        Assert.True(arrows.Arrows[0].ArrowImage.Enabled);
+        Assert.False(arrows.Arrows[2].ArrowImage.Enabled);
+
+        GameObject.Destroy(near.GameObject);
+        Host.StepFixed(2);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.7f), arrows.Arrows[0].ArrowImage.Color);
+        Assert.False(arrows.Arrows[1].ArrowImage.Enabled);
+    }
+
+    [Fact]
+    public void Equally_near_rivals_rank_in_registry_order()
+    {
+        PlayerController player = MakeGiant<PlayerController>(Vector3.Zero);
+        PlayerArrowsController arrows = GuidanceLook.AddArrows(player.GameObject, 2);
+        GiantController first = MakeGiant<GiantController>(new Vector3(10f, 0f, 0f));
+        GiantController second = MakeGiant<GiantController>(new Vector3(-10f, 0f, 0f));
+        first.Stats.Color = Color.Blue;
+        second.Stats.Color = Color.Yellow;
+        Host.StepFixed(1);
+        // The registry reuses freed slots, so its order is not creation order: ask it.
+        List<IEatableEntity> order = EatableManager.Get().GetGiants().FindAll(g => g == first || g == second);
+        Color earlier = order[0] == first ? Color.Blue : Color.Yellow;
+        Color later = order[0] == first ? Color.Yellow : Color.Blue;
+        Assert.Equal(earlier.WithAlpha(0.7f), arrows.Arrows[0].ArrowImage.Color);
+        Assert.Equal(later.WithAlpha(0.7f), arrows.Arrows[1].ArrowImage.Color);
+    }
+
+    [Fact]
+    public void An_arrow_turns_toward_a_giant_behind_it_gradually()
+    {
+        PlayerController player = MakeGiant<PlayerController>(Vector3.Zero);
+        PlayerArrowsController arrows = GuidanceLook.AddArrows(player.GameObject, 1);
+        GiantController rival = MakeGiant<GiantController>(new Vector3(30f, 0f, 0f));
+        Host.StepFixed(400);
+        rival.Transform.Position = new Vector3(-30f, 0f, 0f);
+        float before = VectorMath.Angle(Pointing(arrows.Arrows[0]), -Vector3.UnitX);
+        Host.StepFixed(1);
+        float after = VectorMath.Angle(Pointing(arrows.Arrows[0]), -Vector3.UnitX);
+        Assert.InRange(before - after, 1f, 30f);
+        Host.StepFixed(400);
+        Assert.True(VectorMath.Angle(Pointing(arrows.Arrows[0]), -Vector3.UnitX) < 1f);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.UI;
+using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
+using CityGiants.Game.Guidance;
+using CityGiants.Game.Tests.City;
+
+namespace CityGiants.Game.Tests.Guidance;
+
+public sealed class MarkerManagerTests : CityTestScene
+{
+    private readonly GameManager _round;
+
+    public MarkerManagerTests()
+    {
+        Screen.SetSize(1280, 720);
+        _round = new GameObject("round").AddComponent<GameManager>();
+        _round.variables = new GameVariables { GiantsCount = 2 };
+        var cam = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 20f, -30f);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+    }
+
+    public override void Dispose()
+    {
+        _round.variables = new GameVariables();
+        base.Dispose();
+    }
+
+    private UIMarkerManager Markers()
+    {
+        Canvas canvas = UIBuilder.ScreenCanvas("markers");
+        UIMarkerManager markers = canvas.GameObject.AddComponent<UIMarkerManager>();
+        markers._markerTemplate = GuidanceLook.Marker();
+        Host.StepFrames(1);
+        return markers;
+    }
+
+    [Fact]
+    public void Markers_bind_to_the_rivals_only_and_stay_hidden_before_the_round()
+    {
+        MakeGiant<PlayerController>(new Vector3(500f, 0f, 0f));
+        GiantController a = MakeGiant<GiantController>(new Vector3(-500f, 0f, 0f));
+        GiantController b = MakeGiant<GiantController>(new Vector3(0f, 0f, 0f));
+        UIMarkerManager markers = Markers();
+        Assert.Equal(2, markers.Markers.Count);
+        Host.StepFrames(3);
+        Assert.All(markers.Markers, m => Assert.False(m.GameObject.ActiveSelf));
+
+        markers.OnGameStart();
+        Assert.Equal(new IEatableEntity[] { a, b }, markers.Bound);
+        Host.StepFrames(1);
+        Assert.True(markers.Markers[0].GameObject.ActiveSelf, "far left rival is off screen");
+        Assert.False(markers.Markers[1].GameObject.ActiveSelf, "rival in view");
+    }
+
+    [Fact]
+    public void A_destroyed_rival_has_its_marker_hidden()
+    {
+        MakeGiant<PlayerController>(Vector3.Zero);
+        GiantController rival = MakeGiant<GiantController>(new Vector3(-500f, 0f, 0f));
+        UIMarkerManager markers = Markers();
+        markers.OnGameStart();
+        Host.StepFrames(1);
+        Assert.True(markers.Markers[0].GameObject.ActiveSelf);
+        GameObject.Destroy(rival.GameObject);
+        Host.StepFrames(2);
+        Assert.False(markers.Markers[0].GameObject.ActiveSelf);
+    }
+}
