@@ -105,7 +105,7 @@ public sealed partial class RectTransform : Behaviour
         AnchorMax = anchor;
     }
 
-    /// <summary>Sets the anchors to fill the parent with the given insets (left, bottom, right, top).</summary>
+    /// <summary>Sets the anchors to fill the parent with the given insets (left, bottom, right, top); set the pivot first.</summary>
     public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
         AnchorMin = Vector2.Zero;
