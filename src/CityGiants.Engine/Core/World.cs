@@ -276,8 +276,34 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Tears the world down: every object is destroyed (so class-level registries that objects
+    /// leave on destruction end empty), then the systems shut down.
+    /// </summary>
     public void Dispose()
     {
+        World? previous = _current;
+        _current = this;
+        try
+        {
+            var roots = new List<GameObject>();
+            GetRootObjects(roots);
+            foreach (GameObject? go in _objects)
+            {
+                if (go is not null && !go.IsLive && go.Transform.Parent is null)
+                {
+                    roots.Add(go);
+                }
+            }
+            foreach (GameObject go in roots)
+            {
+                DestroyNow(go);
+            }
+        }
+        finally
+        {
+            _current = previous;
+        }
         foreach (EngineSystem system in _systems)
         {
             system.Shutdown();

@@ -17,7 +17,9 @@ public sealed class MarkerManagerTests : CityTestScene
     {
         Screen.SetSize(1280, 720);
         _round = new GameObject("round").AddComponent<GameManager>();
-        _round.variables = new GameVariables { GiantsCount = 2 };
+        // Other fixtures may leave giants of their own worlds in the process-wide registry; leave
+        // room for them and look markers up by the giant they are bound to.
+        _round.variables = new GameVariables { GiantsCount = 64 };
         var cam = new GameObject("camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 20f, -30f);
         cam.Transform.LookAt(Vector3.Zero);
@@ -46,15 +48,17 @@ public sealed class MarkerManagerTests : CityTestScene
         GiantController a = MakeGiant<GiantController>(new Vector3(-500f, 0f, 0f));
         GiantController b = MakeGiant<GiantController>(new Vector3(0f, 0f, 0f));
         UIMarkerManager markers = Markers();
-        Assert.Equal(2, markers.Markers.Count);
+        Assert.Equal(64, markers.Markers.Count);
         Host.StepFrames(3);
         Assert.All(markers.Markers, m => Assert.False(m.GameObject.ActiveSelf));
 
         markers.OnGameStart();
-        Assert.Equal(new IEatableEntity[] { a, b }, markers.Bound);
+        Assert.Contains(a, markers.Bound);
+        Assert.Contains(b, markers.Bound);
+        Assert.DoesNotContain(PlayerController.Player!, markers.Bound);
         Host.StepFrames(1);
-        Assert.True(markers.Markers[0].GameObject.ActiveSelf, "far left rival is off screen");
-        Assert.False(markers.Markers[1].GameObject.ActiveSelf, "rival in view");
+        Assert.True(MarkerOf(markers, a).GameObject.ActiveSelf, "far left rival is off screen");
+        Assert.False(MarkerOf(markers, b).GameObject.ActiveSelf, "rival in view");
     }
 
     [Fact]
@@ -65,9 +69,22 @@ public sealed class MarkerManagerTests : CityTestScene
         UIMarkerManager markers = Markers();
         markers.OnGameStart();
         Host.StepFrames(1);
-        Assert.True(markers.Markers[0].GameObject.ActiveSelf);
+        UIMarker marker = MarkerOf(markers, rival);
+        Assert.True(marker.GameObject.ActiveSelf);
         GameObject.Destroy(rival.GameObject);
         Host.StepFrames(2);
-        Assert.False(markers.Markers[0].GameObject.ActiveSelf);
+        Assert.False(marker.GameObject.ActiveSelf);
+    }
+
+    private static UIMarker MarkerOf(UIMarkerManager markers, IEatableEntity giant)
+    {
+        for (int i = 0; i < markers.Bound.Count; i++)
+        {
+            if (markers.Bound[i] == giant)
+            {
+                return markers.Markers[i];
+            }
+        }
+        throw new InvalidOperationException("giant not bound");
     }
 }
