@@ -59,15 +59,73 @@ public sealed class ContactTests : IDisposable
         Assert.True(giant.Body.Velocity.Length() > 0.5f);
     }
 
-    [Fact]
-    public void A_body_moved_by_its_pose_into_a_building_is_pushed_back_out()
+    [Theory]
+    [InlineData("capsule", 0f)]
+    [InlineData("sphere", 0f)]
+    [InlineData("box", 0f)]
+    [InlineData("capsule", 37f)]
+    [InlineData("sphere", 37f)]
+    [InlineData("box", 37f)]
+    public void A_body_put_deep_into_a_building_is_pushed_out_through_the_nearest_face_in_one_step(string shape, float yaw)
     {
-        BoxCollider wall = Building(new Vector3(5f, 0f, 0f), new Vector3(4f, 10f, 4f));
-        var giant = Giant(Vector3.Zero);
-        giant.Body.Position = new Vector3(3.8f, 0f, 0.5f);
+        BoxCollider wall = Building(new Vector3(5f, 0f, 0f), new Vector3(4f, 10f, 8f), yaw);
+        var giant = Giant(Vector3.Zero, shape);
+        // 1.2 units in from the wall's −x face, along its own axis.
+        Vector3 inward = Vector3.Transform(Vector3.UnitX, wall.Transform.Rotation);
+        giant.Body.Position = wall.Transform.Position - inward * 0.8f;
         _host.StepFixed(1);
-        Assert.Equal(2.5f, giant.Body.Position.X, 2);
-        Assert.False(Overlapping(giant.Collider, wall));
+        Assert.False(Overlapping(giant.Collider, wall), $"still inside at {giant.Body.Position}");
+        float outward = Vector3.Dot(giant.Body.Position - wall.Transform.Position, -inward);
+        Assert.InRange(outward, 2.4f, 2.75f);
+    }
+
+    [Fact]
+    public void A_crowd_of_fast_bodies_among_turned_buildings_and_trees_never_ends_a_step_inside_one()
+    {
+        var rng = new Random(5);
+        var solids = new List<Collider>();
+        // Blocks on a 10-unit grid, turned every which way, with streets of at least 1.5 between them.
+        for (int i = 0; i < 16; i++)
+        {
+            var at = new Vector3(-15f + 10f * (i % 4), 0f, -15f + 10f * (i / 4));
+            solids.Add(Building(at, new Vector3(3f + rng.Next(4), 8f, 3f + rng.Next(4)), rng.Next(0, 90)));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var tree = new GameObject("tree");
+            tree.Transform.Position = new Vector3(-20f + 10f * (i % 5), 1f, i < 5 ? -20f : 20f);
+            CapsuleCollider trunk = tree.AddComponent<CapsuleCollider>();
+            trunk.Radius = 0.4f;
+            solids.Add(trunk);
+        }
+        string[] shapes = ["capsule", "sphere", "box"];
+        var bodies = new List<(Rigidbody Body, Collider Collider)>();
+        for (int i = 0; i < 40; i++)
+        {
+            var b = Giant(new Vector3(rng.Next(-30, 30), 0.5f, rng.Next(-30, 30)), shapes[i % 3]);
+            b.Body.Velocity = new Vector3(rng.Next(-15, 15), 0f, rng.Next(-15, 15));
+            bodies.Add((b.Body, b.Collider));
+        }
+        for (int step = 0; step < 100; step++)
+        {
+            _host.StepFixed(1);
+            foreach (var (body, collider) in bodies)
+            {
+                foreach (Collider solid in solids)
+                {
+                    float separation = ShapeTests.Separation(collider.Shape, solid.Shape, out _, out _);
+                    Assert.True(separation > -0.05f, $"step {step}: {collider.Name} at {body.Position} is {-separation} inside {solid.Name} {solid.Transform.Position} {solid.Bounds.Size} shape {collider.GetType().Name}");
+                }
+            }
+            // Send them back through the city now and then.
+            if (step % 25 == 24)
+            {
+                foreach (var (body, _) in bodies)
+                {
+                    body.Velocity = -body.Velocity + new Vector3(rng.Next(-3, 3), 0f, rng.Next(-3, 3));
+                }
+            }
+        }
     }
 
     [Fact]
