@@ -4,7 +4,10 @@ using System.Numerics;
 using CityGiants.Desktop.Hosting;
 using CityGiants.Desktop.Rendering;
 using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
+using CityGiants.Game.Crowd;
+using CityGiants.Game.Giants;
 using CityGiants.Game.Scenes;
 using Raylib_cs;
 
@@ -43,7 +46,15 @@ internal static class FrameBenchmark
         int frames = options.BenchFrames ?? HostOptions.DEFAULT_BENCH_FRAMES;
         using GameSession session = GameSession.Start(options, LogLevel.Warning);
         session.World.Scenes.LoadSceneNow(GameScenes.CITY);
-        var crowd = new BenchCrowd(GameScenes.Layout, WALKERS, GIANTS);
+        // Let the scene make its own people and giants, then top them up to a full round's numbers.
+        for (int i = 0; i < 30; i++)
+        {
+            session.World.Step(1f / 60f);
+        }
+        int ownWalkers = GameObject.FindObjectsOfType<ToTargetController>().Count;
+        int ownGiants = GameObject.FindObjectsOfType<GiantController>().Count;
+        var crowd = new BenchCrowd(GameScenes.Layout, Math.Max(0, WALKERS - ownWalkers), Math.Max(0, GIANTS - ownGiants));
+        output.WriteLine($"scene walkers {ownWalkers}, scene giants {ownGiants}; stand-ins fill up to {WALKERS} and {GIANTS}");
         using var scene = new SceneRenderer();
         ScreenSystem screen = session.World.GetSystem<ScreenSystem>();
         int width = Raylib.GetScreenWidth();

@@ -12,6 +12,7 @@ internal sealed class LitMaterial : IDisposable
     private readonly int _groundColor;
     private readonly int _cameraPos;
     private readonly int _fogRange;
+    private readonly int _roadColor;
     private Material _material;
 
     public unsafe LitMaterial()
@@ -29,6 +30,7 @@ internal sealed class LitMaterial : IDisposable
         _groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
         _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _roadColor = Raylib.GetShaderLocation(Shader, "roadColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -37,9 +39,13 @@ internal sealed class LitMaterial : IDisposable
 
     public Material Material => _material;
 
-    /// <summary>Sets this frame's light and fog. <paramref name="lightDirection"/> points from the sun toward the ground (engine space).</summary>
-    public void SetFrame(Vector3 lightDirection, Color sky, Color ground, Vector3 cameraPosition, float fogStart, float fogEnd)
+    /// <summary>
+    /// Sets this frame's light and fog. <paramref name="lightDirection"/> points from the sun toward
+    /// the ground (engine space); <paramref name="road"/> fills the gaps of street markings.
+    /// </summary>
+    public void SetFrame(Vector3 lightDirection, Color sky, Color ground, Color road, Vector3 cameraPosition, float fogStart, float fogEnd)
     {
+        Raylib.SetShaderValue(Shader, _roadColor, new Vector3(road.R, road.G, road.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(RaylibSpace.Point(lightDirection)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _skyColor, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _groundColor, new Vector3(ground.R, ground.G, ground.B), ShaderUniformDataType.Vec3);

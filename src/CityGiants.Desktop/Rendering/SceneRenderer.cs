@@ -60,7 +60,7 @@ internal sealed class SceneRenderer : IDisposable
             camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
-        _lit.SetFrame(SunDirection, Sky, GroundBounce, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
+        _lit.SetFrame(SunDirection, Sky, GroundBounce, CityLook.Asphalt.Color, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
         for (int i = 0; i < _opaque.Count; i++)
         {
             _opaque[i].Draw(_lit.Material);

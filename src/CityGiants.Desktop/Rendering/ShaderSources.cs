@@ -5,7 +5,9 @@ namespace CityGiants.Desktop.Rendering;
 /// its transform (unused by affine transforms), so a whole mesh kind is one instanced draw however
 /// many colours it has. The alpha channel packs a surface pattern and the opacity:
 /// pattern + opacity × 0.999 (pattern 0 plain, 1 windows, 2 round windows, 3 zebra stripes,
-/// 4 dashed line, 5 soft blob, 6 leaves).
+/// 4 dashed line, 5 soft blob, 6 leaves). Markings paint their gaps in the road's colour rather than
+/// discarding them: a shader that may discard loses the early depth test, which the software
+/// renderer needs to skip hidden pixels.
 /// </summary>
 internal static class ShaderSources
 {
@@ -57,6 +59,7 @@ internal static class ShaderSources
         uniform vec3 groundColor;
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
+        uniform vec3 roadColor;
         out vec4 finalColor;
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -103,13 +106,13 @@ internal static class ShaderSources
                 // Zebra: stripes across the long side of the box.
                 bool alongX = vHalf.x > vHalf.z;
                 float t = alongX ? vMetric.x : vMetric.z;
-                if (fract(t / 1.4) > 0.55) { discard; }
+                if (fract(t / 1.4) > 0.55) { base = roadColor; }
             }
             else if (pattern > 3.5 && pattern < 4.5)
             {
                 bool alongX = vHalf.x > vHalf.z;
                 float t = alongX ? vMetric.x : vMetric.z;
-                if (fract(t / 6.0) > 0.5) { discard; }
+                if (fract(t / 6.0) > 0.5) { base = roadColor; }
             }
             else if (pattern > 4.5 && pattern < 5.5)
             {
