@@ -68,7 +68,8 @@ public sealed class EatableManager
     {
         if (!_entsList.TryAdd(go, ent))
         {
-            Log.Warning($"[EatableManager.OnSpawn]: {go.Name} is already registered; keeping its first entry.");
+            // Routine for people, who register when made and again when the pool hands them out.
+            Log.Debug($"[EatableManager.OnSpawn]: {go.Name} is already registered; keeping its first entry.");
         }
     }
 

@@ -129,7 +129,7 @@ public sealed class EatableManagerTests : IDisposable
 
         Assert.Same(first, _registry.GetEntity(first.Object));
         Assert.Equal(1, _registry.Count);
-        Assert.Equal(1, _host.LogSink.Count(LogLevel.Warning, "twice"));
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Debug, "twice"));
     }
 
     [Fact]
