@@ -143,6 +143,31 @@ public sealed class ParticleSystemTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(SimulationSpace.Local)]
+    [InlineData(SimulationSpace.World)]
+    public void An_emitter_scaled_to_nothing_makes_particles_of_size_zero_and_never_a_broken_position(SimulationSpace space)
+    {
+        ParticleSystem ps = MakeEmitter(p =>
+        {
+            p.SimulationSpace = space;
+            p.GravityModifier = 1f;
+            p.ShapeRadius = 1f;
+            p.RateOverTime = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 5));
+        });
+        ps.Transform.LocalScale = Vector3.Zero;
+        ps.Play();
+        _host.StepFrames(3);
+
+        Assert.Equal(5, ps.ParticleCount);
+        foreach (Particle p in ps.Particles)
+        {
+            Assert.Equal(0f, p.Size);
+            Assert.True(VectorMath.IsFinite(p.WorldPosition) && VectorMath.IsFinite(p.Velocity), $"{p.WorldPosition} {p.Velocity}");
+        }
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_particles_and_deactivation_clears_them()
     {
