@@ -13,9 +13,17 @@ internal static class NativeFailure
         {
             return null;
         }
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        string? x11 = environment("DISPLAY");
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
         {
             return null;
+        }
+        if (!string.IsNullOrEmpty(x11))
+        {
+            return X11Probe.CanOpenDisplay()
+                ? null
+                : $"The X display \"{x11}\" cannot be opened (is the X server running, and may this user connect to it?).\n"
+                    + $"To run without a desktop, use a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/CityGiants.Desktop   (Debian/Ubuntu: {InstallXvfb})";
         }
         return "There is no display to open the game's window on (neither DISPLAY nor WAYLAND_DISPLAY is set).\n"
             + "Start it from a desktop session, or on a machine without one under a virtual display:\n"
