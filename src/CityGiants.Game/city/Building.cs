@@ -30,7 +30,6 @@ public sealed partial class Building : Behaviour
 
     private const float RespawnPeriod = 10f;
     private const float RespawnDistance = 40f;
-    private const float RiseTime = 4f;
 
     // Scene data.
     internal BuildingType _buildingType;
@@ -181,20 +180,11 @@ public sealed partial class Building : Behaviour
         }
     }
 
+    // Up with a small drift away from the striker.
     private IEnumerator RotateAndGoUp(Vector3 damagePoint)
     {
         Vector3 n = VectorMath.Normalized((_effectSpawnPos ?? Transform).Position - damagePoint);
-        var dir = new Vector3(0.2f * n.X, 1f, 0.2f * n.Z);
-        float t = 0f;
-        while (t < RiseTime)
-        {
-            float step = Time.FixedDeltaTime;
-            t += step;
-            Vector3 p = Transform.Position;
-            Transform.Position = VectorMath.MoveTowards(p, p + dir, 140f * step);
-            Transform.EulerAngles += new Vector3(0f, 90f * step, 0f);
-            yield return WaitForFixedUpdate.Instance;
-        }
+        return RiseAway.Run(Transform, new Vector3(0.2f * n.X, 1f, 0.2f * n.Z), 140f);
     }
 
     private void RespawnBuilding()

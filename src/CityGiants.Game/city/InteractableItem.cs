@@ -18,7 +18,6 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
 {
     private const float RespawnPeriod = 20f;
     private const float RespawnDistance = 30f;
-    private const float RiseTime = 4f;
 
     private Collider? _collider;
     private Transform? _trans;
@@ -109,24 +108,15 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
         }
     }
 
+    // Up, and away from the eater as fast as up at most; the collider goes off for the flight.
     private IEnumerator RotateAndGoUp(Vector3 damagePoint)
     {
         Vector3 n = VectorMath.Normalized(Transform.Position - damagePoint);
-        var dir = new Vector3(n.X, 1f, n.Z);
         if (_collider is not null)
         {
             _collider.Enabled = false;
         }
-        float t = 0f;
-        while (t < RiseTime)
-        {
-            float step = Time.FixedDeltaTime;
-            t += step;
-            Vector3 p = Transform.Position;
-            Transform.Position = VectorMath.MoveTowards(p, p + dir, 100f * step);
-            Transform.EulerAngles += new Vector3(0f, 90f * step, 0f);
-            yield return WaitForFixedUpdate.Instance;
-        }
+        return RiseAway.Run(Transform, new Vector3(n.X, 1f, n.Z), 100f);
     }
 
     private void Respawn()

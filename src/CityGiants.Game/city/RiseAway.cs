@@ -1,0 +1,32 @@
+using System.Collections;
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Engine.Timing;
+
+namespace CityGiants.Game.City;
+
+/// <summary>The flight of a collapsed building or a punched prop: up and away for four seconds, spinning.</summary>
+internal static class RiseAway
+{
+    private const float RiseTime = 4f;
+    private const float SpinPerSecond = 90f;
+
+    /// <summary>
+    /// Each fixed step for four seconds: move by <paramref name="dir"/> (at most
+    /// <paramref name="stepCap"/> × the step length) and spin 90° per second about y.
+    /// </summary>
+    public static IEnumerator Run(Transform transform, Vector3 dir, float stepCap)
+    {
+        float t = 0f;
+        while (t < RiseTime)
+        {
+            float step = Time.FixedDeltaTime;
+            t += step;
+            Vector3 p = transform.Position;
+            transform.Position = VectorMath.MoveTowards(p, p + dir, stepCap * step);
+            transform.EulerAngles += new Vector3(0f, SpinPerSecond * step, 0f);
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+}
