@@ -222,6 +222,21 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_falling_body_comes_to_rest_on_a_wide_ground_and_touches_it_once()
+    {
+        // Far wider than the broad-phase cells: the ground is kept aside and met by everything.
+        BoxCollider ground = Building(new Vector3(0f, -1f, 0f), new Vector3(500f, 2f, 500f));
+        var crate = Giant(new Vector3(3f, 5f, 3f), "box");
+        crate.Body.UseGravity = true;
+        _host.StepFixed(200);
+        Assert.Equal(0.5f, crate.Body.Position.Y, 2);
+        Assert.True(MathF.Abs(crate.Body.Velocity.Y) < 0.25f);
+        var contact = Assert.Single(crate.Recorder.Contacts);
+        Assert.Same(ground, contact.Other);
+        Assert.True(contact.Normal.Y > 0.99f);
+    }
+
+    [Fact]
     public void Gravity_and_forces_act_on_dynamic_bodies_only()
     {
         var falling = Giant(new Vector3(0f, 10f, 0f));
