@@ -58,20 +58,56 @@ public sealed class NavMeshObstacle : Behaviour
 
     private protected override void OnEngineDisable() => System.Unregister(this);
 
+    private readonly List<int> _footprint = [];
+
     internal void RefreshIfMoved(NavGrid grid, float margin)
     {
-        if (Transform.Version != _carvedVersion || grid != _carvedGrid)
+        if (Transform.Version == _carvedVersion && grid == _carvedGrid)
         {
-            Uncarve(grid);
-            CarveInto(grid, margin);
+            return;
         }
+        // A shaken building usually still covers the same cells: then nothing changes on the grid.
+        if (grid == _carvedGrid)
+        {
+            Footprint(grid, margin, _footprint);
+            if (SameCells(_footprint, Carved))
+            {
+                _carvedVersion = Transform.Version;
+                return;
+            }
+        }
+        Uncarve(grid);
+        CarveInto(grid, margin);
     }
 
     internal void CarveInto(NavGrid grid, float margin)
     {
         _carvedVersion = Transform.Version;
         _carvedGrid = grid;
-        Carved.Clear();
+        Footprint(grid, margin, Carved);
+        grid.Carve(Carved, +1);
+    }
+
+    private static bool SameCells(List<int> a, List<int> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // The cells whose centres lie inside the box's ground footprint, widened by the margin.
+    private void Footprint(NavGrid grid, float margin, List<int> cells)
+    {
+        cells.Clear();
         if (!_carving)
         {
             return;
@@ -84,7 +120,6 @@ public sealed class NavMeshObstacle : Behaviour
         Vector3 ax = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 az = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 ay = Vector3.Transform(Vector3.UnitY, rotation);
-        // Footprint on the ground: the box's x and z half sizes, widened by the margin.
         float hx = half.X + margin;
         float hz = half.Z + margin;
         Vector3 extent = Vector3.Abs(ax) * hx + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * hz;
@@ -102,18 +137,17 @@ public sealed class NavMeshObstacle : Behaviour
                 var d = new Vector2(c.X - centre.X, c.Z - centre.Z);
                 if (MathF.Abs(Vector2.Dot(d, flatX)) <= hx && MathF.Abs(Vector2.Dot(d, flatZ)) <= hz)
                 {
-                    Carved.Add(z * grid.Width + x);
+                    cells.Add(z * grid.Width + x);
                 }
             }
         }
         // A footprint smaller than a cell still blocks the cell it stands in.
         int cx = grid.CellX(centre.X);
         int cz = grid.CellZ(centre.Z);
-        if (Carved.Count == 0 && grid.InGrid(cx, cz))
+        if (cells.Count == 0 && grid.InGrid(cx, cz))
         {
-            Carved.Add(cz * grid.Width + cx);
+            cells.Add(cz * grid.Width + cx);
         }
-        grid.Carve(Carved, +1);
     }
 
     internal void Uncarve(NavGrid grid)

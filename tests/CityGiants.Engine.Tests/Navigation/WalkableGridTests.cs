@@ -57,6 +57,12 @@ public sealed class WalkableGridTests : IDisposable
     public void A_moved_obstacle_carves_its_new_place_at_the_next_step()
     {
         NavMeshObstacle building = Obstacle(new Vector3(5f, 0f, 5f), new Vector3(2f, 2f, 2f));
+        // A shake that leaves it over the same cells changes nothing on the grid.
+        int version = _host.World.GetSystem<NavigationSystem>().Grid!.Version;
+        building.Transform.Position = new Vector3(5.2f, 0f, 4.9f);
+        _host.StepFixed(1);
+        Assert.Equal(version, _host.World.GetSystem<NavigationSystem>().Grid!.Version);
+
         building.Transform.Position = new Vector3(15f, 0f, 15f);
         _host.StepFixed(1);
         Assert.True(NavMesh.IsWalkable(new Vector3(5f, 0f, 5f)));
