@@ -3,17 +3,25 @@ using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Scenes;
 
-// The player's giant, as far as the giants are built: it stands at the start crossing, where the
-// crowd gathers around it. Its body, steering and the rivals come with the giants themselves.
+// The giants of the city: the player's giant at the start crossing, followed by the camera rig,
+// and the rivals' template the round manager spawns from.
 public sealed partial class CityScene
 {
+    /// <summary>The player's giant.</summary>
+    public static Template PlayerTemplate { get; } = GiantBuilder.Template<PlayerController>("Player Giant", GiantSteering.Direct);
+
+    /// <summary>A rival giant, walked by its navigation agent.</summary>
+    public static Template RivalTemplate { get; } = GiantBuilder.Template<GiantController>("Rival Giant", GiantSteering.Agent);
+
     public PlayerController Player { get; private set; } = null!;
 
     partial void AddGiants()
     {
-        var giant = new GameObject("Player Giant") { Tag = "Eatable" };
-        giant.Transform.Position = Layout.PlayerStart;
-        giant.AddComponent<GiantTransformer>();
-        Player = giant.AddComponent<PlayerController>();
+        GameObject giant = PlayerTemplate.Create(Layout.PlayerStart);
+        Player = giant.GetComponent<PlayerController>()!;
+        // The rig keeps the orientation it was built with and follows the giant at its offset.
+        CameraRig.Follow = giant.Transform;
+        CameraRig.LookAt = null;
+        Round.giantTemplate = RivalTemplate;
     }
 }
