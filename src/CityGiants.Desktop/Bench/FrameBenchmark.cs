@@ -89,7 +89,7 @@ internal static class FrameBenchmark
         {
             clock.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Colors.ToRaylib(scene.Sky));
+            SkyPainter.Paint(scene.Sky, width, height);
             Raylib.BeginMode3D(view);
             foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough) in snapshot)
             {
@@ -117,7 +117,7 @@ internal static class FrameBenchmark
     {
         Raylib.BeginDrawing();
         Camera? camera = Camera.Main;
-        Raylib.ClearBackground(Colors.ToRaylib(camera?.BackgroundColor ?? scene.Sky));
+        SkyPainter.Paint(camera?.BackgroundColor ?? scene.Sky, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         scene.Draw(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }

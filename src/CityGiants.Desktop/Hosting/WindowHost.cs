@@ -88,7 +88,7 @@ internal static class WindowHost
             }
             Raylib.BeginDrawing();
             Camera? camera = Camera.Main;
-            Raylib.ClearBackground(Colors.ToRaylib(camera?.BackgroundColor ?? scene.Sky));
+            SkyPainter.Paint(camera?.BackgroundColor ?? scene.Sky, width, height);
             scene.Draw(camera, width, height);
             ui.DrawWorldCanvases(camera);
             ui.DrawScreenCanvases();

@@ -13,6 +13,7 @@ internal sealed class LitMaterial : IDisposable
     private readonly int _cameraPos;
     private readonly int _fogRange;
     private readonly int _roadColor;
+    private readonly int _fogColor;
     private Material _material;
 
     public unsafe LitMaterial()
@@ -31,6 +32,7 @@ internal sealed class LitMaterial : IDisposable
         _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _roadColor = Raylib.GetShaderLocation(Shader, "roadColor");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -46,6 +48,8 @@ internal sealed class LitMaterial : IDisposable
     public void SetFrame(Vector3 lightDirection, Color sky, Color ground, Color road, Vector3 cameraPosition, float fogStart, float fogEnd)
     {
         Raylib.SetShaderValue(Shader, _roadColor, new Vector3(road.R, road.G, road.B), ShaderUniformDataType.Vec3);
+        Color haze = SkyPainter.Horizon(sky);
+        Raylib.SetShaderValue(Shader, _fogColor, new Vector3(haze.R, haze.G, haze.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(RaylibSpace.Point(lightDirection)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _skyColor, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _groundColor, new Vector3(ground.R, ground.G, ground.B), ShaderUniformDataType.Vec3);

@@ -60,6 +60,7 @@ internal static class ShaderSources
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
         uniform vec3 roadColor;
+        uniform vec3 fogColor;
         out vec4 finalColor;
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -126,11 +127,11 @@ internal static class ShaderSources
                 base *= 0.88 + 0.24 * k;
             }
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.55;
-            vec3 lit = base * (ambient + vec3(1.0, 0.97, 0.9) * diffuse * 0.62);
+            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.5;
+            vec3 lit = base * (ambient + vec3(1.0, 0.95, 0.86) * diffuse * 0.72);
             float dist = length(vWorld - cameraPos);
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
-            finalColor = vec4(mix(lit, skyColor, fog), opacity);
+            finalColor = vec4(mix(lit, fogColor, fog), opacity);
         }
         """;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using CityGiants.Engine.UI;
 using Raylib_cs;
 using Rect = CityGiants.Engine.Maths.Rect;
@@ -61,9 +62,9 @@ internal sealed partial class UiRenderer
                 }
                 if (shadow)
                 {
-                    Raylib.DrawTextEx(font, piece.Text, at + new Vector2(0f, MathF.Max(1f, layout.PixelSize * 0.06f)), layout.PixelSize, 0f, new Raylib_cs.Color(0, 0, 0, color.A / 3));
+                    DrawUtf8(font, piece.Utf8!, at + new Vector2(0f, MathF.Max(1f, layout.PixelSize * 0.06f)), layout.PixelSize, new Raylib_cs.Color(0, 0, 0, color.A / 3));
                 }
-                Raylib.DrawTextEx(font, piece.Text, at, layout.PixelSize, 0f, color);
+                DrawUtf8(font, piece.Utf8!, at, layout.PixelSize, color);
             }
         }
         if (++_layoutSweep > 600)
@@ -71,6 +72,22 @@ internal sealed partial class UiRenderer
             _layoutSweep = 0;
             ForgetDestroyedLabels();
         }
+    }
+
+    // Text is kept as null-terminated UTF-8 from layout time, so drawing it each frame allocates nothing.
+    private static unsafe void DrawUtf8(Font font, byte[] utf8, Vector2 at, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* text = utf8)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)text, at, size, 0f, color);
+        }
+    }
+
+    private static byte[] ToUtf8(string text)
+    {
+        byte[] bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
     }
 
     private void DrawIcon(int index, Vector2 center, float radius, float alpha)
@@ -121,7 +138,7 @@ internal sealed partial class UiRenderer
         {
             if (run.Kind == TextRunKind.Icon)
             {
-                line.Add(new TextPiece(null, run.IconIndex, line.Width), layout.PixelSize);
+                line.Add(new TextPiece(null, null, run.IconIndex, line.Width), layout.PixelSize);
                 continue;
             }
             string[] paragraphs = run.Text.Split('\n');
@@ -135,7 +152,7 @@ internal sealed partial class UiRenderer
                 string text = paragraphs[p];
                 if (!label.WordWrap)
                 {
-                    line.Add(new TextPiece(text, -1, line.Width), Raylib.MeasureTextEx(font, text, layout.PixelSize, 0f).X);
+                    line.Add(new TextPiece(text, ToUtf8(text), -1, line.Width), Raylib.MeasureTextEx(font, text, layout.PixelSize, 0f).X);
                     continue;
                 }
                 string[] words = text.Split(' ');
@@ -149,7 +166,7 @@ internal sealed partial class UiRenderer
                         layout.Lines.Add(line);
                         line = new TextLine();
                     }
-                    line.Add(new TextPiece(word, -1, line.Width), wordWidth);
+                    line.Add(new TextPiece(word, ToUtf8(word), -1, line.Width), wordWidth);
                 }
             }
         }
@@ -176,7 +193,7 @@ internal sealed partial class UiRenderer
         }
     }
 
-    private readonly record struct TextPiece(string? Text, int Icon, float X);
+    private readonly record struct TextPiece(string? Text, byte[]? Utf8, int Icon, float X);
 
     private sealed class TextLine
     {

@@ -46,15 +46,20 @@ internal static class UiShapes
         Quad(stem, color);
     }
 
+    private static readonly byte[] Dollar = [(byte)'$', 0];
+
     /// <summary>The money icon: a gold coin.</summary>
-    public static void Coin(Vector2 center, float radius, float alpha, Font font)
+    public static unsafe void Coin(Vector2 center, float radius, float alpha, Font font)
     {
         Raylib.DrawCircleV(center, radius, Fade(CoinRim, alpha));
         Raylib.DrawCircleV(center, radius * 0.8f, Fade(CoinFace, alpha));
         Raylib.DrawCircleV(center + new Vector2(-radius * 0.3f, -radius * 0.3f), radius * 0.18f, Fade(CoinShine, alpha));
         float size = radius * 1.25f;
-        Vector2 m = Raylib.MeasureTextEx(font, "$", size, 0f);
-        Raylib.DrawTextEx(font, "$", center - m / 2f, size, 0f, Fade(CoinRim, alpha));
+        fixed (byte* dollar = Dollar)
+        {
+            Vector2 m = Raylib.MeasureTextEx(font, (sbyte*)dollar, size, 0f);
+            Raylib.DrawTextEx(font, (sbyte*)dollar, center - m / 2f, size, 0f, Fade(CoinRim, alpha));
+        }
     }
 
     /// <summary>The experience icon: a blue star.</summary>
