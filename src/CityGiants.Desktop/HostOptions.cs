@@ -42,6 +42,12 @@ internal sealed record HostOptions
     /// <summary>Real seconds after start-up at which the picture is taken.</summary>
     public float ScreenshotAt { get; init; } = 3f;
 
+    /// <summary>--no-analytics: nothing is recorded or sent.</summary>
+    public bool NoAnalytics { get; init; }
+
+    /// <summary>Collector address given with --analytics-url (already checked to be http or https).</summary>
+    public string? AnalyticsUrl { get; init; }
+
     /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityGiants.Engine.Analytics;
 
 namespace CityGiants.Desktop;
 
@@ -19,6 +20,9 @@ internal static class HostOptionsParser
           --at SECONDS          when to take the picture, in seconds after start (default 3)
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop
                                 (N frames each, default 600), print the figures and quit
+          --no-analytics        record and send no analytics events
+          --analytics-url URL   send analytics events to this http(s) collector (default: keep
+                                them in the data folder only; also $CITYGIANTS_ANALYTICS_URL)
           --help                show this text
         """;
 
@@ -101,6 +105,22 @@ internal static class HostOptionsParser
                         return null;
                     }
                     options = options with { Width = w, Height = h, Windowed = true };
+                    break;
+                case "--no-analytics":
+                    options = options with { NoAnalytics = true };
+                    break;
+                case "--analytics-url":
+                    if (!TakeValue(args, ref i, arg, out string url, out error))
+                    {
+                        return null;
+                    }
+                    if (CollectorAddress.Parse(url, out string problem) is null)
+                    {
+                        // Not echoed: a collector address may carry a key.
+                        error = $"--analytics-url: {problem}.";
+                        return null;
+                    }
+                    options = options with { AnalyticsUrl = url };
                     break;
                 case "--bench-frames":
                     int frames = HostOptions.DEFAULT_BENCH_FRAMES;

@@ -1,3 +1,4 @@
+using CityGiants.Engine.Analytics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
@@ -14,10 +15,12 @@ namespace CityGiants.Desktop.Hosting;
 internal sealed class GameSession : IDisposable
 {
     private readonly FileLogSink _fileLog;
+    private readonly AnalyticsService _analytics;
     private bool _disposed;
 
-    private GameSession(string dataFolder, int seed, FileLogSink fileLog, FileSettingsStore settings, World world)
+    private GameSession(string dataFolder, int seed, FileLogSink fileLog, FileSettingsStore settings, AnalyticsService analytics, World world)
     {
+        _analytics = analytics;
         DataFolder = dataFolder;
         Seed = seed;
         _fileLog = fileLog;
@@ -54,10 +57,17 @@ internal sealed class GameSession : IDisposable
         Rng.Seed(seed);
         var settings = FileSettingsStore.Open(folder);
         StoredSettings.Store = settings;
+        AnalyticsOptions analytics = AnalyticsOptions.Resolve(folder, []);
+        analytics = analytics with
+        {
+            Enabled = analytics.Enabled && !options.NoAnalytics,
+            CollectorUrl = options.AnalyticsUrl ?? analytics.CollectorUrl,
+        };
+        AnalyticsService analyticsService = AnalyticsService.Start(analytics);
         var world = new World();
         GameScenes.Register();
         Log.Debug($"[Host] Data folder {folder}, seed {seed}.");
-        var session = new GameSession(folder, seed, fileLog, settings, world);
+        var session = new GameSession(folder, seed, fileLog, settings, analyticsService, world);
         world.Scenes.LoadSceneNow(GameScenes.LOADING_SCENE);
         return session;
     }
@@ -76,6 +86,7 @@ internal sealed class GameSession : IDisposable
         }
         finally
         {
+            _analytics.Dispose();
             Log.RemoveSink(_fileLog);
             _fileLog.Dispose();
         }
