@@ -22,7 +22,11 @@ internal static class HudLayout
 
         Image badge = UIBuilder.Image("LevelBadge", root, ScreenStyle.Sky, SpriteShape.Circle);
         badge.RectTransform.Place(ScreenKit.TopLeft, new Vector2(64f, -60f), new Vector2(84f, 84f));
-        hud.lvlText = ScreenKit.Label("Level", badge.RectTransform, "1", 40f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(80f, 60f), bold: true);
+        hud.lvlText = ScreenKit.Label("Level", badge.RectTransform, "1", 40f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(72f, 56f), bold: true);
+        // The giant writes its level here; longer texts shrink to stay inside the badge.
+        hud.lvlText.AutoSize = true;
+        hud.lvlText.FontSizeMin = 16f;
+        hud.lvlText.FontSizeMax = 40f;
 
         Slider slider = UIBuilder.Slider("LevelBar", root, ScreenStyle.Panel, ScreenStyle.Gold);
         slider.GameObject.GetComponent<RectTransform>()!.Place(ScreenKit.TopLeft, new Vector2(290f, -46f), new Vector2(340f, 26f));
