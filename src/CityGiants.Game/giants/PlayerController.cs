@@ -1,15 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using CityGiants.Engine.Input;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Storage;
+using CityGiants.Engine.Timing;
+using CityGiants.Game.Core;
+using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Giants;
 
-/// <summary>The giant the player steers; one per city scene, reached through <see cref="Player"/>.</summary>
+/// <summary>
+/// The giant the player steers; one per city scene, reached through <see cref="Player"/>. On top of
+/// what every giant does: joystick steering through the mover, the stored speed and people-gain
+/// upgrades, the camera that pulls back as the giant grows, the HUD's level and experience, a stun
+/// after each knock-back flight and the waves of people that keep appearing near the giant.
+/// </summary>
 public partial class PlayerController : GiantController
 {
     /// <summary>The player's colour: r 0, g 156/255, b 1.</summary>
     public static readonly Color PlayerColor = new(0f, 0.6117647f, 1f, 1f);
 
+    /// <summary>Steering is off this long after a flight has landed, in seconds.</summary>
+    public const float FLY_STUN = 1f;
+
+    /// <summary>Shift of a people wave per level, toward +x and +z.</summary>
+    private const float SPAWN_OFFSET_PER_LEVEL = 1.01f;
+
+    /// <summary>The on-screen joystick; the scene's own one when the scene assigns none.</summary>
+    internal FloatingJoystick? joyStick;
+
+    /// <summary>Spread of a people wave around its centre.</summary>
+    internal float peopleSpawnRadius = 1f;
+
+    /// <summary>Extra shift of a people wave toward +x and +z; follows the level.</summary>
+    internal float peopleSpawnOffset = 1f;
+
+    /// <summary>Camera follow offset from level 2 on, the base of the higher levels' offsets. Scene data.</summary>
+    internal Vector3 _titansCamera = new(0f, 18f, -22f);
+
+    private float _flyStunDelay;
+
+    /// <summary>People owed by the people-gain upgrade, in hundredths.</summary>
+    private float sudenlyEaten;
+
+    private Vector3 _startValue;
+
     /// <summary>The player giant of the current scene.</summary>
     public static PlayerController? Player { get; private set; }
+
+    /// <summary>Seconds of stun left after a flight; the joystick is ignored while above 0.</summary>
+    public float FlyStunDelay => _flyStunDelay;
+
+    /// <summary>The fraction of a person the people-gain upgrade owes.</summary>
+    public float SudenlyEaten => sudenlyEaten;
+
+    /// <summary>The camera follow offset as the scene set it: the level-1 view.</summary>
+    public Vector3 StartCameraOffset => _startValue;
+
+    /// <summary>The level-2 camera offset, base of the higher levels'.</summary>
+    public Vector3 TitansCamera
+    {
+        get => _titansCamera;
+        set => _titansCamera = value;
+    }
+
+    /// <summary>The joystick the giant reads.</summary>
+    public FloatingJoystick? JoyStick
+    {
+        get => joyStick;
+        set => joyStick = value;
+    }
 
     protected override void Awake()
     {
@@ -23,5 +83,118 @@ public partial class PlayerController : GiantController
         Stats.Color = PlayerColor;
         base.Start();
         Stats.Name = "Player";
+        if (nameText is not null)
+        {
+            nameText.Text = "Player";
+        }
+        Tint(PlayerColor);
+        joyStick ??= Engine.Core.GameObject.FindObjectOfType<FloatingJoystick>();
+        StartCoroutine(SpawnPeople());
+        if (rigidBodyMover is not null)
+        {
+            // Read once: an upgrade bought later counts from the next round.
+            rigidBodyMover.SpeedMultiplier = StoredSettings.GetFloat(StoredKeys.UpgradeSpeed);
+        }
+        GameUIManager? hud = Hud;
+        if (hud is not null)
+        {
+            SetText(hud.xpLettering, Stats.XP.ToString(CultureInfo.InvariantCulture));
+            if (hud.lvlSlider is not null)
+            {
+                hud.lvlSlider.Value = Stats.FeedPoints;
+            }
+            SetText(hud.lvlText, Stats.Level.ToString(CultureInfo.InvariantCulture));
+            if (hud.lvlSlider is not null)
+            {
+                hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
+            }
+        }
+        _startValue = GameManager.Instance?.GameCamrigVCamera?.FollowOffset ?? Vector3.Zero;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Player == this)
+        {
+            Player = null;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        GiantFixedStep();
+        if (_flyStunDelay > 0f)
+        {
+            _flyStunDelay -= Time.DeltaTime;
+            return;
+        }
+        if (joyStick is null || rigidBodyMover is null || isFlying)
+        {
+            return;
+        }
+        Vector2 d = joyStick.Direction;
+        rigidBodyMover.ChangeVelocity(new Vector3(d.X, 0f, d.Y));
+    }
+
+    public override void LoseCompletely()
+    {
+        base.LoseCompletely();
+        _flyStunDelay = FLY_STUN;
+    }
+
+    public override void Lose(Vector3 posOf, GiantController losedTo)
+    {
+        base.Lose(posOf, losedTo);
+        UpdateCamera();
+        peopleSpawnOffset = Stats.Level * SPAWN_OFFSET_PER_LEVEL;
+        GameUIManager? hud = Hud;
+        if (hud is null)
+        {
+            return;
+        }
+        SetText(hud.lvlText, Stats.Level.ToString(CultureInfo.InvariantCulture));
+        if (hud.lvlSlider is not null)
+        {
+            hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
+        }
+        ShowExperience(hud);
+    }
+
+    protected override void LvlUp()
+    {
+        base.LvlUp();
+        peopleSpawnOffset = Stats.Level * SPAWN_OFFSET_PER_LEVEL;
+        UpdateCamera();
+        GameUIManager? hud = Hud;
+        if (hud is null)
+        {
+            return;
+        }
+        SetText(hud.lvlText, Stats.Level.ToString(CultureInfo.InvariantCulture));
+        if (hud.lvlSlider is not null)
+        {
+            hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
+        }
+    }
+
+    private static GameUIManager? Hud => GameManager.Instance?.gameUIManager;
+
+    // Experience with the XP icon, and the bar at the feed points.
+    private void ShowExperience(GameUIManager hud)
+    {
+        SetText(hud.xpLettering, Stats.XP.ToString(CultureInfo.InvariantCulture) + "<sprite=1>");
+        if (hud.lvlSlider is not null)
+        {
+            hud.lvlSlider.Value = Stats.FeedPoints;
+        }
+    }
+
+    private static void SetText(Engine.UI.TextLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
     }
 }
