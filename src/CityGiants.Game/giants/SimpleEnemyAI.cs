@@ -51,7 +51,7 @@ public partial class SimpleEnemyAI : GiantController
     private float _flyStunDelay;
 
     // Compared with the running test of the walk; nothing changes it.
-    private readonly bool _lastRun;
+    private readonly bool _lastRun = false;
 
     private readonly NavMeshPath _path = new();
 

@@ -22,6 +22,9 @@ public sealed class GiantStatsTests : IDisposable
     {
         // The manager stays the current one after the test; later tests must not see this tuning.
         _manager.variables = new GameVariables();
+        // Through a scene load, so the giants made here leave the process-wide eatable registry.
+        _host.World.Scenes.Register("stats-teardown", static () => { });
+        _host.LoadScene("stats-teardown");
         _host.Dispose();
     }
 
