@@ -12,10 +12,13 @@ public sealed partial class PhysicsWorld
     private PairSet _currentContacts = new();
     private readonly List<int> _candidates = [];
 
-    /// <summary>Pushes every dynamic body out of the static and kinematic colliders it overlaps; true when one moved.</summary>
+    /// <summary>
+    /// Pushes every dynamic body out of the static and kinematic colliders it overlaps; true when a
+    /// pushed collider now covers other broad-phase cells (the index must be built again).
+    /// </summary>
     private bool ResolveContacts()
     {
-        bool movedAny = false;
+        bool cellsChanged = false;
         float margin = ContactOffset;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -56,7 +59,6 @@ public sealed partial class PhysicsWorld
                             body.Transform.Position += normal * -separation;
                             body.StopInto(normal);
                             pushed = true;
-                            movedAny = true;
                         }
                     }
                 }
@@ -64,9 +66,34 @@ public sealed partial class PhysicsWorld
                 {
                     break;
                 }
+                cellsChanged |= Reindexed(body);
             }
         }
-        return movedAny;
+        return cellsChanged;
+    }
+
+    // Brings a pushed body's colliders up to date in the index; true when one of them changed cells.
+    private bool Reindexed(Rigidbody body)
+    {
+        float margin = ContactOffset;
+        float inverse = 1f / _cellSize;
+        bool changed = false;
+        List<Collider> own = body.Colliders;
+        for (int i = 0; i < own.Count; i++)
+        {
+            Collider c = own[i];
+            Bounds b = c.Shape.Bounds;
+            CellRange now = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), inverse);
+            ref CellRange was = ref _ranges[c.Id];
+            if (now.X0 != was.X0 || now.Y0 != was.Y0 || now.Z0 != was.Z0 || now.X1 != was.X1 || now.Y1 != was.Y1 || now.Z1 != was.Z1)
+            {
+                changed = true;
+            }
+            _builtStamps[c.Id] = c.PoseStamp;
+            _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
+            _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
+        }
+        return changed;
     }
 
     /// <summary>Finds the pairs overlapping now and queues notices for those that were not overlapping before.</summary>
