@@ -60,6 +60,7 @@ public sealed class LoseScreenManager : Behaviour
             Log.Warning("[LoseScreenManager] No leaderboard list or row template; the leaderboard stays empty.");
             return;
         }
+        GameObject? playerRow = null;
         for (int i = 0; i < giantStats.Length; i++)
         {
             GiantStats? stats = giantStats[i];
@@ -78,6 +79,7 @@ public sealed class LoseScreenManager : Behaviour
             item.SetTexts(i + 1, stats.Name, stats.XP);
             if (i == playerListPos)
             {
+                playerRow = row;
                 if (item.leftText is not null)
                 {
                     item.leftText.Color = PlayerRowColor;
@@ -88,6 +90,10 @@ public sealed class LoseScreenManager : Behaviour
                 }
             }
         }
+        if (playerRow is not null)
+        {
+            ScrollToRow(playerRow);
+        }
     }
 
     protected override void Awake()
@@ -96,6 +102,31 @@ public sealed class LoseScreenManager : Behaviour
         {
             GameObject.SetActive(false);
         }
+    }
+
+    // A long list opens with the player's own row in view.
+    private void ScrollToRow(GameObject row)
+    {
+        if (scrollViewContent is null || scrollViewContent.GetComponentInParent<ScrollRect>() is not { } scroll)
+        {
+            return;
+        }
+        VerticalLayoutGroup? group = scrollViewContent.GetComponent<VerticalLayoutGroup>();
+        float top = group?.Padding.Top ?? 0f;
+        float spacing = group?.Spacing ?? 0f;
+        Engine.Core.Transform content = scrollViewContent.Transform;
+        float height = 0f;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            GameObject child = content.GetChild(i).GameObject;
+            height = child.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f;
+            if (child == row)
+            {
+                break;
+            }
+            top += height + spacing;
+        }
+        scroll.ScrollOffset = top - (scroll.Viewport.Rect.Height - height) * 0.5f;
     }
 
     /// <summary>The reload button: the next round of this city.</summary>

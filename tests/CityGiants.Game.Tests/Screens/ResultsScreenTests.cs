@@ -127,6 +127,29 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Equal(list.MaxScroll, list.ScrollOffset);
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(8, 0.5f)]
+    [InlineData(15, 1f)]
+    public void TheListOpensWithThePlayersRowInView(int playerListPos, float fromTop)
+    {
+        var stats = new GiantStats[16];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            stats[i] = new GiantStats(i == playerListPos, 21, $"Giant {i}") { XP = 100 - i };
+        }
+        Results.GameObject.SetActive(true);
+
+        Results.PopulateLeaderboard(stats, playerListPos);
+
+        ScrollRect list = Results.scrollViewContent!.GetComponentInParent<ScrollRect>()!;
+        Assert.InRange(list.ScrollOffset / list.MaxScroll, fromTop - 0.1f, fromTop + 0.1f);
+        RectTransform row = Rows()[playerListPos].GameObject.GetComponent<RectTransform>()!;
+        Rect shown = list.Viewport.ScreenRect;
+        Rect playerRow = row.ScreenRect;
+        Assert.True(playerRow.YMin >= shown.YMin - 0.5f && playerRow.YMax <= shown.YMax + 0.5f, $"row {playerRow} outside {shown}");
+    }
+
     private List<LeaderBoardItem> Rows()
     {
         var rows = new List<LeaderBoardItem>();
