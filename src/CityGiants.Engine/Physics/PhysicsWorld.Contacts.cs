@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
                 changed = true;
             }
             _builtStamps[c.Id] = c.PoseStamp;
+            _boundsMin[c.Id] = b.Min;
+            _boundsMax[c.Id] = b.Max;
             _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
             _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
         }
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld
             for (int i = start; i < end; i++)
             {
                 int a = _entryIds[i];
+                byte fa = _flags[a];
                 int ax = _entryCells[i * 3];
                 int ay = _entryCells[i * 3 + 1];
                 int az = _entryCells[i * 3 + 2];
@@ -121,6 +124,11 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                     int b = _entryIds[j];
+                    // Two static solids never meet: skip them before touching either collider.
+                    if ((fa | _flags[b]) == 0)
+                    {
+                        continue;
+                    }
                     // A pair sharing several cells is handled in the first cell of their common range only.
                     ref CellRange ra = ref _ranges[a];
                     ref CellRange rb = ref _ranges[b];
@@ -137,7 +145,7 @@ public sealed partial class PhysicsWorld
             int a = _oversized[i];
             for (int b = 0; b < _colliders.Count; b++)
             {
-                if (b == a || _colliders[b] is null || (_isOversized[b] && b < a))
+                if (b == a || _colliders[b] is null || (_isOversized[b] && b < a) || (_flags[a] | _flags[b]) == 0)
                 {
                     continue;
                 }
@@ -148,6 +156,12 @@ public sealed partial class PhysicsWorld
 
     private void TestPair(int a, int b)
     {
+        float margin = ((_flags[a] | _flags[b]) & FlagTrigger) != 0 ? 0f : ContactOffset;
+        Vector3 aMin = _boundsMin[a], aMax = _boundsMax[a], bMin = _boundsMin[b], bMax = _boundsMax[b];
+        if (aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin)
+        {
+            return;
+        }
         Collider ca = _colliders[a]!;
         Collider cb = _colliders[b]!;
         Rigidbody? bodyA = ca.Body;
@@ -167,12 +181,6 @@ public sealed partial class PhysicsWorld
         }
         ref readonly WorldShape sa = ref ca.Shape;
         ref readonly WorldShape sb = ref cb.Shape;
-        float margin = trigger ? 0f : ContactOffset;
-        Vector3 aMin = sa.Bounds.Min, aMax = sa.Bounds.Max, bMin = sb.Bounds.Min, bMax = sb.Bounds.Max;
-        if (aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin)
-        {
-            return;
-        }
         float separation = ShapeTests.Separation(sa, sb, out Vector3 normal, out Vector3 point);
         long key = PairSet.Key(a, b);
         if (trigger)

@@ -9,11 +9,16 @@ namespace CityGiants.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 512;
+    private const byte FlagTrigger = 1;
+    private const byte FlagBody = 2;
 
     private CellRange[] _ranges = new CellRange[64];
     private long[] _builtStamps = new long[64];
     private bool[] _isOversized = new bool[64];
     private int[] _queryStamps = new int[64];
+    private byte[] _flags = new byte[64];
+    private Vector3[] _boundsMin = new Vector3[64];
+    private Vector3[] _boundsMax = new Vector3[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
     private int[] _bucketStart = new int[1025];
@@ -36,6 +41,9 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _builtStamps, size);
             Array.Resize(ref _isOversized, size);
             Array.Resize(ref _queryStamps, size);
+            Array.Resize(ref _flags, size);
+            Array.Resize(ref _boundsMin, size);
+            Array.Resize(ref _boundsMax, size);
         }
         _oversized.Clear();
         float margin = ContactOffset;
@@ -52,6 +60,9 @@ public sealed partial class PhysicsWorld
             }
             Bounds b = c.Shape.Bounds;
             _builtStamps[id] = c.PoseStamp;
+            _flags[id] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.Body is not null ? FlagBody : 0));
+            _boundsMin[id] = b.Min;
+            _boundsMax[id] = b.Max;
             CellRange range = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), inverse);
             _ranges[id] = range;
             bool oversized = range.CellCount > MaxCellsPerCollider;
