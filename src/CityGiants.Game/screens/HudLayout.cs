@@ -9,6 +9,9 @@ namespace CityGiants.Game.Screens;
 /// </summary>
 internal static class HudLayout
 {
+    /// <summary>Width the top row (level group, timer, restart) needs without overlapping.</summary>
+    private const float TopRowWidth = 1180f;
+
     public static GameUIManager Build(RectTransform canvas)
     {
         RectTransform root = UIBuilder.Stretched("GameUI", canvas);
@@ -20,7 +23,12 @@ internal static class HudLayout
         RectTransform frame = UIBuilder.Stretched("TimerFrame", timerPanel.RectTransform);
         hud.timerText = ScreenKit.Label("Timer", frame, "00:00", 50f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(200f, 64f), bold: true);
 
-        Image badge = UIBuilder.Image("LevelBadge", root, ScreenStyle.Sky, SpriteShape.Circle);
+        // The top row shrinks as a whole on narrow windows, so the level bar never runs under the timer.
+        ScreenKit.FitWidth(timerPanel.RectTransform, TopRowWidth);
+        RectTransform level = UIBuilder.Rect("LevelGroup", root).Place(ScreenKit.TopLeft, Vector2.Zero, new Vector2(480f, 140f), new Vector2(0f, 1f));
+        ScreenKit.FitWidth(level, TopRowWidth);
+
+        Image badge = UIBuilder.Image("LevelBadge", level, ScreenStyle.Sky, SpriteShape.Circle);
         badge.RectTransform.Place(ScreenKit.TopLeft, new Vector2(64f, -60f), new Vector2(84f, 84f));
         hud.lvlText = ScreenKit.Label("Level", badge.RectTransform, "1", 40f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(72f, 56f), bold: true);
         // The giant writes its level here; longer texts shrink to stay inside the badge.
@@ -28,17 +36,18 @@ internal static class HudLayout
         hud.lvlText.FontSizeMin = 16f;
         hud.lvlText.FontSizeMax = 40f;
 
-        Slider slider = UIBuilder.Slider("LevelBar", root, ScreenStyle.Panel, ScreenStyle.Gold);
-        slider.GameObject.GetComponent<RectTransform>()!.Place(ScreenKit.TopLeft, new Vector2(290f, -46f), new Vector2(340f, 26f));
+        Slider slider = UIBuilder.Slider("LevelBar", level, ScreenStyle.Panel, ScreenStyle.Gold);
+        slider.GameObject.GetComponent<RectTransform>()!.Place(ScreenKit.TopLeft, new Vector2(270f, -46f), new Vector2(300f, 26f));
         slider.MaxValue = 1f;
         hud.lvlSlider = slider;
-        hud.xpLettering = ScreenKit.Label("Experience", root, "0<sprite=1>", 28f, ScreenStyle.Ink,
-            ScreenKit.TopLeft, new Vector2(290f, -84f), new Vector2(340f, 36f), TextAlignment.Left, bold: true);
-        hud.PeopleCountText = ScreenKit.Label("PeopleCount", root, string.Empty, ScreenStyle.SmallSize, ScreenStyle.MutedInk,
-            ScreenKit.TopLeft, new Vector2(290f, -116f), new Vector2(340f, 28f), TextAlignment.Left);
+        hud.xpLettering = ScreenKit.Label("Experience", level, "0<sprite=1>", 28f, ScreenStyle.Ink,
+            ScreenKit.TopLeft, new Vector2(270f, -84f), new Vector2(300f, 36f), TextAlignment.Left, bold: true);
+        hud.PeopleCountText = ScreenKit.Label("PeopleCount", level, string.Empty, ScreenStyle.SmallSize, ScreenStyle.MutedInk,
+            ScreenKit.TopLeft, new Vector2(270f, -116f), new Vector2(300f, 28f), TextAlignment.Left);
 
         hud.restartButton = ScreenKit.Button("RestartButton", root, ScreenStyle.Danger, "RESTART", 26f,
             ScreenKit.TopRight, new Vector2(-110f, -52f), new Vector2(180f, 64f));
+        ScreenKit.FitWidth(hud.restartButton.RectTransform, TopRowWidth);
         return hud;
     }
 }

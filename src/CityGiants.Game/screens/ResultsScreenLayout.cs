@@ -21,6 +21,7 @@ internal static class ResultsScreenLayout
         UIBuilder.Image("Backdrop", root, ScreenStyle.Backdrop).RectTransform.Stretch();
         Image card = ScreenKit.Panel("Card", root, ScreenStyle.Panel, ScreenKit.Center, new Vector2(0f, 10f), new Vector2(720f, 660f), 28f);
         RectTransform c = card.RectTransform;
+        ScreenKit.FitWidth(c, 760f);
 
         ScreenKit.Label("Heading", c, "TIME'S UP!", 58f, ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -52f), new Vector2(680f, 70f), bold: true);
         screen.rewardText = ScreenKit.Label("Reward", c, "REWARD 0<sprite=0>", 46f, ScreenStyle.Gold,

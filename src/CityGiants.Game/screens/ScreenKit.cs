@@ -14,6 +14,10 @@ internal static class ScreenKit
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
+    /// <summary>Keeps <paramref name="element"/> whole when its parent is narrower than <paramref name="designWidth"/>.</summary>
+    public static void FitWidth(RectTransform element, float designWidth) =>
+        element.GameObject.AddComponent<FitToWidth>().designWidth = designWidth;
+
     public static Image Panel(string name, RectTransform parent, Color color, Vector2 anchor, Vector2 position, Vector2 size, float corner = 18f)
     {
         Image image = UIBuilder.Image(name, parent, color, SpriteShape.Rounded);

@@ -14,6 +14,7 @@ internal static class ScreenStyle
     public static readonly Color Gold = new(1f, 0.78f, 0.18f, 1f);
     public static readonly Color Accent = new(0.16f, 0.78f, 0.42f, 1f);
     public static readonly Color AccentDark = new(0.1f, 0.52f, 0.28f, 1f);
+    public static readonly Color Locked = new(0.36f, 0.4f, 0.52f, 1f);
     public static readonly Color Danger = new(0.93f, 0.3f, 0.3f, 1f);
     public static readonly Color Sky = new(0f, 0.6117647f, 1f, 1f);
     public static readonly Color RowLeft = new(0.17f, 0.2f, 0.34f, 0.95f);

@@ -23,21 +23,25 @@ internal static class StartScreenLayout
         shade.RectTransform.AnchoredPosition = Vector2.Zero;
 
         ScreenKit.Label("Title", root, "CITY GIANTS", ScreenStyle.TitleSize, ScreenStyle.Ink,
-            ScreenKit.Top, new Vector2(0f, -104f), new Vector2(900f, 100f), bold: true);
-        Image taglineBack = ScreenKit.Panel("TaglineBack", root, ScreenStyle.Backdrop.WithAlpha(0.6f), ScreenKit.Top, new Vector2(0f, -166f), new Vector2(620f, 36f), 18f);
+            ScreenKit.Top, new Vector2(0f, -112f), new Vector2(900f, 100f), bold: true);
+        Image taglineBack = ScreenKit.Panel("TaglineBack", root, ScreenStyle.Backdrop.WithAlpha(0.6f), ScreenKit.Top, new Vector2(0f, -172f), new Vector2(620f, 36f), 18f);
+        ScreenKit.FitWidth(taglineBack.RectTransform, 660f);
         ScreenKit.Label("Tagline", taglineBack.RectTransform, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SmallSize,
             ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(600f, 32f));
 
-        Image wallet = ScreenKit.Panel("Wallet", root, ScreenStyle.Panel, ScreenKit.TopRight, new Vector2(-160f, -56f), new Vector2(260f, 64f), 32f);
+        Image wallet = ScreenKit.Panel("Wallet", root, ScreenStyle.Panel, ScreenKit.TopRight, new Vector2(-150f, -40f), new Vector2(260f, 56f), 28f);
         screen.moneyText = ScreenKit.Label("Money", wallet.RectTransform, "0<sprite=0>", 36f, ScreenStyle.Gold,
-            ScreenKit.Center, Vector2.Zero, new Vector2(230f, 56f), bold: true);
+            ScreenKit.Center, Vector2.Zero, new Vector2(230f, 50f), bold: true);
 
+        // The three cards as one row that shrinks to fit a narrow window.
+        RectTransform cards = UIBuilder.Rect("Cards", root).Place(ScreenKit.Center, new Vector2(0f, -6f), new Vector2(1000f, 320f));
+        ScreenKit.FitWidth(cards, 1040f);
         (screen.speedUpgradeValueText, screen.speedUpgradeCostText, screen.speedUpgradeButton) =
-            Card(root, "Speed", "SPEED", "Your giant walks faster", -340f);
+            Card(cards, "Speed", "SPEED", "Your giant walks faster", -340f);
         (screen.PeopleUpgradeValueText, screen.peopleUpgradeCostText, screen.peopleUpgradeButton) =
-            Card(root, "PeopleGain", "PEOPLE GAIN", "More followers per meal", 0f);
+            Card(cards, "PeopleGain", "PEOPLE GAIN", "More followers per meal", 0f);
         (screen.gainUpgradeValueText, screen.gainUpgradeCostText, screen.gainUpgradeButton) =
-            Card(root, "MoneyGain", "MONEY GAIN", "A bigger reward each round", 340f);
+            Card(cards, "MoneyGain", "MONEY GAIN", "A bigger reward each round", 340f);
         screen.speedUpgradeButton.OnClick.AddListener(screen.UpgradeSpeed);
         screen.peopleUpgradeButton.OnClick.AddListener(screen.UpgradePeopleGain);
         screen.gainUpgradeButton.OnClick.AddListener(screen.UpgradeMoneyGain);
@@ -57,13 +61,15 @@ internal static class StartScreenLayout
 
     private static (TextLabel Value, TextLabel Cost, Button Buy) Card(RectTransform root, string name, string heading, string blurb, float x)
     {
-        Image card = ScreenKit.Panel(name + "Card", root, ScreenStyle.Panel, ScreenKit.Center, new Vector2(x, 10f), new Vector2(300f, 320f), 24f);
+        Image card = ScreenKit.Panel(name + "Card", root, ScreenStyle.Panel, ScreenKit.Center, new Vector2(x, 0f), new Vector2(300f, 320f), 24f);
         RectTransform c = card.RectTransform;
         ScreenKit.Label("Heading", c, heading, 30f, ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -36f), new Vector2(280f, 40f), bold: true);
         ScreenKit.Label("Blurb", c, blurb, 19f, ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(0f, -72f), new Vector2(280f, 28f));
         TextLabel value = ScreenKit.Label("Value", c, "X1.00", 60f, ScreenStyle.Ink, ScreenKit.Center, new Vector2(0f, 22f), new Vector2(280f, 70f), bold: true);
         TextLabel cost = ScreenKit.Label("Price", c, "0<sprite=0>", 32f, ScreenStyle.Gold, ScreenKit.Bottom, new Vector2(0f, 108f), new Vector2(280f, 40f), bold: true);
         Button buy = ScreenKit.Button("BuyButton", c, ScreenStyle.Accent, "BUY", 30f, ScreenKit.Bottom, new Vector2(0f, 48f), new Vector2(220f, 64f));
+        // Out of reach the button turns an opaque slate grey (set with the prices), not see-through.
+        buy.DisabledColor = Engine.Maths.Color.White;
         return (value, cost, buy);
     }
 }

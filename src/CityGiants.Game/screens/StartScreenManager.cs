@@ -110,7 +110,11 @@ public sealed class StartScreenManager : Behaviour
             button.Interactable = affordable;
             if (button.TargetGraphic is { } look)
             {
-                look.Color = affordable ? ScreenStyle.Accent : ScreenStyle.PanelLight;
+                look.Color = affordable ? ScreenStyle.Accent : ScreenStyle.Locked;
+            }
+            if (button.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true) is { } caption)
+            {
+                caption.Color = affordable ? ScreenStyle.Ink : ScreenStyle.MutedInk;
             }
         }
     }
