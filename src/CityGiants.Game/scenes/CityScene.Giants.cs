@@ -11,7 +11,7 @@ public sealed partial class CityScene
     public static Template PlayerTemplate { get; } = GiantBuilder.Template<PlayerController>("Player Giant", GiantSteering.Direct);
 
     /// <summary>A rival giant, walked by its navigation agent.</summary>
-    public static Template RivalTemplate { get; } = GiantBuilder.Template<GiantController>("Rival Giant", GiantSteering.Agent);
+    public static Template RivalTemplate { get; } = GiantBuilder.Template<SimpleEnemyAI>("Rival Giant", GiantSteering.Agent);
 
     public PlayerController Player { get; private set; } = null!;
 
@@ -19,6 +19,7 @@ public sealed partial class CityScene
     {
         GameObject giant = PlayerTemplate.Create(Layout.PlayerStart);
         Player = giant.GetComponent<PlayerController>()!;
+        AddSteering(Player);
         // The rig keeps the orientation it was built with and follows the giant at its offset.
         CameraRig.Follow = giant.Transform;
         CameraRig.LookAt = null;

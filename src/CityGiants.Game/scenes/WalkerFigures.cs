@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Physics;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.Crowd;
 
@@ -17,6 +18,9 @@ public static class WalkerFigures
     /// <summary>Figures are built 2 units tall (the clips' size) and scaled down to this.</summary>
     public const float FIGURE_SCALE = 0.6f;
 
+    /// <summary>Radius of a person's catchable body.</summary>
+    public const float PERSON_RADIUS = 0.45f;
+
     // The figure's renderer slots: 0 body, 1 limbs, 2 head.
     private const int HEAD_SLOT = 2;
 
@@ -29,6 +33,11 @@ public static class WalkerFigures
     {
         GameObject go = Figure("Person");
         go.Tag = "Eatable";
+        // What a giant's catch volume finds; a trigger, so people never push a giant around.
+        SphereCollider body = go.AddComponent<SphereCollider>();
+        body.IsTrigger = true;
+        body.Radius = PERSON_RADIUS;
+        body.Center = new Vector3(0f, PERSON_RADIUS, 0f);
         go.AddComponent<ToTargetController>();
         go.AddComponent<HumanController>();
         return go;
