@@ -62,6 +62,8 @@ public sealed class RoundLifecycleTests : RoundTestScene
         Assert.Equal(0f, Time.TimeScale);
 
         Manager.GameStart();
+        // The timer took the round length when it started; a later change does not stretch the round.
+        Variables.RoundTime = 100f;
         Assert.Equal(1f, Time.TimeScale);
         Host.StepSeconds(1.9f);
         Assert.Equal(["game started"], RoundLines());
