@@ -122,6 +122,25 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void Overlap_queries_report_what_touches_the_sphere_on_the_masked_layers_up_to_the_buffer()
+    {
+        Collider near = Place<SphereCollider>(new Vector3(1.5f, 0f, 0f));
+        Collider box = Place<BoxCollider>(new Vector3(0f, 0f, 2.4f), layer: 14);
+        Place<SphereCollider>(new Vector3(5f, 0f, 0f));
+        var results = new Collider[4];
+
+        int n = PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 2f, results);
+        Assert.Equal(2, n);
+        Assert.Contains(near, results);
+        Assert.Contains(box, results);
+        Assert.Equal(1, PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 2f, results, 1 << 14));
+        Assert.Same(box, results[0]);
+        Assert.Equal(1, PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 2f, new Collider[1]));
+        Assert.True(PhysicsApi.CheckSphere(new Vector3(5f, 0f, 0.4f), 0.1f));
+        Assert.False(PhysicsApi.CheckSphere(new Vector3(5f, 0f, 1f), 0.1f));
+    }
+
+    [Fact]
     public void A_rotated_box_is_hit_on_its_turned_face()
     {
         BoxCollider box = Place<BoxCollider>(new Vector3(0f, 0f, 10f));
