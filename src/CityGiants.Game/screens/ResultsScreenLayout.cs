@@ -39,6 +39,7 @@ internal static class ResultsScreenLayout
         Button again = ScreenKit.Button("PlayAgainButton", c, ScreenStyle.Accent, "PLAY AGAIN", 40f,
             ScreenKit.Bottom, new Vector2(0f, 62f), new Vector2(380f, 88f), 24f);
         again.OnClick.AddListener(screen.ReloadGame);
+        again.GameObject.AddComponent<ButtonShortcut>();
         return screen;
     }
 

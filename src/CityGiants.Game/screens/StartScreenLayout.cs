@@ -50,6 +50,7 @@ internal static class StartScreenLayout
             ScreenKit.Bottom, new Vector2(0f, 96f), new Vector2(420f, 110f), 28f);
         play.OnClick.AddListener(hud.GameStart);
         play.OnClick.AddListener(screen.GameStart);
+        play.GameObject.AddComponent<ButtonShortcut>();
 
         Button roam = ScreenKit.Button("FreeRoamButton", root, ScreenStyle.PanelLight, "FREE ROAM", ScreenStyle.SmallSize,
             ScreenKit.BottomRight, new Vector2(-120f, 48f), new Vector2(200f, 52f));

@@ -1,4 +1,5 @@
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Input;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
@@ -111,6 +112,26 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal("X1.10", shop.speedUpgradeValueText!.Text);
         Assert.Equal("100<sprite=0>", shop.speedUpgradeCostText!.Text);
         Assert.Equal(2, StoredSettings.GetInt(StoredKeys.Level));
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Space }, true)]
+    [InlineData(new[] { Key.Enter }, true)]
+    [InlineData(new[] { Key.LeftAlt, Key.Enter }, false)]
+    [InlineData(new[] { Key.W }, false)]
+    public void TheKeyboardPressesPlayButAltEnterIsLeftToFullScreen(Key[] keys, bool starts)
+    {
+        using var game = new ScreensTestCity();
+        game.LoadCity();
+        game.Host.StepFrames(1);
+        foreach (Key key in keys)
+        {
+            game.Host.Input.SetKey(key, true);
+        }
+        game.Host.StepFrames(2);
+
+        Assert.Equal(!starts, game.Screens.StartScreen.GameObject.ActiveSelf);
+        Assert.Equal(starts, game.Screens.Hud.GameObject.ActiveSelf);
     }
 
     private static void Play(GameScreens screens) => Click(screens.StartScreen.GameObject, "PlayButton");
