@@ -124,8 +124,8 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                     int b = _entryIds[j];
-                    // Two static solids never meet: skip them before touching either collider.
-                    if ((fa | _flags[b]) == 0)
+                    // Colliders without a body never meet each other: skip them before touching either collider.
+                    if (((fa | _flags[b]) & FlagBody) == 0)
                     {
                         continue;
                     }
@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
             int a = _oversized[i];
             for (int b = 0; b < _colliders.Count; b++)
             {
-                if (b == a || _colliders[b] is null || (_isOversized[b] && b < a) || (_flags[a] | _flags[b]) == 0)
+                if (b == a || _colliders[b] is null || (_isOversized[b] && b < a) || ((_flags[a] | _flags[b]) & FlagBody) == 0)
                 {
                     continue;
                 }
@@ -171,10 +171,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         bool trigger = ca.IsTrigger || cb.IsTrigger;
-        if (!trigger && bodyA is null && bodyB is null)
-        {
-            return;
-        }
         if (!LayersMeet(ca.GameObject.Layer, cb.GameObject.Layer))
         {
             return;

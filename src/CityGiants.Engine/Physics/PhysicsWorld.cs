@@ -7,11 +7,11 @@ namespace CityGiants.Engine.Physics;
 /// The world's physics. Each fixed step, after every behaviour's <c>FixedUpdate</c>
 /// (<see cref="Simulate"/>): forces and velocities of dynamic bodies are integrated; dynamic
 /// bodies are pushed out of static and kinematic colliders, losing the velocity that points into
-/// them; then the notices go out — <c>OnTriggerEnter</c> once per entry into a trigger (any
-/// collider, with a body or without; again only after it left, or was switched off, and came back)
-/// and <c>OnCollisionEnter</c> once per new touching pair of solid colliders of which at least one
-/// has a body — to both sides: every running behaviour of each collider's object and of its body's
-/// object. Dynamic bodies do not push each other, so dynamic people and props never shove a giant.
+/// them; then the notices go out, for pairs of which at least one side moves with a body (two
+/// colliders without one never meet, as in the usual engines) — <c>OnTriggerEnter</c> once per entry
+/// into a trigger (again only after the collider left, or was switched off, and came back) and
+/// <c>OnCollisionEnter</c> once per new touching pair of solid colliders — to both sides: every
+/// running behaviour of each collider's object and of its body's object. Dynamic bodies do not push each other, so dynamic people and props never shove a giant.
 /// Colliders under one body, or on one object, never meet each other; layers told to ignore each
 /// other (<see cref="IgnoreLayerCollision"/>) neither block nor notify.
 /// </summary>

@@ -61,7 +61,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void Colliders_of_one_body_never_notify_each_other()
+    public void Colliders_of_one_body_and_colliders_without_bodies_never_notify_each_other()
     {
         var giant = Catcher(Vector3.Zero, 3f);
         // A trigger and a solid collider on one object without a body do not meet either.
@@ -70,7 +70,13 @@ public sealed class TriggerTests : IDisposable
         prop.AddComponent<SphereCollider>().IsTrigger = true;
         prop.AddComponent<BoxCollider>();
         ContactRecorder onProp = prop.AddComponent<ContactRecorder>();
+        // People without bodies standing in each other's trigger spheres do not meet either.
+        var one = Person(new Vector3(-30f, 0f, 0f));
+        ((SphereCollider)one.Collider).IsTrigger = true;
+        var two = Person(new Vector3(-30.2f, 0f, 0f));
         _host.StepFixed(3);
+        Assert.Empty(one.Recorder.Triggers);
+        Assert.Empty(two.Recorder.Triggers);
         Assert.Empty(giant.OnCatch.Triggers);
         Assert.Empty(giant.OnRoot.Triggers);
         Assert.Empty(giant.OnRoot.Contacts);
