@@ -62,55 +62,79 @@ internal static class FrameBenchmark
         screen.SetSize(width, height);
         var full = new double[frames];
         var steps = new double[frames];
+        var bare = new double[frames];
         var clock = new Stopwatch();
         const float dt = 1f / 60f;
-        for (int f = -WARMUP; f < frames; f++)
+        for (int f = 0; f < WARMUP; f++)
         {
-            clock.Restart();
             crowd.Step(dt);
             session.World.Step(dt);
-            double stepped = clock.Elapsed.TotalMilliseconds;
             DrawScene(scene);
-            if (f >= 0)
-            {
-                full[f] = clock.Elapsed.TotalMilliseconds;
-                steps[f] = stepped;
-            }
         }
         int instances = scene.DrawnInstances;
         var snapshot = new List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)>();
         scene.CopyLastFrame(snapshot);
-        var bare = new double[frames];
+        long triangles = 0;
+        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool _) in snapshot)
+        {
+            triangles += (long)mesh.TriangleCount * matrices.Length;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mesh.Name}: {matrices.Length} instances of {mesh.TriangleCount} triangles"));
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"triangles per frame: {triangles}"));
         Camera camera = Camera.Main!;
         Vector3 eye = camera.Transform.Position;
         var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + camera.Transform.Forward), RaylibSpace.Point(camera.Transform.Up),
             camera.FieldOfView, CameraProjection.Perspective);
+        // City frames and bare frames take turns, so both meet the same load on a shared machine.
+        for (int f = 0; f < frames; f++)
+        {
+            clock.Restart();
+            crowd.Step(dt);
+            session.World.Step(dt);
+            steps[f] = clock.Elapsed.TotalMilliseconds;
+            DrawScene(scene);
+            full[f] = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            DrawBare(scene, view, snapshot, width, height);
+            bare[f] = clock.Elapsed.TotalMilliseconds;
+        }
+        var empty = new double[frames];
         for (int f = -WARMUP; f < frames; f++)
         {
             clock.Restart();
             Raylib.BeginDrawing();
             SkyPainter.Paint(scene.Sky, width, height);
-            Raylib.BeginMode3D(view);
-            foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough) in snapshot)
-            {
-                if (seeThrough)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableDepthMask();
-                }
-                Raylib.DrawMeshInstanced(mesh.Mesh, scene.Lit.Material, matrices, matrices.Length);
-            }
-            Rlgl.EnableDepthMask();
-            Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (f >= 0)
             {
-                bare[f] = clock.Elapsed.TotalMilliseconds;
+                empty[f] = clock.Elapsed.TotalMilliseconds;
             }
         }
         Report(output, width, height, frames, instances, snapshot.Count, full, bare);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"empty frame (sky and present only): median {Percentile(empty, 0.5):F2} ms, p95 {Percentile(empty, 0.95):F2} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"of a city frame, game step: median {Percentile(steps, 0.5):F2} ms"));
         return 0;
+    }
+
+    private static void DrawBare(SceneRenderer scene, Camera3D view, List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)> snapshot, int width, int height)
+    {
+        Raylib.BeginDrawing();
+        SkyPainter.Paint(scene.Sky, width, height);
+        Raylib.BeginMode3D(view);
+        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough) in snapshot)
+        {
+            if (seeThrough)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+            Raylib.DrawMeshInstanced(mesh.Mesh, scene.Lit.Material, matrices, matrices.Length);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
     }
 
     private static void DrawScene(SceneRenderer scene)

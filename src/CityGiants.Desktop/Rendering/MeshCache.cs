@@ -33,7 +33,7 @@ internal sealed class MeshCache : IDisposable
     /// <summary>A flat disc of diameter 1 on y = 0, opaque in the middle and fading to nothing at the rim (blob shadows).</summary>
     public static GpuMesh BuildBlob()
     {
-        const int segments = 20;
+        const int segments = 12;
         var positions = new List<Vector3> { Vector3.Zero };
         var alpha = new List<float> { 1f };
         (float Radius, float Alpha)[] rings = [(0.28f, 0.85f), (0.5f, 0f)];

@@ -25,6 +25,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Half-size beyond which a piece counts as ground and is drawn after everything else.</summary>
     private const float HUGE = 120f;
 
+    /// <summary>Round shapes smaller than this on screen (pixels) are drawn coarser, and smaller than <see cref="TINY_PIXELS"/> as blocks.</summary>
+    private const float FAR_PIXELS = 40f;
+    private const float TINY_PIXELS = 14f;
+
+    /// <summary>Round shapes smaller than this (pixels, far down the street in the haze) are not drawn at all.</summary>
+    private const float UNSEEN_PIXELS = 3f;
+
     private static readonly Color GroundBounce = new(0.55f, 0.52f, 0.45f);
 
     private readonly MeshCache _meshes = new();
@@ -35,6 +42,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBatch _blobs;
     private readonly LitMaterial _lit = new();
     private readonly Frustum _frustum = new();
+    private readonly GpuMesh _farSphere = LowPolyMeshes.Sphere();
+    private readonly GpuMesh _farCapsule = LowPolyMeshes.Capsule();
+    private readonly GpuMesh _tinySphere = LowPolyMeshes.Block("Sphere (tiny)", 0.5f);
+    private readonly GpuMesh _tinyCapsule = LowPolyMeshes.Block("Capsule (tiny)", 1f);
+    private float _pixelsPerUnitAtOne;
 
     public SceneRenderer() => _blobs = new InstanceBatch(MeshCache.BuildBlob());
 
@@ -53,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Sky = camera.BackgroundColor;
         _frustum.Set(camera, (float)width / Math.Max(1, height));
+        _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * VectorMath.Deg2Rad);
         AnimationSystem.Current.ApplyVisible(_frustum);
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
@@ -96,6 +109,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             RenderBatch batch = batches[b];
             GpuMesh[] parts = _meshes.Get(batch.Mesh);
+            bool sphere = batch.Mesh == Meshes.Sphere;
+            GpuMesh? far = sphere ? _farSphere : batch.Mesh == Meshes.Capsule ? _farCapsule : null;
+            GpuMesh? tiny = sphere ? _tinySphere : _tinyCapsule;
             ReadOnlySpan<RenderInstance> instances = batch.Instances;
             for (int i = 0; i < instances.Length; i++)
             {
@@ -119,7 +135,16 @@ internal sealed class SceneRenderer : IDisposable
                     }
                     SurfacePattern pattern = PatternOf(renderer.GetSharedMaterial(slot));
                     Matrix4x4 m = RaylibSpace.Instance(world4, color, RaylibSpace.PackAlpha(pattern, color.A));
-                    (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(parts[s]);
+                    GpuMesh gpu = parts[s];
+                    if (far is not null && IsSmallOnScreen(bounds, key, FAR_PIXELS))
+                    {
+                        if (IsSmallOnScreen(bounds, key, UNSEEN_PIXELS))
+                        {
+                            continue;
+                        }
+                        gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? tiny : far;
+                    }
+                    (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(gpu);
                     (color.A < 0.999f ? seeThrough : opaque).Add(m, key);
                     drawn++;
                 }
@@ -162,6 +187,13 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The lit material every batch is drawn with.</summary>
     public LitMaterial Lit => _lit;
+
+    /// <summary>True when the box would be under <paramref name="pixels"/> tall on screen (<paramref name="distanceSquared"/> from the eye).</summary>
+    private bool IsSmallOnScreen(in Bounds bounds, float distanceSquared, float pixels)
+    {
+        float size = MathF.Max(bounds.Size.Y, MathF.Max(bounds.Size.X, bounds.Size.Z));
+        return size * size * _pixelsPerUnitAtOne * _pixelsPerUnitAtOne < pixels * pixels * distanceSquared;
+    }
 
     private void AddBlob(Bounds body)
     {
@@ -239,6 +271,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _blobs.Mesh.Dispose();
+        _farSphere.Dispose();
+        _farCapsule.Dispose();
+        _tinySphere.Dispose();
+        _tinyCapsule.Dispose();
         _lit.Dispose();
     }
 }
