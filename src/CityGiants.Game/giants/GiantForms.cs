@@ -38,7 +38,7 @@ public static class GiantForms
             var form = new PlayerForm
             {
                 formObject = body,
-                upperCanvasPos = new Vector3(0f, style.Height + 1.1f, 0f),
+                upperCanvasPos = new Vector3(0f, style.Height + 1.6f, 0f),
                 lowerCanvasSize = new Vector3(style.Scale / styles[0].Scale),
                 minionPositions = Formation(giant, i, style),
             };

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
 using CityGiants.Game.Core;
+using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Tests.Giants;
@@ -125,6 +126,25 @@ public sealed class CatchVolumeTests : GiantTestScene
 
         Assert.Single(bait.Tries);
         Assert.Equal(0, Booms(2f));
+    }
+
+    [Fact]
+    public void A_person_of_the_city_walking_into_the_catch_volume_is_eaten_without_blocking_the_giant()
+    {
+        LandingGiant giant = Giant(Vector3.Zero);
+        GameObject person = Game.Scenes.WalkerFigures.Person.Create(new Vector3(0f, 0f, 5f));
+        HumanController human = person.GetComponent<HumanController>()!;
+        human.OnSpawn();
+        _registered.Add(person);
+        Host.StepFixed(1);
+        Assert.Equal(0, giant.Stats.XP);
+
+        person.Transform.Position = new Vector3(0f, 0f, 1f);
+        Host.StepFixed(1);
+
+        Assert.Equal(1, giant.Stats.XP);
+        Assert.Equal(Vector3.Zero, giant.Transform.Position);
+        Assert.Single(giant.giantTransformer!.Minions);
     }
 
     [Fact]
