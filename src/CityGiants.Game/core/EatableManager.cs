@@ -62,14 +62,19 @@ public sealed class EatableManager
 
     /// <summary>
     /// Registers <paramref name="ent"/> under <paramref name="go"/>. An object that is already
-    /// registered keeps its first entry; the second registration is logged and ignored.
+    /// registered keeps its first entry; another entity registering under it is logged and ignored.
     /// </summary>
     public void OnSpawn(GameObject go, IEatableEntity ent)
     {
-        if (!_entsList.TryAdd(go, ent))
+        if (_entsList.TryAdd(go, ent))
         {
-            // Routine for people, who register when made and again when the pool hands them out.
-            Log.Debug($"[EatableManager.OnSpawn]: {go.Name} is already registered; keeping its first entry.");
+            return;
+        }
+        // The same entity again is routine (people register when made and again when the pool hands
+        // them out) and says nothing; another entity under a registered object is a scene fault.
+        if (!ReferenceEquals(_entsList[go], ent))
+        {
+            Log.Warning($"[EatableManager.OnSpawn]: {go.Name} is already registered; keeping its first entry.");
         }
     }
 

@@ -129,7 +129,11 @@ public sealed class EatableManagerTests : IDisposable
 
         Assert.Same(first, _registry.GetEntity(first.Object));
         Assert.Equal(1, _registry.Count);
-        Assert.Equal(1, _host.LogSink.Count(LogLevel.Debug, "twice"));
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Warning, "twice"));
+
+        _registry.OnSpawn(first.Object, first);
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Warning, "twice"));
+        Assert.Equal(1, _registry.Count);
     }
 
     [Fact]
