@@ -219,7 +219,7 @@ public sealed class GameObject
         {
             Component component = _components[i];
             MethodInfo? method = MessageMethods.GetOrAdd((component.GetType(), methodName), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+                MethodLookup.Find(key.Item1, key.Item2));
             method?.Invoke(component, null);
         }
     }

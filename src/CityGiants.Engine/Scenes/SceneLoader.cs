@@ -77,6 +77,11 @@ public sealed class SceneLoader
             {
             }
         }
+        catch (Exception e) when (!_world.RethrowExceptions)
+        {
+            // A faulty builder leaves the scene with what it made so far; the game goes on.
+            Log.Error($"[Scenes] Building scene \"{name}\" failed: {e}");
+        }
         finally
         {
             _world.SwapBatch(previous);
@@ -143,6 +148,12 @@ public sealed class SceneLoader
             {
                 background.Operation.Progress = Math.Clamp(progress, 0f, 1f) * 0.9f;
             }
+        }
+        catch (Exception e) when (!_world.RethrowExceptions)
+        {
+            // As for an immediate load: the scene becomes active with what was built.
+            Log.Error($"[Scenes] Building scene \"{background.Operation.SceneName}\" failed: {e}");
+            more = false;
         }
         finally
         {

@@ -90,7 +90,7 @@ public sealed class RoutineScheduler
     internal void Invoke(Behaviour owner, string methodName, float delay)
     {
         MethodInfo? method = InvokeMethods.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            MethodLookup.Find(key.Item1, key.Item2));
         if (method is null)
         {
             Log.Error($"[Invoke] {owner.GetType().Name} has no parameterless method named {methodName}.");

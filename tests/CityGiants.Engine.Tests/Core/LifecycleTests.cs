@@ -299,6 +299,29 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(w.IsInvoking(nameof(Delayed.Ping)));
     }
 
+    private class BaseWithPrivateRelease : Behaviour
+    {
+        public int Released { get; private set; }
+
+        private void Release() => Released++;
+    }
+
+    private sealed class DerivedWalker : BaseWithPrivateRelease
+    {
+    }
+
+    [Fact]
+    public void Delayed_calls_and_messages_find_private_methods_of_base_classes()
+    {
+        DerivedWalker w = new GameObject("w").AddComponent<DerivedWalker>();
+        w.Invoke("Release", 0.1f);
+        _host.FrameDelta = 0.1f;
+        _host.StepFrames(2);
+        Assert.Equal(1, w.Released);
+        w.GameObject.SendMessage("Release");
+        Assert.Equal(2, w.Released);
+    }
+
     [Fact]
     public void Routines_stop_when_their_object_is_deactivated_and_can_wait_for_each_other()
     {

@@ -140,4 +140,33 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal("a", SceneManager.ActiveSceneName);
         Assert.Equal(2, _host.LogSink.Count(LogLevel.Error, "nowhere"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_builder_is_logged_and_the_scene_keeps_what_it_made(bool background)
+    {
+        _host.World.RethrowExceptions = false;
+        _host.World.Scenes.Register("broken", Broken);
+        if (background)
+        {
+            SceneLoadOperation op = _host.World.Scenes.LoadSceneAsync("broken");
+            _host.StepFrames(3);
+            Assert.True(op.IsDone);
+        }
+        else
+        {
+            _host.LoadScene("broken");
+        }
+        Assert.Equal("broken", _host.World.Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("made before the fault"));
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Error, "Building scene \"broken\" failed"));
+
+        static IEnumerator Broken()
+        {
+            _ = new GameObject("made before the fault");
+            yield return 0.5f;
+            throw new InvalidOperationException("scene data missing");
+        }
+    }
 }
