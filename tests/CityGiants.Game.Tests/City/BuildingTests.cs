@@ -1,7 +1,10 @@
 using System.Numerics;
+using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Pooling;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.City;
+using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Tests.City;
@@ -112,5 +115,88 @@ public sealed class BuildingTests : CityTestScene
         Assert.Equal(Building.BUILDINGS_HEALTH, b.Health);
         Assert.True(b._collider!.Enabled);
         Assert.True(b.obstacle!.Enabled);
+    }
+
+    [Theory]
+    // peopleStored, people left in the pool, people let out
+    [InlineData(0, 5, 0)]
+    [InlineData(3, 5, 3)]
+    [InlineData(10, 4, 4)]
+    public void A_collapse_sets_off_a_boom_and_three_fires_and_lets_people_out_on_the_ground_around_it(int stored, int pool, int expectedOut)
+    {
+        new GameObject("mover").AddComponent<ToTargetMinionManager>();
+        PeopleSpawner spawner = MakePeopleSpawner(pool);
+        BoomEffectPool effects = new GameObject("effects").AddComponent<BoomEffectPool>();
+        effects._poolBoomEffect = new Pool(CityEffects.Boom(), 2);
+        effects._poolPunchEffect = new Pool(CityEffects.Punch(), 2);
+        effects._rocksPunchEffect = new Pool(CityEffects.RockPunch(), 2);
+        effects._poolfireEffect = new Pool(CityEffects.Fire(), 4);
+        Building b = MakeBuilding(new Vector3(10f, 0f, 10f), peopleStored: stored);
+        Host.StepFrames(1);
+        Vector3 centre = b.GetComponent<Renderer>()!.Bounds.Center;
+        Vector3 e = b._effectSpawnPos!.Position;
+
+        b.TakeDamage(Vector3.Zero, 4);
+
+        List<ToTargetController> people = spawner.GetComponent<PeopleController>()!.PeopleMovers;
+        Assert.Equal(expectedOut, people.Count);
+        foreach (ToTargetController person in people)
+        {
+            Vector3 p = person.Trans.Position;
+            Assert.Equal(0f, p.Y);
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z)) <= 5f + 1e-4f);
+        }
+        GameObject boom = Assert.Single(Live(effects._poolBoomEffect));
+        Assert.Equal(e, boom.Transform.Position);
+        Assert.Equal(new Vector3(6f), boom.Transform.LocalScale);
+        List<GameObject> fires = Live(effects._poolfireEffect);
+        Assert.Equal(3, fires.Count);
+        foreach (GameObject fire in fires)
+        {
+            Vector3 f = fire.Transform.Position;
+            Assert.Equal(new Vector3(2f), fire.Transform.LocalScale);
+            Assert.Equal(e.Y + 1f, f.Y, 4);
+            Assert.True(Vector2.Distance(new Vector2(f.X, f.Z), new Vector2(e.X, e.Z)) <= 2f + 1e-4f);
+        }
+        Host.StepSeconds(4.1f);
+        Assert.Empty(Live(effects._poolBoomEffect));
+        Assert.Equal(3, Live(effects._poolfireEffect).Count);
+        Host.StepSeconds(6f);
+        Assert.Empty(Live(effects._poolfireEffect));
+    }
+
+    private static readonly Template PersonTemplate = new("person", static () =>
+    {
+        var go = new GameObject("person");
+        go.AddComponent<ToTargetController>();
+        go.AddComponent<HumanController>();
+        return go;
+    });
+
+    private static PeopleSpawner MakePeopleSpawner(int capacity)
+    {
+        var go = new GameObject("people");
+        go.SetActive(false);
+        go.AddComponent<PeopleController>();
+        PeopleSpawner spawner = go.AddComponent<PeopleSpawner>();
+        spawner.Pool = new Pool(PersonTemplate, capacity);
+        spawner.SpawnTime = 1000f;
+        spawner.SpawnCount = 0f;
+        go.SetActive(true);
+        return spawner;
+    }
+
+    private static List<GameObject> Live(Pool pool)
+    {
+        var live = new List<GameObject>();
+        foreach (ParticleSystem ps in GameObject.FindObjectsOfType<ParticleSystem>())
+        {
+            GameObject root = ps.Transform.Root.GameObject;
+            if (pool.Owns(root) && !live.Contains(root))
+            {
+                live.Add(root);
+            }
+        }
+        return live;
     }
 }
