@@ -12,8 +12,11 @@ namespace CityGiants.Game.Giants;
 /// </summary>
 public static class GiantForms
 {
-    /// <summary>Slots of the first form's formation; the form at index k has one per feed of level k (20k + 1).</summary>
-    public const int FIRST_SLOTS = 21;
+    /// <summary>
+    /// Slots of the first form's formation: minions stand in the formation of the form after the
+    /// current one, so the first form's is never walked to while later forms exist.
+    /// </summary>
+    public const int FIRST_SLOTS = 1;
 
     /// <summary>Gap between two neighbouring formation slots and between two rows.</summary>
     private const float SLOT_SPACING = 1.0f;
@@ -21,7 +24,7 @@ public static class GiantForms
     /// <summary>The formation fills this much of a circle, centred behind the giant, in radians.</summary>
     private const float FORMATION_ARC = MathF.PI * 1.35f;
 
-    /// <summary>Slots needed for the form at <paramref name="index"/>: one per feed of the level before it.</summary>
+    /// <summary>Slots of the form at <paramref name="index"/>: one per feed of the level before it (20k + 1 for k ≥ 1).</summary>
     public static int SlotCount(int index) => index == 0 ? FIRST_SLOTS : 20 * index + 1;
 
     /// <summary>Builds the forms under <paramref name="giant"/>; <paramref name="baked"/> is the level-1 body's player.</summary>

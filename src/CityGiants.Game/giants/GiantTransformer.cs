@@ -66,7 +66,10 @@ public partial class GiantTransformer : Behaviour
                 MoveTarget target = go.AddComponent<MoveTarget>();
                 target.Init();
                 slots.Add(target);
+                // A marker only says where its slot goes; every object under a giant costs on each move.
+                GameObject.Destroy(marker.GameObject);
             }
+            playerForms[k].minionPositions.Clear();
             _minionPositions[k] = slots;
         }
         if (playerForms.Count > 0)
