@@ -15,6 +15,10 @@ public sealed class MinionsSpawner : Behaviour
 
     protected override void Start()
     {
+        if (humanTemplate is null)
+        {
+            throw new InvalidOperationException($"[MinionsSpawner] {Name} was given no walker template.");
+        }
         MinionsPool = new ObjectPool<ToTargetController>(MAX_COUNT, CreateWalker, static w => w.GO.SetActive(true), static w =>
         {
             w.GO.SetActive(false);

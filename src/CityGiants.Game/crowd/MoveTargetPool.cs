@@ -19,7 +19,6 @@ public sealed class MoveTargetPool : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
         if (Pool is null)
         {
             throw new InvalidOperationException($"[MoveTargetPool] {Name} was given no pool.");
@@ -42,6 +41,7 @@ public sealed class MoveTargetPool : Behaviour
         {
             Pool.Despawn(clones[i]);
         }
+        _instance = this;
     }
 
     protected override void OnDestroy()

@@ -61,7 +61,6 @@ public sealed class PeopleSpawner : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
         peopleController = GetComponent<PeopleController>()
             ?? throw new InvalidOperationException($"[PeopleSpawner] {Name} has no PeopleController beside it.");
         if (_pool is null)
@@ -70,6 +69,7 @@ public sealed class PeopleSpawner : Behaviour
         }
         // A full pool hands out nobody: recycling a person still out would list it twice.
         _pool.RecycleWhenFull = false;
+        _instance = this;
     }
 
     protected override void Start() => GenerateTestPeople();

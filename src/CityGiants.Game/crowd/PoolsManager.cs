@@ -17,13 +17,13 @@ public sealed class PoolsManager : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
         if (MinionsPool is null)
         {
             throw new InvalidOperationException($"[PoolsManager] {Name} was given no minion pool.");
         }
         // An empty pool gives no minion: handing out one still out would put it in two bands.
         MinionsPool.RecycleWhenFull = false;
+        _instance = this;
     }
 
     protected override void OnDestroy()

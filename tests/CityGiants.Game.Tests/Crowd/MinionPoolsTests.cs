@@ -116,4 +116,34 @@ public sealed class MinionPoolsTests : CrowdTestScene
         pool.Release(w);
         Assert.False(w.GO.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(nameof(PoolsManager))]
+    [InlineData(nameof(PeopleSpawner))]
+    [InlineData(nameof(MoveTargetPool))]
+    [InlineData(nameof(MinionsSpawner))]
+    public void A_pool_component_the_scene_gave_nothing_to_pool_says_so(string component)
+    {
+        var go = new GameObject("crowd");
+        go.AddComponent<PeopleController>();
+
+        var error = Assert.Throws<InvalidOperationException>(() =>
+        {
+            _ = component switch
+            {
+                nameof(PoolsManager) => go.AddComponent<PoolsManager>(),
+                nameof(PeopleSpawner) => go.AddComponent<PeopleSpawner>(),
+                nameof(MoveTargetPool) => go.AddComponent<MoveTargetPool>(),
+                _ => (Behaviour)go.AddComponent<MinionsSpawner>(),
+            };
+            Host.StepFrames(1);
+        });
+
+        Assert.Contains($"[{component}]", error.Message);
+        Assert.Contains("was given no", error.Message);
+        // Callers that look the service up skip it rather than meet a half-made one.
+        Assert.Null(PoolsManager.Get());
+        Assert.Null(PeopleSpawner.Get());
+        Assert.Null(MoveTargetPool.Get());
+    }
 }
