@@ -91,9 +91,9 @@ internal static class GiantAccessories
     /// <summary>Boots on both feet.</summary>
     public static void Boots(Figure f, FigureProportions p, int slot)
     {
-        float t = p.LimbThickness * 1.35f;
-        var size = new Vector3(t, 0.16f, t * 1.5f);
-        var at = new Vector3(0f, -p.LegLength + 0.08f, t * 0.2f);
+        float t = p.LimbThickness * 1.15f;
+        var size = new Vector3(t, 0.14f, t * 1.45f);
+        var at = new Vector3(0f, -p.LegLength + 0.06f, t * 0.22f);
         Part(f, Meshes.Box, BodyPart.LeftLeg, size, at, slot);
         Part(f, Meshes.Box, BodyPart.RightLeg, size, at, slot);
     }

@@ -27,10 +27,10 @@ public static class GiantFormStyles
         new("Bruiser", new FigureProportions
         {
             LegLength = 0.72f, TorsoHeight = 0.8f, ShoulderWidth = 1.0f, TorsoDepth = 0.55f, HipWidth = 0.46f,
-            ArmLength = 0.9f, LimbThickness = 0.32f, HeadSize = 0.42f,
+            ArmLength = 0.9f, LimbThickness = 0.32f, HeadSize = 0.46f,
         }, 2.1f, static (f, p) =>
         {
-            Eyes(f, p, 0.12f, 0.22f);
+            Eyes(f, p, 0.15f, 0.22f);
             Belt(f, p, DARK, GOLD);
             Bracers(f, p, DARK);
             Boots(f, p, DARK);
@@ -38,11 +38,11 @@ public static class GiantFormStyles
         new("Horned", new FigureProportions
         {
             LegLength = 0.85f, TorsoHeight = 0.8f, ShoulderWidth = 0.86f, TorsoDepth = 0.5f, HipWidth = 0.42f,
-            ArmLength = 0.86f, LimbThickness = 0.28f, HeadSize = 0.44f, HeadShape = PrimitiveShape.Box,
+            ArmLength = 0.86f, LimbThickness = 0.28f, HeadSize = 0.5f, HeadShape = PrimitiveShape.Box,
         }, 2.6f, static (f, p) =>
         {
-            Eyes(f, p, 0.11f, 0.22f);
-            Horns(f, p, 0.36f);
+            Eyes(f, p, 0.13f, 0.22f);
+            Horns(f, p, 0.5f);
             Tusks(f, p);
             ShoulderPads(f, p, DARK, spikes: true);
             Belt(f, p, DARK, LIGHT);
@@ -74,7 +74,7 @@ public static class GiantFormStyles
         new("King", new FigureProportions
         {
             LegLength = 0.85f, TorsoHeight = 0.95f, ShoulderWidth = 1.15f, TorsoDepth = 0.62f, HipWidth = 0.5f,
-            ArmLength = 0.95f, LimbThickness = 0.34f, HeadSize = 0.5f,
+            ArmLength = 0.95f, LimbThickness = 0.34f, HeadSize = 0.58f,
         }, 4.7f, static (f, p) =>
         {
             Eyes(f, p, 0.12f, 0.22f, 0.16f);
