@@ -82,6 +82,33 @@ public sealed class CityServicesTests : CityTestScene
         Assert.True(smoke.Enabled);
     }
 
+    [Fact]
+    public void Culling_looks_only_at_its_checks_and_touches_behaviours_only_on_a_change()
+    {
+        PlayerController player = MakeGiant<PlayerController>(Vector3.Zero);
+        var prop = new GameObject("prop");
+        prop.Transform.Position = new Vector3(40f, 0f, 0f);
+        ParticleSystem smoke = prop.AddComponent<ParticleSystem>();
+        BackgroundLogicController culling = prop.AddComponent<BackgroundLogicController>();
+        culling._components = [smoke];
+
+        // Out past 50 and back again between two checks: nothing happens.
+        Host.StepFixed(20);
+        player.Transform.Position = new Vector3(-30f, 0f, 0f);
+        Host.StepFixed(4);
+        Assert.False(culling.IsCulled);
+        Assert.True(smoke.Enabled);
+        player.Transform.Position = Vector3.Zero;
+        Host.StepFixed(1);
+        Assert.False(culling.IsCulled);
+        Assert.True(smoke.Enabled);
+
+        // Switched off by someone else while the player stays near: left as it is.
+        smoke.Enabled = false;
+        Host.StepFixed(50);
+        Assert.False(smoke.Enabled);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]

@@ -46,6 +46,35 @@ public sealed class EffectsAndDebrisTests : CityTestScene
         Assert.Empty(FindActive(effects._poolPunchEffect!));
     }
 
+    [Theory]
+    [InlineData("boom", 12f, 6f, 4f)]
+    [InlineData("punch", 1f, 4f, 2f)]
+    [InlineData("rocks", 1.5f, 1.5f, 2f)]
+    [InlineData("fire", 2f, 2f, 10f)]
+    public void Each_kind_has_its_own_scale_and_lifetime(string kind, float multiplier, float scale, float lifetime)
+    {
+        BoomEffectPool effects = MakeEffects(2);
+        Host.StepFixed(1);
+        var p = new Vector3(-4f, 2f, 7f);
+        (Pool pool, Action spawn) = kind switch
+        {
+            "boom" => (effects._poolBoomEffect!, (Action)(() => effects.SpawnBoomParticle(p, multiplier))),
+            "punch" => (effects._poolPunchEffect!, () => effects.SpawnPunchParticle(p, multiplier)),
+            "rocks" => (effects._rocksPunchEffect!, () => effects.SpawnRockPunchParticle(p, multiplier)),
+            _ => (effects._poolfireEffect!, () => effects.SpawnFireParticle(p, multiplier)),
+        };
+
+        spawn();
+
+        GameObject copy = Assert.Single(FindActive(pool));
+        Assert.Equal(p, copy.Transform.Position);
+        Assert.Equal(new Vector3(scale), copy.Transform.LocalScale);
+        Host.StepSeconds(lifetime - 0.1f);
+        Assert.Single(FindActive(pool));
+        Host.StepSeconds(0.2f);
+        Assert.Empty(FindActive(pool));
+    }
+
     [Fact]
     public void More_effects_than_copies_reuse_the_oldest()
     {
