@@ -5,7 +5,7 @@ namespace CityGiants.Game.Scenes;
 
 /// <summary>
 /// The city's shared materials. A material's name tells the host which surface pattern to paint
-/// ("Windows", "RoundWindows", "Zebra", "Dashes", "Leaves"); tints per object go in property blocks.
+/// ("Windows", "RoundWindows", "Leaves"); tints per object go in property blocks.
 /// </summary>
 public static class CityLook
 {
@@ -14,8 +14,7 @@ public static class CityLook
     public static Material Pavement { get; } = new("Pavement", new Color(0.84f, 0.80f, 0.72f));
     public static Material Plaza { get; } = new("Plaza", new Color(0.93f, 0.86f, 0.72f));
     public static Material ParkLawn { get; } = new("ParkLawn", new Color(0.50f, 0.76f, 0.36f));
-    public static Material Dashes { get; } = new("Dashes", new Color(0.97f, 0.95f, 0.88f));
-    public static Material Zebra { get; } = new("Zebra", new Color(0.97f, 0.97f, 0.95f));
+    public static Material Markings { get; } = new("Markings", new Color(0.97f, 0.96f, 0.92f));
     public static Material Walls { get; } = new("Windows", Color.White);
     public static Material RoundWalls { get; } = new("RoundWindows", Color.White);
     public static Material Roof { get; } = new("Roof", new Color(0.50f, 0.50f, 0.55f));

@@ -107,51 +107,17 @@ public sealed partial class CityScene(CityLayout layout)
 
     private void AddStreets()
     {
-        var streets = new GameObject("Streets");
+        var streets = new GameObject("Street markings");
         streets.Transform.SetParent(Root.Transform, false);
-        float s = CityLayout.STREET_SPACING;
-        float r = CityLayout.ROAD_HALF_WIDTH;
-        foreach (StreetLine street in Layout.Streets)
-        {
-            Vector3 dir = street.AlongX ? Vector3.UnitX : Vector3.UnitZ;
-            float length = Vector3.Distance(street.Start, street.End);
-            for (float at = s / 2f; at < length; at += s)
-            {
-                Vector3 mid = street.Start + dir * at;
-                Vector3 size = street.AlongX ? new Vector3(s - 2f * r - 6f, 0.02f, 0.25f) : new Vector3(0.25f, 0.02f, s - 2f * r - 6f);
-                Piece.Add("Centre line", streets.Transform, Meshes.Box, mid + new Vector3(0f, 0.01f, 0f), size, CityLook.Dashes);
-            }
-        }
-        float extent = Layout.Extent + 1f;
-        foreach (Vector3 crossing in Layout.Crossings)
-        {
-            for (int side = 0; side < 4; side++)
-            {
-                Vector3 arm = CityLayoutBuilder.SideNormal(side);
-                Vector3 at = crossing + arm * (r + 1.6f);
-                if (MathF.Abs(at.X) > extent || MathF.Abs(at.Z) > extent)
-                {
-                    continue;
-                }
-                bool armAlongX = MathF.Abs(arm.X) > 0.5f;
-                Vector3 size = armAlongX ? new Vector3(2.6f, 0.02f, 2f * r - 1f) : new Vector3(2f * r - 1f, 0.02f, 2.6f);
-                Piece.Add("Zebra", streets.Transform, Meshes.Box, at + new Vector3(0f, 0.012f, 0f), size, CityLook.Zebra);
-            }
-        }
+        Piece.Dress(streets, CityGround.Markings(Layout), CityLook.Markings);
     }
 
     private void AddBlocks()
     {
         var blocks = new GameObject("Blocks");
         blocks.Transform.SetParent(Root.Transform, false);
-        float kerb = CityLayout.KERB_HEIGHT;
-        float lot = 2f * CityLayoutBuilder.LOT_EDGE;
-        foreach (CityBlock block in Layout.Blocks)
-        {
-            Piece.Add("Pavement", blocks.Transform, Meshes.Box, block.Center + new Vector3(0f, kerb / 2f, 0f), new Vector3(block.Side, kerb, block.Side), CityLook.Pavement);
-            Piece.Add(block.IsPark ? "Park" : "Lot", blocks.Transform, Meshes.Box, block.Center + new Vector3(0f, kerb + 0.01f, 0f),
-                new Vector3(lot, 0.02f, lot), block.IsPark ? CityLook.ParkLawn : CityLook.Plaza);
-        }
+        MeshRenderer renderer = Piece.Dress(blocks, CityGround.Blocks(Layout), CityLook.Pavement);
+        renderer.SharedMaterials = [CityLook.Pavement, CityLook.Plaza, CityLook.ParkLawn];
     }
 
     private void AddCameraRig()

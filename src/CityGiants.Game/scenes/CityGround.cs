@@ -1,0 +1,85 @@
+using System.Numerics;
+using CityGiants.Engine.Rendering;
+
+namespace CityGiants.Game.Scenes;
+
+/// <summary>
+/// The city's fixed ground as a few merged meshes: every street marking in one, every block's
+/// pavement and lot in another (one sub-mesh per material). Hundreds of small pieces that never
+/// move cost one draw each this way instead of one instance each.
+/// </summary>
+internal static class CityGround
+{
+    /// <summary>Height of the marking paint above the road.</summary>
+    private const float PAINT = 0.012f;
+
+    /// <summary>Sub-meshes of <see cref="Blocks"/>.</summary>
+    public const int PAVEMENT = 0;
+    public const int PLAZA = 1;
+    public const int PARK = 2;
+
+    /// <summary>Dashed centre lines between crossings and zebra crossings on every arm of every crossing.</summary>
+    public static Mesh Markings(CityLayout layout)
+    {
+        var b = new MeshBuilder();
+        float s = CityLayout.STREET_SPACING;
+        float r = CityLayout.ROAD_HALF_WIDTH;
+        foreach (StreetLine street in layout.Streets)
+        {
+            Vector3 dir = street.AlongX ? Vector3.UnitX : Vector3.UnitZ;
+            Vector3 side = street.AlongX ? Vector3.UnitZ : Vector3.UnitX;
+            float length = Vector3.Distance(street.Start, street.End);
+            for (float at = s / 2f; at < length; at += s)
+            {
+                // Five 3-unit dashes with 3-unit gaps, centred between two crossings.
+                Vector3 mid = street.Start + dir * at;
+                for (int d = -2; d <= 2; d++)
+                {
+                    Stripe(b, mid + dir * (d * 6f), dir * 1.5f, side * 0.125f);
+                }
+            }
+        }
+        float extent = layout.Extent + 1f;
+        foreach (Vector3 crossing in layout.Crossings)
+        {
+            for (int arm = 0; arm < 4; arm++)
+            {
+                Vector3 along = CityLayoutBuilder.SideNormal(arm);
+                Vector3 at = crossing + along * (r + 1.6f);
+                if (MathF.Abs(at.X) > extent || MathF.Abs(at.Z) > extent)
+                {
+                    continue;
+                }
+                var across = new Vector3(along.Z, 0f, along.X);
+                for (float t = -r + 1.1f; t <= r - 1.1f; t += 1.4f)
+                {
+                    Stripe(b, at + across * t, along * 1.3f, across * 0.38f);
+                }
+            }
+        }
+        return b.Build("Street markings");
+    }
+
+    /// <summary>Each block's raised pavement square, and on it its lot: paved plaza or park lawn.</summary>
+    public static Mesh Blocks(CityLayout layout)
+    {
+        var b = new MeshBuilder();
+        float kerb = CityLayout.KERB_HEIGHT;
+        float lot = CityLayoutBuilder.LOT_EDGE;
+        foreach (CityBlock block in layout.Blocks)
+        {
+            Matrix4x4 slab = Matrix4x4.CreateScale(block.Side, kerb, block.Side) * Matrix4x4.CreateTranslation(block.Center + new Vector3(0f, kerb / 2f, 0f));
+            b.AddMesh(Meshes.Box, slab, PAVEMENT);
+            Vector3 c = block.Center + new Vector3(0f, kerb + 0.02f, 0f);
+            b.AddFlatQuad(c + new Vector3(-lot, 0f, -lot), c + new Vector3(-lot, 0f, lot), c + new Vector3(lot, 0f, lot), c + new Vector3(lot, 0f, -lot),
+                Vector3.UnitY, block.IsPark ? PARK : PLAZA);
+        }
+        return b.Build("City blocks");
+    }
+
+    private static void Stripe(MeshBuilder b, Vector3 center, Vector3 halfLength, Vector3 halfWidth)
+    {
+        Vector3 c = center + new Vector3(0f, PAINT, 0f);
+        b.AddFlatQuad(c - halfLength - halfWidth, c - halfLength + halfWidth, c + halfLength + halfWidth, c + halfLength - halfWidth, Vector3.UnitY);
+    }
+}
