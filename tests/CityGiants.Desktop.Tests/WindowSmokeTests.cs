@@ -13,6 +13,11 @@ public class WindowSmokeTests
         try
         {
             (int code, string log) = RunGame(folder, "--screenshot", shot, "--at", "8");
+            // Another virtual display starting at the same moment can take the display number xvfb-run picked.
+            for (int retry = 0; retry < 2 && code != 0 && log.Contains("xvfb-run: error", StringComparison.Ordinal); retry++)
+            {
+                (code, log) = RunGame(folder, "--screenshot", shot, "--at", "8");
+            }
             Assert.True(code == 0, $"the game exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), $"no screenshot was written:\n{log}");
             Assert.True(File.Exists(Path.Combine(folder, "data", "citygiants.log")), "no log file in the data folder");
