@@ -30,6 +30,44 @@ public class HeadlessRunnerTests
         }
     }
 
+    [Fact]
+    public void A_round_played_by_the_bot_ends_on_the_leaderboard_the_reward_and_the_money()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "citygiants-round-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            var runner = new HeadlessRunner(new HostOptions { Headless = true, Rounds = 1, Seed = 8, DataDir = folder, NoAnalytics = true }, output);
+            Assert.Equal(0, runner.Run());
+
+            HeadlessRunner.RoundResult round = Assert.Single(runner.Rounds);
+            // The shipped city has 15 rivals; one row each and one for the player, best first.
+            Assert.Equal(16, round.Rows.Length);
+            int[] xp = [.. round.Rows.Select(r => int.Parse(r[(r.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture))];
+            Assert.Equal(xp.OrderByDescending(x => x), xp);
+            Assert.StartsWith("1st ", round.Rows[0]);
+            Assert.StartsWith("16th ", round.Rows[15]);
+            string player = Assert.Single(round.Rows, r => r.Contains(" Player ", StringComparison.Ordinal));
+            int playerXp = int.Parse(player[(player.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(playerXp > 0, "the bot ate nothing");
+            Assert.Equal((int)(playerXp * 2.5f), round.Reward);
+            Assert.Equal(round.Reward, round.Money);
+            string text = output.ToString();
+            Assert.Contains(player, text);
+            Assert.Contains($"reward: {round.Reward}", text);
+            Assert.Contains($"money: {round.Money}", text);
+            Assert.Contains("real-time factor: ", text);
+            Assert.Contains("allocated per fixed step: ", text);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1, "1st")]
     [InlineData(2, "2nd")]
