@@ -62,6 +62,22 @@ public sealed class BuildingTests : CityTestScene
     }
 
     [Fact]
+    public void A_scene_load_empties_the_building_tables()
+    {
+        Building standing = MakeBuilding(new Vector3(0f, 0f, 0f));
+        MakeBuilding(new Vector3(20f, 0f, 0f)).TakeDamage(Vector3.Zero, 4);
+        var collider = standing._collider;
+        Host.World.Scenes.Register("next", static () => { });
+
+        Host.LoadScene("next");
+
+        Assert.Empty(Building.All);
+        Assert.Null(Building.GetBuildingByCollider(collider));
+        Assert.Null(Building.GetNearestBuilding(Vector3.Zero));
+        Assert.Null(Building.GetBuildingByPos(new Vector3(0f, 2f, 0f)));
+    }
+
+    [Fact]
     public void Opacity_tints_every_slot_and_is_ignored_once_collapsed()
     {
         Building b = MakeBuilding(new Vector3(10f, 0f, 10f));

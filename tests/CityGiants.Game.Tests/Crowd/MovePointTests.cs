@@ -113,4 +113,17 @@ public sealed class MovePointTests : CrowdTestScene
         Assert.True(a.MoveTarget.GetTransform(out Transform? pose));
         Assert.Same(a.Transform, pose);
     }
+
+    [Fact]
+    public void A_scene_load_empties_the_point_list()
+    {
+        MovePoint a = Point(0, 0, 1);
+        MovePoint.Link(a, Point(0, 0, 2));
+        Host.World.Scenes.Register("next", static () => { });
+
+        Host.LoadScene("next");
+
+        Assert.Empty(MovePoint.AllPoints);
+        Assert.Null(MovePoint.GetNearestPoint(Vector3.Zero));
+    }
 }
