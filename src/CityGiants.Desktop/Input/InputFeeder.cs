@@ -45,7 +45,13 @@ internal sealed class InputFeeder
         FeedPointer(input, screenHeight);
         for (int i = 0; i < Keys.Length; i++)
         {
-            input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+            KeyboardKey key = Keys[i].From;
+            // A tap shorter than a frame is already up again: hand over both edges so it still counts once.
+            if (Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key))
+            {
+                input.SetKey(Keys[i].To, true);
+            }
+            input.SetKey(Keys[i].To, Raylib.IsKeyDown(key));
         }
         FeedGamepad(input);
     }
@@ -61,14 +67,23 @@ internal sealed class InputFeeder
         }
         Vector2 mouse = Raylib.GetMousePosition();
         input.SetPointerPosition(new Vector2(mouse.X, screenHeight - mouse.Y));
-        input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        FeedButton(input, PointerButton.Primary, MouseButton.Left);
+        FeedButton(input, PointerButton.Secondary, MouseButton.Right);
+        FeedButton(input, PointerButton.Middle, MouseButton.Middle);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             input.AddScroll(wheel);
         }
+    }
+
+    private static void FeedButton(InputSystem input, PointerButton to, MouseButton from)
+    {
+        if (Raylib.IsMouseButtonPressed(from) && !Raylib.IsMouseButtonDown(from))
+        {
+            input.SetPointerButton(to, true);
+        }
+        input.SetPointerButton(to, Raylib.IsMouseButtonDown(from));
     }
 
     private static void FeedGamepad(InputSystem input)

@@ -12,7 +12,6 @@ internal sealed class LitMaterial : IDisposable
     private readonly int _groundColor;
     private readonly int _cameraPos;
     private readonly int _fogRange;
-    private readonly int _roadColor;
     private readonly int _fogColor;
     private Material _material;
 
@@ -31,7 +30,6 @@ internal sealed class LitMaterial : IDisposable
         _groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
         _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _roadColor = Raylib.GetShaderLocation(Shader, "roadColor");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
@@ -41,13 +39,9 @@ internal sealed class LitMaterial : IDisposable
 
     public Material Material => _material;
 
-    /// <summary>
-    /// Sets this frame's light and fog. <paramref name="lightDirection"/> points from the sun toward
-    /// the ground (engine space); <paramref name="road"/> fills the gaps of street markings.
-    /// </summary>
-    public void SetFrame(Vector3 lightDirection, Color sky, Color ground, Color road, Vector3 cameraPosition, float fogStart, float fogEnd)
+    /// <summary>Sets this frame's light and fog. <paramref name="lightDirection"/> points from the sun toward the ground (engine space).</summary>
+    public void SetFrame(Vector3 lightDirection, Color sky, Color ground, Vector3 cameraPosition, float fogStart, float fogEnd)
     {
-        Raylib.SetShaderValue(Shader, _roadColor, new Vector3(road.R, road.G, road.B), ShaderUniformDataType.Vec3);
         Color haze = SkyPainter.Horizon(sky);
         Raylib.SetShaderValue(Shader, _fogColor, new Vector3(haze.R, haze.G, haze.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(RaylibSpace.Point(lightDirection)), ShaderUniformDataType.Vec3);

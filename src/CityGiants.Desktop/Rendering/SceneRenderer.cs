@@ -73,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
             camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
-        _lit.SetFrame(SunDirection, Sky, GroundBounce, CityLook.Asphalt.Color, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
+        _lit.SetFrame(SunDirection, Sky, GroundBounce, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
         for (int i = 0; i < _opaque.Count; i++)
         {
             _opaque[i].Draw(_lit.Material);
@@ -259,8 +259,6 @@ internal sealed class SceneRenderer : IDisposable
         string name = material.Name;
         pattern = name.StartsWith("RoundWindows", StringComparison.Ordinal) ? SurfacePattern.RoundWindows
             : name.StartsWith("Windows", StringComparison.Ordinal) ? SurfacePattern.Windows
-            : name.StartsWith("Zebra", StringComparison.Ordinal) ? SurfacePattern.Zebra
-            : name.StartsWith("Dashes", StringComparison.Ordinal) ? SurfacePattern.Dashes
             : name.StartsWith("Leaves", StringComparison.Ordinal) ? SurfacePattern.Leaves
             : SurfacePattern.Plain;
         _patterns[material] = pattern;

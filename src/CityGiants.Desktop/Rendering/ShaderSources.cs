@@ -4,9 +4,8 @@ namespace CityGiants.Desktop.Rendering;
 /// The one lit shader every mesh is drawn with. Each instance's colour rides in the bottom row of
 /// its transform (unused by affine transforms), so a whole mesh kind is one instanced draw however
 /// many colours it has. The alpha channel packs a surface pattern and the opacity:
-/// pattern + opacity × 0.999 (pattern 0 plain, 1 windows, 2 round windows, 3 zebra stripes,
-/// 4 dashed line, 5 soft blob, 6 leaves). Markings paint their gaps in the road's colour rather than
-/// discarding them: a shader that may discard loses the early depth test, which the software
+/// pattern + opacity × 0.999 (pattern 0 plain, 1 windows, 2 round windows, 3 soft blob, 4 leaves).
+/// The shader never discards: one that may discard loses the early depth test, which the software
 /// renderer needs to skip hidden pixels.
 /// </summary>
 internal static class ShaderSources
@@ -59,7 +58,6 @@ internal static class ShaderSources
         uniform vec3 groundColor;
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
-        uniform vec3 roadColor;
         uniform vec3 fogColor;
         out vec4 finalColor;
 
@@ -104,24 +102,11 @@ internal static class ShaderSources
             }
             else if (pattern > 2.5 && pattern < 3.5)
             {
-                // Zebra: stripes across the long side of the box.
-                bool alongX = vHalf.x > vHalf.z;
-                float t = alongX ? vMetric.x : vMetric.z;
-                if (fract(t / 1.4) > 0.55) { base = roadColor; }
-            }
-            else if (pattern > 3.5 && pattern < 4.5)
-            {
-                bool alongX = vHalf.x > vHalf.z;
-                float t = alongX ? vMetric.x : vMetric.z;
-                if (fract(t / 6.0) > 0.5) { base = roadColor; }
-            }
-            else if (pattern > 4.5 && pattern < 5.5)
-            {
                 // Blob: soft round shadow from the disc's vertex alpha.
                 finalColor = vec4(base, opacity * vVertexAlpha);
                 return;
             }
-            else if (pattern > 5.5 && pattern < 6.5)
+            else if (pattern > 3.5 && pattern < 4.5)
             {
                 float k = hash(floor(vMetric.xz * 1.5) + floor(vMetric.y * 2.0) * 7.0 + floor(vOrigin.xz));
                 base *= 0.88 + 0.24 * k;

@@ -6,8 +6,6 @@ internal enum SurfacePattern
     Plain = 0,
     Windows = 1,
     RoundWindows = 2,
-    Zebra = 3,
-    Dashes = 4,
-    Blob = 5,
-    Leaves = 6,
+    Blob = 3,
+    Leaves = 4,
 }
