@@ -48,6 +48,11 @@ public partial class SimpleEnemyAI
             if (!visible)
             {
                 SetAgentEnabled(false);
+                // A straight-line walk would otherwise carry it on unseen.
+                if (_rb is { IsKinematic: false })
+                {
+                    _rb.Velocity = Vector3.Zero;
+                }
                 return;
             }
             if (_lastBuilding is null && _buildingAttackDelay <= 0f)

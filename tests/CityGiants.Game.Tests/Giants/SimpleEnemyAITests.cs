@@ -63,11 +63,18 @@ public sealed class SimpleEnemyAITests : SteeredGiantsScene
         Player(new Vector3(0f, 0f, -200f));
         SimpleEnemyAI rival = Rival(start, level: 2);
         rival.Transform.Position = start;
+        Host.StepSeconds(0.5f); // past the warm-up
+        if (!moves)
+        {
+            // As a straight-line walk would leave it: frozen means standing, not gliding on.
+            rival.Body!.Velocity = new Vector3(0f, 0f, -3f);
+        }
+        Vector3 from = rival.Transform.Position;
 
-        Host.StepSeconds(1.5f);
+        Host.StepSeconds(1f);
 
         Assert.Equal(moves, rival.Agent!.Enabled);
-        Assert.Equal(moves, Vector3.Distance(start, rival.Transform.Position) > 0.5f);
+        Assert.Equal(moves, Vector3.Distance(from, rival.Transform.Position) > 0.5f);
     }
 
     [Theory]
