@@ -190,4 +190,25 @@ public sealed class SimpleEnemyAITests : SteeredGiantsScene
         Host.StepSeconds(0.6f);
         Assert.True(Vector3.Distance(landed, rival.Transform.Position) > 0.5f, "it never walked again");
     }
+
+    [Fact]
+    public void Without_a_complete_path_a_rival_walks_straight_at_its_point_and_after_two_seconds_is_put_on_a_walk_point()
+    {
+        // Inside a building: the only path there is partial.
+        MakeBuilding(new Vector3(40f, 0f, 0f), new Vector3(12f, 10f, 12f));
+        Ground();
+        MovePoint beyond = Point(new Vector3(40f, 0f, 0f));
+        Player(new Vector3(0f, 0f, -100f));
+        SimpleEnemyAI rival = Rival(Vector3.Zero);
+
+        Host.StepSeconds(0.4f + 1.9f);
+        Assert.Equal(beyond.Position, rival.Destination);
+        Assert.False(rival.Agent!.Enabled);
+        Assert.InRange(rival.Transform.Position.X, 0.8f * 1.9f * rival.Speed, 1.1f * 1.9f * rival.Speed);
+        Assert.InRange(rival.Transform.Position.Z, -0.1f, 0.1f);
+
+        Host.StepSeconds(0.3f);
+        // Moved onto the walk point, then out to the walkable ground nearest to it as the agent takes over.
+        Assert.InRange(rival.Transform.Position.X, 32f, 48f);
+    }
 }
