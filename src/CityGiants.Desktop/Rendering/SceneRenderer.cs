@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float FAR_PIXELS = 40f;
     private const float TINY_PIXELS = 14f;
 
-    /// <summary>Round shapes smaller than this (pixels, far down the street in the haze) are not drawn at all.</summary>
+    /// <summary>Pieces smaller than this (pixels, far down the street in the haze) are not drawn at all.</summary>
     private const float UNSEEN_PIXELS = 3f;
 
     private static readonly Color GroundBounce = new(0.55f, 0.52f, 0.45f);
@@ -125,6 +125,10 @@ internal sealed class SceneRenderer : IDisposable
                 Matrix4x4 world4 = instance.WorldMatrix;
                 // Near first; the ground and other huge pieces last, behind everything they lie under.
                 float key = bounds.Extents.X > HUGE || bounds.Extents.Z > HUGE ? float.MaxValue : Vector3.DistanceSquared(bounds.Center, eye);
+                if (key != float.MaxValue && IsSmallOnScreen(bounds, key, UNSEEN_PIXELS))
+                {
+                    continue;
+                }
                 for (int s = 0; s < parts.Length; s++)
                 {
                     int slot = Math.Min(instance.SlotFor(s), renderer.MaterialCount - 1);
@@ -138,10 +142,6 @@ internal sealed class SceneRenderer : IDisposable
                     GpuMesh gpu = parts[s];
                     if (far is not null && IsSmallOnScreen(bounds, key, FAR_PIXELS))
                     {
-                        if (IsSmallOnScreen(bounds, key, UNSEEN_PIXELS))
-                        {
-                            continue;
-                        }
                         gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? tiny : far;
                     }
                     (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(gpu);
