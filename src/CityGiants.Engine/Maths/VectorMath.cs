@@ -138,8 +138,13 @@ public static class VectorMath
         Vector3 r = Normalized(Vector3.Cross(up, f));
         if (r == Vector3.Zero)
         {
-            // Forward parallel to up: any perpendicular right will do.
-            r = Normalized(Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Forward : Right, f));
+            // Forward parallel to up (looking straight up or down): keep world +x as the right, so
+            // the turn is a pure pitch with no yaw.
+            r = Normalized(Right - f * Vector3.Dot(Right, f));
+            if (r == Vector3.Zero)
+            {
+                r = Normalized(Forward - f * Vector3.Dot(Forward, f));
+            }
         }
         Vector3 u = Vector3.Cross(f, r);
         // Columns of the rotation matrix are right, up, forward (row-vector convention: rows).

@@ -64,6 +64,17 @@ public sealed class VectorMathTests
     }
 
     [Theory]
+    [InlineData(1f, 270f)]
+    [InlineData(-1f, 90f)]
+    public void Looking_straight_up_or_down_is_a_pure_pitch(float y, float pitch)
+    {
+        Vector3 euler = VectorMath.ToEuler(VectorMath.LookRotation(new Vector3(0f, y, 0f)));
+        Assert.Equal(pitch, euler.X, 2);
+        Assert.Equal(0f, euler.Y, 2);
+        Assert.Equal(0f, euler.Z, 2);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(1e-6f, 0f, 0f)]
     [InlineData(0f, 9e-6f, 0f)]
