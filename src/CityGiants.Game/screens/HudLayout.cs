@@ -40,10 +40,8 @@ internal static class HudLayout
         slider.GameObject.GetComponent<RectTransform>()!.Place(ScreenKit.TopLeft, new Vector2(270f, -46f), new Vector2(300f, 26f));
         slider.MaxValue = 1f;
         hud.lvlSlider = slider;
-        // The giant writes its experience as a bare number; the star beside it says what it counts.
-        UIBuilder.Image("ExperienceIcon", level, Engine.Maths.Color.White, SpriteShape.Experience)
-            .RectTransform.Place(ScreenKit.TopLeft, new Vector2(134f, -84f), new Vector2(28f, 28f));
-        hud.xpLettering = ScreenKit.Label("Experience", level, "0", 28f, ScreenStyle.Ink,
+        // The player's giant writes its experience followed by the experience icon tag.
+        hud.xpLettering = ScreenKit.Label("Experience", level, "0<sprite=1>", 28f, ScreenStyle.Ink,
             ScreenKit.TopLeft, new Vector2(290f, -84f), new Vector2(260f, 36f), TextAlignment.Left, bold: true);
         hud.PeopleCountText = ScreenKit.Label("PeopleCount", level, string.Empty, ScreenStyle.SmallSize, ScreenStyle.MutedInk,
             ScreenKit.TopLeft, new Vector2(270f, -116f), new Vector2(300f, 28f), TextAlignment.Left);
