@@ -22,7 +22,11 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Grows each time the pose changes; renderers and colliders use it to skip unchanged objects.</summary>
+    /// <summary>
+    /// Grows each time the pose changes, seen from someone who reads the pose: renderers and colliders
+    /// compare it with the value they had when they last read the world pose to skip unchanged objects.
+    /// Several moves of a parent with no read of this pose in between may count as one.
+    /// </summary>
     public int Version { get; private set; }
 
     public Transform GetChild(int index) => _children[index];
@@ -247,9 +251,16 @@ public sealed class Transform : Component
         Parent = null;
     }
 
+    // A dirty transform's whole subtree is dirty too (a refresh always refreshes the parents first),
+    // so the walk stops there: nobody has seen those poses since they went stale, and each of them
+    // gets a new Version the next time its pose is read and something above it moves again.
     private void MarkDirty()
     {
         Version++;
+        if (_dirty)
+        {
+            return;
+        }
         _dirty = true;
         for (int i = 0; i < _children.Count; i++)
         {

@@ -45,6 +45,38 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_grandchild_read_between_moves_of_its_root_sees_a_new_version_and_pose_each_time()
+    {
+        Transform root = new GameObject("root").Transform;
+        Transform middle = new GameObject("middle").Transform;
+        Transform leaf = new GameObject("leaf").Transform;
+        middle.SetParent(root);
+        leaf.SetParent(middle);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+
+        // Two moves with no read in between, then reads of the leaf only, then a move of the middle.
+        root.Position = new Vector3(1, 0, 0);
+        root.Position = new Vector3(2, 0, 0);
+        int seen = leaf.Version;
+        AssertClose(new Vector3(2, 0, 1), leaf.Position);
+        root.Position = new Vector3(3, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        seen = leaf.Version;
+        AssertClose(new Vector3(3, 0, 1), leaf.Position);
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        AssertClose(new Vector3(3, 1, 1), leaf.Position);
+
+        // A sibling left unread keeps following the root too.
+        Transform other = new GameObject("other").Transform;
+        other.SetParent(middle, worldPositionStays: false);
+        root.Position = new Vector3(4, 0, 0);
+        root.Position = new Vector3(5, 0, 0);
+        AssertClose(new Vector3(5, 1, 0), other.Position);
+        AssertClose(new Vector3(5, 1, 1), leaf.Position);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_or_the_local_pose_as_asked()
     {
         (Transform parent, Transform child) = Pair();
