@@ -69,6 +69,8 @@ public sealed class GameUIManager : Behaviour
         restartButton?.GameObject.SetActive(true);
         timerEnabled = false;
         timerText?.GameObject.SetActive(false);
+        // An untimed round has no countdown to frame: hide the empty panel with it.
+        TimerPanel?.SetActive(false);
     }
 
     /// <summary>Hides the timer panel (the results screen is up).</summary>

@@ -47,13 +47,14 @@ internal static class StartScreenLayout
         screen.gainUpgradeButton.OnClick.AddListener(screen.UpgradeMoneyGain);
 
         Button play = ScreenKit.Button("PlayButton", root, ScreenStyle.Accent, "PLAY", 60f,
-            ScreenKit.Bottom, new Vector2(0f, 96f), new Vector2(420f, 110f), 28f);
+            ScreenKit.Bottom, new Vector2(0f, 116f), new Vector2(420f, 110f), 28f);
         play.OnClick.AddListener(hud.GameStart);
         play.OnClick.AddListener(screen.GameStart);
         play.GameObject.AddComponent<ButtonShortcut>();
 
+        // Under PLAY, centred, so the two never overlap however narrow the window.
         Button roam = ScreenKit.Button("FreeRoamButton", root, ScreenStyle.PanelLight, "FREE ROAM", ScreenStyle.SmallSize,
-            ScreenKit.BottomRight, new Vector2(-120f, 48f), new Vector2(200f, 52f));
+            ScreenKit.Bottom, new Vector2(0f, 32f), new Vector2(220f, 46f));
         roam.OnClick.AddListener(hud.GameStartNoTimer);
         roam.OnClick.AddListener(screen.GameStartNoTimer);
 

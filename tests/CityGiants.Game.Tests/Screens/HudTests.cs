@@ -83,6 +83,7 @@ public sealed class HudTests : IDisposable
         Assert.True(Hud.GameObject.ActiveSelf);
         Assert.False(Hud.timerEnabled);
         Assert.False(Hud.timerText!.GameObject.ActiveSelf);
+        Assert.False(Hud.TimerPanel!.ActiveSelf);
         Assert.True(Hud.restartButton!.GameObject.ActiveInHierarchy);
     }
 
