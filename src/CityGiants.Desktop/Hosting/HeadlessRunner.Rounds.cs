@@ -176,6 +176,15 @@ internal sealed partial class HeadlessRunner
 
     private static LoseScreenManager? FindResults() => Engine.Core.GameObject.FindObjectOfType<LoseScreenManager>(includeInactive: true);
 
+    // The whole run, loading and reloads included; each round printed its own factor.
+    private void PrintRoundsSummary()
+    {
+        double factor = WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rounds played: {Rounds.Count}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall seconds, loading included: {WallSeconds:F2}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game seconds per wall second, loading included: {factor:F1}"));
+    }
+
     private void Print(RoundResult result)
     {
         foreach (string row in result.Rows)

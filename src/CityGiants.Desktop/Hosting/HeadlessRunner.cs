@@ -33,7 +33,14 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         var clock = Stopwatch.StartNew();
         int code = options.Rounds is int rounds ? RunRounds(session, rounds) : RunSeconds(session, options.Seconds);
         WallSeconds = clock.Elapsed.TotalSeconds;
-        PrintSummary(session);
+        if (options.Rounds is null)
+        {
+            PrintSummary(session);
+        }
+        else
+        {
+            PrintRoundsSummary();
+        }
         return code;
     }
 
