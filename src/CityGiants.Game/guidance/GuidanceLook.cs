@@ -8,28 +8,29 @@ namespace CityGiants.Game.Guidance;
 /// <summary>The looks of the guidance: the border marker and the arrows around the player's giant.</summary>
 public static class GuidanceLook
 {
-    /// <summary>Marker size in canvas units (pixels at the reference resolution).</summary>
-    public static readonly Vector2 MarkerSize = new(54f, 54f);
+    /// <summary>Marker size in canvas units (pixels at the reference resolution): the disc and the pointer under it.</summary>
+    public static readonly Vector2 MarkerSize = new(56f, 76f);
 
     /// <summary>
-    /// A marker: a ring in the giant's colour with a white centre and an arrow head below it, so an
-    /// unturned marker points down.
+    /// A marker: a disc in the giant's colour with a white centre and a pointer below it, all inside
+    /// the marker's box (so the border clamp keeps the pointer on screen); unturned, it points down.
     /// </summary>
     public static Template Marker() => new("Giant Marker", () =>
     {
         var go = new GameObject("Giant Marker");
         RectTransform rect = go.AddComponent<RectTransform>();
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, MarkerSize);
-        Image head = UIBuilder.Image("Head", rect, Color.White, SpriteShape.Arrow);
-        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(26f, 20f));
+        Image head = UIBuilder.Image("Pointer", rect, Color.White, SpriteShape.Arrow);
+        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 13f), new Vector2(30f, 26f));
         head.GetComponent<RectTransform>()!.Rotation = 180f;
         Image disc = UIBuilder.Image("Disc", rect, Color.White, SpriteShape.Circle);
-        disc.GetComponent<RectTransform>()!.Stretch();
-        Image centre = UIBuilder.Image("Centre", rect, new Color(1f, 1f, 1f, 0.9f), SpriteShape.Circle);
-        centre.GetComponent<RectTransform>()!.Stretch(14f, 14f, 14f, 14f);
+        disc.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(56f, 56f));
+        Image centre = UIBuilder.Image("Centre", disc.GetComponent<RectTransform>()!, new Color(1f, 1f, 1f, 0.92f), SpriteShape.Circle);
+        centre.GetComponent<RectTransform>()!.Stretch(15f, 15f, 15f, 15f);
         UIMarker marker = go.AddComponent<UIMarker>();
         marker._img = disc;
         marker._markerRect = rect;
+        marker._pointer = head;
         return go;
     });
 

@@ -17,6 +17,9 @@ public sealed class UIMarker : Behaviour
     internal Image? _img;
     internal RectTransform? _markerRect;
 
+    // The pointer under the disc takes the giant's colour too.
+    internal Image? _pointer;
+
     private float minX;
     private float maxX;
     private float minY;
@@ -53,6 +56,10 @@ public sealed class UIMarker : Behaviour
         if (_img is not null)
         {
             _img.Color = color;
+        }
+        if (_pointer is not null)
+        {
+            _pointer.Color = color;
         }
         Vector2 size = MarkerSize();
         minX = offset + size.X / 2f;
