@@ -27,6 +27,9 @@ internal sealed class InputFeeder
         (RlButton.LeftFaceLeft, GamepadButton.DPadLeft), (RlButton.LeftFaceRight, GamepadButton.DPadRight),
     ];
 
+    // Keys Raylib queued as pressed since the last frame, by key code (its queue keeps taps its key state misses).
+    private readonly bool[] _tapped = new bool[512];
+
     private bool _hadFocus = true;
 
     public void Feed(InputSystem input, int screenHeight)
@@ -43,16 +46,25 @@ internal sealed class InputFeeder
         }
         _hadFocus = true;
         FeedPointer(input, screenHeight);
+        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+        {
+            if (code < _tapped.Length)
+            {
+                _tapped[code] = true;
+            }
+        }
         for (int i = 0; i < Keys.Length; i++)
         {
             KeyboardKey key = Keys[i].From;
+            bool down = Raylib.IsKeyDown(key);
             // A tap shorter than a frame is already up again: hand over both edges so it still counts once.
-            if (Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key))
+            if (!down && ((int)key < _tapped.Length && _tapped[(int)key] || Raylib.IsKeyPressed(key)))
             {
                 input.SetKey(Keys[i].To, true);
             }
-            input.SetKey(Keys[i].To, Raylib.IsKeyDown(key));
+            input.SetKey(Keys[i].To, down);
         }
+        Array.Clear(_tapped);
         FeedGamepad(input);
     }
 

@@ -148,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
                     (color.A < 0.999f ? seeThrough : opaque).Add(m, key);
                     drawn++;
                 }
-                if (renderer.BlobShadow && instance == renderer.Instances[0])
+                if (renderer.BlobShadow && instance == renderer.Instances[0] && !IsSmallOnScreen(bounds, key, TINY_PIXELS))
                 {
                     AddBlob(renderer.Bounds);
                 }
