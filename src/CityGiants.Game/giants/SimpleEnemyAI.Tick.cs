@@ -143,7 +143,8 @@ public partial class SimpleEnemyAI
         {
             _stuckTimer = 0f;
             SetAgentEnabled(true);
-            _agent.SetDestination(_lastPos);
+            // The path just planned is the one a destination would plan again: hand it over.
+            _agent.SetPath(_path);
             return;
         }
 
