@@ -14,11 +14,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Pushes every dynamic body out of the static and kinematic colliders it overlaps; true when a
-    /// pushed collider now covers other broad-phase cells (the index must be built again).
+    /// body was pushed (its colliders must be indexed again).
     /// </summary>
     private bool ResolveContacts()
     {
-        bool cellsChanged = false;
+        bool anyPushed = false;
         float margin = ContactOffset;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -66,91 +66,68 @@ public sealed partial class PhysicsWorld
                 {
                     break;
                 }
-                cellsChanged |= Reindexed(body);
+                anyPushed = true;
             }
         }
-        return cellsChanged;
+        return anyPushed;
     }
 
-    // Brings a pushed body's colliders up to date in the index; true when one of them changed cells.
-    private bool Reindexed(Rigidbody body)
-    {
-        float margin = ContactOffset;
-        float inverse = 1f / _cellSize;
-        bool changed = false;
-        List<Collider> own = body.Colliders;
-        for (int i = 0; i < own.Count; i++)
-        {
-            Collider c = own[i];
-            Bounds b = c.Shape.Bounds;
-            CellRange now = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), inverse);
-            ref CellRange was = ref _ranges[c.Id];
-            if (now.X0 != was.X0 || now.Y0 != was.Y0 || now.Z0 != was.Z0 || now.X1 != was.X1 || now.Y1 != was.Y1 || now.Z1 != was.Z1)
-            {
-                changed = true;
-            }
-            _builtStamps[c.Id] = c.PoseStamp;
-            _boundsMin[c.Id] = b.Min;
-            _boundsMax[c.Id] = b.Max;
-            _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
-            _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
-        }
-        return changed;
-    }
-
-    /// <summary>Finds the pairs overlapping now and queues notices for those that were not overlapping before.</summary>
+    /// <summary>
+    /// Finds the pairs overlapping now and queues notices for those that were not overlapping before.
+    /// Only colliders moving with a body look for partners: two colliders without one never meet.
+    /// </summary>
     private void FindPairs()
     {
         (_previousTriggers, _currentTriggers) = (_currentTriggers, _previousTriggers);
         (_previousContacts, _currentContacts) = (_currentContacts, _previousContacts);
         _currentTriggers.Clear();
         _currentContacts.Clear();
-        int buckets = _bucketMask + 1;
-        for (int bucket = 0; bucket < buckets; bucket++)
+        int n = _colliders.Count;
+        for (int a = 0; a < n; a++)
         {
-            int start = _bucketStart[bucket];
-            int end = _bucketStart[bucket + 1];
-            for (int i = start; i < end; i++)
+            if ((_flags[a] & FlagBody) == 0 || _colliders[a] is null)
             {
-                int a = _entryIds[i];
-                byte fa = _flags[a];
-                int ax = _entryCells[i * 3];
-                int ay = _entryCells[i * 3 + 1];
-                int az = _entryCells[i * 3 + 2];
-                for (int j = i + 1; j < end; j++)
+                continue;
+            }
+            if (_isOversized[a])
+            {
+                for (int b = 0; b < n; b++)
                 {
-                    if (_entryCells[j * 3] != ax || _entryCells[j * 3 + 1] != ay || _entryCells[j * 3 + 2] != az)
+                    if (b != a && _colliders[b] is not null)
                     {
-                        continue;
+                        OfferPair(a, b);
                     }
-                    int b = _entryIds[j];
-                    // Colliders without a body never meet each other: skip them before touching either collider.
-                    if (((fa | _flags[b]) & FlagBody) == 0)
-                    {
-                        continue;
-                    }
-                    // A pair sharing several cells is handled in the first cell of their common range only.
-                    ref CellRange ra = ref _ranges[a];
-                    ref CellRange rb = ref _ranges[b];
-                    if (ax != Math.Max(ra.X0, rb.X0) || ay != Math.Max(ra.Y0, rb.Y0) || az != Math.Max(ra.Z0, rb.Z0))
-                    {
-                        continue;
-                    }
-                    TestPair(a, b);
+                }
+                continue;
+            }
+            GatherCandidates(_ranges[a], _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                int b = _candidates[k];
+                if (b != a)
+                {
+                    OfferPair(a, b);
                 }
             }
         }
-        for (int i = 0; i < _oversized.Count; i++)
+    }
+
+    // Each pair once: two colliders with bodies find each other, and the lower id takes the pair.
+    // The pair is tested oversized collider first, otherwise lower id first.
+    private void OfferPair(int a, int b)
+    {
+        if ((_flags[b] & FlagBody) != 0 && b < a)
         {
-            int a = _oversized[i];
-            for (int b = 0; b < _colliders.Count; b++)
-            {
-                if (b == a || _colliders[b] is null || (_isOversized[b] && b < a) || ((_flags[a] | _flags[b]) & FlagBody) == 0)
-                {
-                    continue;
-                }
-                TestPair(a, b);
-            }
+            return;
+        }
+        bool firstB = _isOversized[a] == _isOversized[b] ? b < a : _isOversized[b];
+        if (firstB)
+        {
+            TestPair(b, a);
+        }
+        else
+        {
+            TestPair(a, b);
         }
     }
 
@@ -183,7 +160,7 @@ public sealed partial class PhysicsWorld
         {
             if (separation <= 0f && _currentTriggers.Add(key) && !_previousTriggers.Contains(key))
             {
-                _notices.Add(new Notice(ca, cb, true, point, normal, Vector3.Zero));
+                _notices.Add(new Notice(key, ca, cb, true, point, normal, Vector3.Zero));
             }
             return;
         }
@@ -191,7 +168,7 @@ public sealed partial class PhysicsWorld
         {
             Vector3 va = bodyA is { IsKinematic: false } ? bodyA.Velocity : Vector3.Zero;
             Vector3 vb = bodyB is { IsKinematic: false } ? bodyB.Velocity : Vector3.Zero;
-            _notices.Add(new Notice(ca, cb, false, point, normal, va - vb));
+            _notices.Add(new Notice(key, ca, cb, false, point, normal, va - vb));
         }
     }
 }

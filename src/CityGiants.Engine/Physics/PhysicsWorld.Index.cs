@@ -3,9 +3,11 @@ using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
-// The broad phase: a spatial hash of uniform cells, rebuilt every step by a counting sort of
-// (cell, collider) entries into hash buckets. Colliders covering very many cells (the ground)
-// are kept aside and tested against everything.
+// The broad phase: a spatial hash of uniform cells kept from step to step. Each step (and before
+// each query) only the colliders whose pose or shape changed are looked at again, and only those
+// that now cover other cells move between buckets, so a city of resting buildings and slowly
+// walking people costs little. Colliders covering very many cells (the ground) are kept aside and
+// tested against everything.
 public sealed partial class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 512;
@@ -14,6 +16,7 @@ public sealed partial class PhysicsWorld
 
     private CellRange[] _ranges = new CellRange[64];
     private long[] _builtStamps = new long[64];
+    private bool[] _indexed = new bool[64];
     private bool[] _isOversized = new bool[64];
     private int[] _queryStamps = new int[64];
     private byte[] _flags = new byte[64];
@@ -21,36 +24,48 @@ public sealed partial class PhysicsWorld
     private Vector3[] _boundsMax = new Vector3[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
-    private int[] _bucketStart = new int[1025];
-    private int[] _bucketCursor = new int[1024];
+    private CellEntry[]?[] _buckets = new CellEntry[1024][];
+    private int[] _bucketCounts = new int[1024];
     private int _bucketMask = 1023;
-    private int[] _entryIds = new int[256];
-    private int[] _entryCells = new int[256 * 3];
     private int _entryCount;
     private bool _indexDirty = true;
-    private Vector3 _occupiedMin;
-    private Vector3 _occupiedMax;
+    private Vector3 _occupiedMin = new(float.MaxValue);
+    private Vector3 _occupiedMax = new(float.MinValue);
 
-    private void BuildIndex()
+    private struct CellEntry
+    {
+        public int Id;
+        public int X;
+        public int Y;
+        public int Z;
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_ranges.Length >= n)
+        {
+            return;
+        }
+        int size = Math.Max(n, _ranges.Length * 2);
+        Array.Resize(ref _ranges, size);
+        Array.Resize(ref _builtStamps, size);
+        Array.Resize(ref _indexed, size);
+        Array.Resize(ref _isOversized, size);
+        Array.Resize(ref _queryStamps, size);
+        Array.Resize(ref _flags, size);
+        Array.Resize(ref _boundsMin, size);
+        Array.Resize(ref _boundsMax, size);
+    }
+
+    /// <summary>Brings the index up to date: colliders that appeared, moved or changed shape since they were indexed.</summary>
+    private void UpdateIndex()
     {
         int n = _colliders.Count;
-        if (_ranges.Length < n)
+        EnsureCapacity(n);
+        if (_indexDirty)
         {
-            int size = Math.Max(n, _ranges.Length * 2);
-            Array.Resize(ref _ranges, size);
-            Array.Resize(ref _builtStamps, size);
-            Array.Resize(ref _isOversized, size);
-            Array.Resize(ref _queryStamps, size);
-            Array.Resize(ref _flags, size);
-            Array.Resize(ref _boundsMin, size);
-            Array.Resize(ref _boundsMax, size);
+            ClearIndex();
         }
-        _oversized.Clear();
-        float margin = ContactOffset;
-        float inverse = 1f / _cellSize;
-        long total = 0;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         for (int id = 0; id < n; id++)
         {
             Collider? c = _colliders[id];
@@ -58,116 +73,155 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            Bounds b = c.Shape.Bounds;
-            _builtStamps[id] = c.PoseStamp;
             _flags[id] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.Body is not null ? FlagBody : 0));
-            _boundsMin[id] = b.Min;
-            _boundsMax[id] = b.Max;
-            CellRange range = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), inverse);
-            _ranges[id] = range;
-            bool oversized = range.CellCount > MaxCellsPerCollider;
-            _isOversized[id] = oversized;
-            if (oversized)
+            if (!_indexed[id] || c.PoseStamp != _builtStamps[id])
             {
-                _oversized.Add(id);
-                continue;
-            }
-            total += range.CellCount;
-            min = Vector3.Min(min, b.Min);
-            max = Vector3.Max(max, b.Max);
-        }
-        _occupiedMin = min;
-        _occupiedMax = max;
-        int buckets = 1024;
-        while (buckets < total * 2 && buckets < (1 << 24))
-        {
-            buckets <<= 1;
-        }
-        if (_bucketCursor.Length != buckets)
-        {
-            _bucketStart = new int[buckets + 1];
-            _bucketCursor = new int[buckets];
-        }
-        _bucketMask = buckets - 1;
-        if (_entryIds.Length < total)
-        {
-            int size = (int)Math.Max(total, _entryIds.Length * 2L);
-            _entryIds = new int[size];
-            _entryCells = new int[size * 3];
-        }
-        _entryCount = (int)total;
-        Array.Clear(_bucketCursor);
-        for (int id = 0; id < n; id++)
-        {
-            if (_colliders[id] is null || _isOversized[id])
-            {
-                continue;
-            }
-            CellRange r = _ranges[id];
-            for (int x = r.X0; x <= r.X1; x++)
-            {
-                for (int y = r.Y0; y <= r.Y1; y++)
-                {
-                    for (int z = r.Z0; z <= r.Z1; z++)
-                    {
-                        _bucketCursor[Hash(x, y, z)]++;
-                    }
-                }
+                Reindex(id, c);
             }
         }
-        int running = 0;
-        for (int i = 0; i < buckets; i++)
+        if (_entryCount * 2 > _buckets.Length && _buckets.Length < (1 << 24))
         {
-            _bucketStart[i] = running;
-            running += _bucketCursor[i];
-            _bucketCursor[i] = _bucketStart[i];
+            Rehash(_buckets.Length * 2);
         }
-        _bucketStart[buckets] = running;
-        for (int id = 0; id < n; id++)
-        {
-            if (_colliders[id] is null || _isOversized[id])
-            {
-                continue;
-            }
-            CellRange r = _ranges[id];
-            for (int x = r.X0; x <= r.X1; x++)
-            {
-                for (int y = r.Y0; y <= r.Y1; y++)
-                {
-                    for (int z = r.Z0; z <= r.Z1; z++)
-                    {
-                        int at = _bucketCursor[Hash(x, y, z)]++;
-                        _entryIds[at] = id;
-                        _entryCells[at * 3] = x;
-                        _entryCells[at * 3 + 1] = y;
-                        _entryCells[at * 3 + 2] = z;
-                    }
-                }
-            }
-        }
-        _indexDirty = false;
     }
 
     /// <summary>Rebuilds the index when something moved, appeared or left since it was built (for queries between steps).</summary>
-    private void EnsureIndex()
+    private void EnsureIndex() => UpdateIndex();
+
+    private void Reindex(int id, Collider c)
     {
-        if (!_indexDirty)
+        Bounds b = c.Shape.Bounds;
+        _builtStamps[id] = c.PoseStamp;
+        _boundsMin[id] = b.Min;
+        _boundsMax[id] = b.Max;
+        float margin = ContactOffset;
+        CellRange range = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), 1f / _cellSize);
+        bool oversized = range.CellCount > MaxCellsPerCollider;
+        if (!oversized)
         {
-            for (int id = 0; id < _colliders.Count; id++)
+            _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
+            _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
+        }
+        if (_indexed[id])
+        {
+            if (!oversized && !_isOversized[id] && SameCells(range, _ranges[id]))
             {
-                Collider? c = _colliders[id];
-                if (c is not null && c.PoseStamp != _builtStamps[id])
+                return;
+            }
+            RemoveFromIndex(id);
+        }
+        _indexed[id] = true;
+        _ranges[id] = range;
+        _isOversized[id] = oversized;
+        if (oversized)
+        {
+            _oversized.Add(id);
+            return;
+        }
+        for (int x = range.X0; x <= range.X1; x++)
+        {
+            for (int y = range.Y0; y <= range.Y1; y++)
+            {
+                for (int z = range.Z0; z <= range.Z1; z++)
                 {
-                    _indexDirty = true;
-                    break;
+                    AddEntry(new CellEntry { Id = id, X = x, Y = y, Z = z });
                 }
             }
         }
-        if (_indexDirty)
+    }
+
+    /// <summary>Takes a collider out of the buckets (it is indexed again when it next takes part).</summary>
+    private void RemoveFromIndex(int id)
+    {
+        if (id >= _indexed.Length || !_indexed[id])
         {
-            BuildIndex();
+            return;
+        }
+        _indexed[id] = false;
+        if (_isOversized[id])
+        {
+            _oversized.Remove(id);
+            return;
+        }
+        CellRange r = _ranges[id];
+        for (int x = r.X0; x <= r.X1; x++)
+        {
+            for (int y = r.Y0; y <= r.Y1; y++)
+            {
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    int bucket = Hash(x, y, z);
+                    CellEntry[] list = _buckets[bucket]!;
+                    int count = _bucketCounts[bucket];
+                    for (int e = 0; e < count; e++)
+                    {
+                        ref CellEntry entry = ref list[e];
+                        if (entry.Id == id && entry.X == x && entry.Y == y && entry.Z == z)
+                        {
+                            list[e] = list[count - 1];
+                            _bucketCounts[bucket] = count - 1;
+                            _entryCount--;
+                            break;
+                        }
+                    }
+                }
+            }
         }
     }
+
+    private void AddEntry(CellEntry entry)
+    {
+        int bucket = Hash(entry.X, entry.Y, entry.Z);
+        CellEntry[]? list = _buckets[bucket];
+        int count = _bucketCounts[bucket];
+        if (list is null)
+        {
+            list = new CellEntry[4];
+            _buckets[bucket] = list;
+        }
+        else if (count == list.Length)
+        {
+            Array.Resize(ref list, count * 2);
+            _buckets[bucket] = list;
+        }
+        list[count] = entry;
+        _bucketCounts[bucket] = count + 1;
+        _entryCount++;
+    }
+
+    // More buckets for a grown scene: every entry moves to its bucket under the new mask.
+    private void Rehash(int buckets)
+    {
+        CellEntry[]?[] old = _buckets;
+        int[] oldCounts = _bucketCounts;
+        _buckets = new CellEntry[buckets][];
+        _bucketCounts = new int[buckets];
+        _bucketMask = buckets - 1;
+        _entryCount = 0;
+        for (int i = 0; i < old.Length; i++)
+        {
+            CellEntry[]? list = old[i];
+            for (int e = 0; e < oldCounts[i]; e++)
+            {
+                AddEntry(list![e]);
+            }
+        }
+    }
+
+    // Forgets every entry (the cell size changed): each collider is indexed afresh.
+    private void ClearIndex()
+    {
+        Array.Clear(_bucketCounts);
+        Array.Clear(_indexed);
+        _oversized.Clear();
+        _entryCount = 0;
+        _occupiedMin = new Vector3(float.MaxValue);
+        _occupiedMax = new Vector3(float.MinValue);
+        _indexDirty = false;
+    }
+
+    private static bool SameCells(in CellRange a, in CellRange b) =>
+        a.X0 == b.X0 && a.Y0 == b.Y0 && a.Z0 == b.Z0 && a.X1 == b.X1 && a.Y1 == b.Y1 && a.Z1 == b.Z1;
 
     private int Hash(int x, int y, int z) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & _bucketMask;
 
@@ -184,11 +238,13 @@ public sealed partial class PhysicsWorld
     private static int Cell(float v, float inverse) => (int)Math.Clamp(MathF.Floor(v * inverse), -1_000_000f, 1_000_000f);
 
     /// <summary>Ids of colliders that may overlap the box [min, max], each once, oversized ones included.</summary>
-    private void GatherCandidates(Vector3 min, Vector3 max, List<int> into)
+    private void GatherCandidates(Vector3 min, Vector3 max, List<int> into) => GatherCandidates(ToRange(min, max, 1f / _cellSize), into);
+
+    /// <summary>Ids of colliders indexed in any cell of <paramref name="r"/>, each once, oversized ones included.</summary>
+    private void GatherCandidates(in CellRange r, List<int> into)
     {
         into.Clear();
         int stamp = NextQueryStamp();
-        CellRange r = ToRange(min, max, 1f / _cellSize);
         if (r.CellCount > MaxCellsPerCollider * 8L)
         {
             // A huge query box: a linear pass is cheaper than walking its cells.
@@ -208,11 +264,13 @@ public sealed partial class PhysicsWorld
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
                     int bucket = Hash(x, y, z);
-                    int end = _bucketStart[bucket + 1];
-                    for (int e = _bucketStart[bucket]; e < end; e++)
+                    CellEntry[]? list = _buckets[bucket];
+                    int count = _bucketCounts[bucket];
+                    for (int e = 0; e < count; e++)
                     {
-                        int id = _entryIds[e];
-                        if (_queryStamps[id] == stamp || _entryCells[e * 3] != x || _entryCells[e * 3 + 1] != y || _entryCells[e * 3 + 2] != z)
+                        ref CellEntry entry = ref list![e];
+                        int id = entry.Id;
+                        if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                         {
                             continue;
                         }
@@ -222,9 +280,14 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        foreach (int id in _oversized)
+        for (int i = 0; i < _oversized.Count; i++)
         {
-            into.Add(id);
+            int id = _oversized[i];
+            if (_queryStamps[id] != stamp)
+            {
+                _queryStamps[id] = stamp;
+                into.Add(id);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 
@@ -12,6 +13,8 @@ public sealed partial class PhysicsWorld
 
     private void DeliverNotices()
     {
+        // Pair order, whatever order the broad phase found them in: the same scene plays the same way.
+        CollectionsMarshal.AsSpan(_notices).Sort(default(NoticeOrder));
         // Handlers may trigger nothing that adds notices (no step runs inside one), but be safe on count.
         for (int i = 0; i < _notices.Count; i++)
         {
@@ -103,5 +106,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly record struct Notice(Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+    private readonly record struct Notice(long Key, Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    private readonly struct NoticeOrder : IComparer<Notice>
+    {
+        public int Compare(Notice x, Notice y) => x.Key.CompareTo(y.Key);
+    }
 }

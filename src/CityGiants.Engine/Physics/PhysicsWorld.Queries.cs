@@ -65,11 +65,13 @@ public sealed partial class PhysicsWorld
                 break;
             }
             int bucket = Hash(x, y, z);
-            int end = _bucketStart[bucket + 1];
-            for (int e = _bucketStart[bucket]; e < end; e++)
+            CellEntry[]? list = _buckets[bucket];
+            int end = _bucketCounts[bucket];
+            for (int e = 0; e < end; e++)
             {
-                int id = _entryIds[e];
-                if (_queryStamps[id] == stamp || _entryCells[e * 3] != x || _entryCells[e * 3 + 1] != y || _entryCells[e * 3 + 2] != z)
+                ref CellEntry entry = ref list![e];
+                int id = entry.Id;
+                if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                 {
                     continue;
                 }

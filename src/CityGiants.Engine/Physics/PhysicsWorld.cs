@@ -102,10 +102,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             _bodies[i]?.Integrate(step, gravity);
         }
         RebindMovedColliders();
-        BuildIndex();
+        UpdateIndex();
         if (ResolveContacts())
         {
-            BuildIndex();
+            UpdateIndex();
         }
         int released = _quarantine.Count;
         FindPairs();
@@ -134,9 +134,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             _colliders.Add(collider);
         }
         collider.Id = id;
+        EnsureCapacity(_colliders.Count);
+        _indexed[id] = false;
         ColliderCount++;
         Bind(collider);
-        _indexDirty = true;
     }
 
     internal void Unregister(Collider collider)
@@ -146,6 +147,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             return;
         }
+        RemoveFromIndex(id);
         _colliders[id] = null;
         collider.Id = -1;
         collider.Body?.Colliders.Remove(collider);
@@ -153,7 +155,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         ColliderCount--;
         // The id stays out of use until a pair pass has run without it, so a newcomer never inherits its contacts.
         _quarantine.Add(id);
-        _indexDirty = true;
     }
 
     internal void Register(Rigidbody body)
@@ -231,7 +232,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c is not null && c.BoundParent != c.Transform.Parent)
             {
                 Bind(c);
-                _indexDirty = true;
             }
         }
     }
@@ -251,6 +251,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _colliders.Clear();
         _bodies.Clear();
+        ClearIndex();
         _freeIds.Clear();
         _freeBodyIds.Clear();
         _quarantine.Clear();

@@ -1,0 +1,90 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Physics;
+using PhysicsApi = CityGiants.Engine.Physics.Physics;
+
+namespace CityGiants.Engine.Tests.Physics;
+
+// The index is kept between steps: these pin that colliders without bodies are found where they
+// are now after being moved (by their own transform or an ancestor's), switched off or re-sized.
+public sealed class BroadPhaseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static (GameObject Go, ContactRecorder Recorder) Ball(Vector3 at)
+    {
+        var go = new GameObject("ball");
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>().UseGravity = false;
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        return (go, go.AddComponent<ContactRecorder>());
+    }
+
+    // A box two units wide under a parent, like a building part in a block.
+    private static (Transform Block, BoxCollider Box) Building(Vector3 at)
+    {
+        var block = new GameObject("block");
+        block.Transform.Position = at;
+        var part = new GameObject("part");
+        part.Transform.SetParent(block.Transform, worldPositionStays: false);
+        BoxCollider box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        return (block.Transform, box);
+    }
+
+    [Theory]
+    [InlineData(0.3f, false)] // stays in the cells it covered
+    [InlineData(40f, false)] // goes to other cells
+    [InlineData(40f, true)] // its parent carries it to other cells
+    public void A_static_collider_moved_onto_a_resting_body_pushes_it_and_is_met_there_only(float distance, bool byParent)
+    {
+        var ball = Ball(new Vector3(distance + 1.3f, 0f, 0f));
+        var far = Ball(new Vector3(0f, 0f, 1.6f)); // beside the old place, a tenth of a unit off
+        var (block, box) = Building(Vector3.Zero);
+        _host.StepFixed(2);
+        ball.Recorder.Contacts.Clear();
+        far.Recorder.Contacts.Clear();
+        Vector3 farAt = far.Go.Transform.Position;
+
+        Transform moved = byParent ? block : box.Transform;
+        moved.Position += new Vector3(distance, 0f, 0f);
+        // Half a unit of overlap with the ball at the new place.
+        moved.Position += new Vector3(0.5f, 0f, 0f);
+        far.Go.Transform.Position = farAt;
+        _host.StepFixed(1);
+
+        var contact = Assert.Single(ball.Recorder.Contacts);
+        Assert.Same(box, contact.Other);
+        Assert.True(ball.Go.Transform.Position.X > distance + 1.3f + 0.4f, $"ball at {ball.Go.Transform.Position}");
+        Assert.Empty(far.Recorder.Contacts);
+        Assert.Equal(farAt, far.Go.Transform.Position);
+    }
+
+    [Fact]
+    public void Switched_off_and_re_sized_colliders_leave_and_rejoin_the_index()
+    {
+        var (_, box) = Building(new Vector3(0f, 0f, 10f));
+        _host.StepFixed(1);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+
+        box.Enabled = false;
+        _host.StepFixed(1);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+
+        box.Enabled = true;
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        // A shape grown across many cells, and a new cell size, are found without any move.
+        box.Size = new Vector3(2f, 2f, 30f);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(5f, hit.Distance, 3);
+        _host.World.GetSystem<PhysicsWorld>().CellSize = 1.5f;
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.False(PhysicsApi.Raycast(new Vector3(5f, 0f, -10f), Vector3.UnitZ, 100f));
+    }
+}
