@@ -211,4 +211,24 @@ public sealed class SimpleEnemyAITests : SteeredGiantsScene
         // Moved onto the walk point, then out to the walkable ground nearest to it as the agent takes over.
         Assert.InRange(rival.Transform.Position.X, 32f, 48f);
     }
+
+    [Fact]
+    public void A_rival_runs_while_its_destination_is_more_than_four_away()
+    {
+        Ground();
+        Point(new Vector3(40f, 0f, 0f));
+        Player(new Vector3(0f, 0f, -100f));
+        SimpleEnemyAI small = Rival(Vector3.Zero);
+        SimpleEnemyAI big = Rival(new Vector3(0f, 0f, 10f), level: 2);
+        Engine.Animation.BakedAnimator baked = small.GetComponentInChildren<Engine.Animation.BakedAnimator>(true)!;
+        // Past the warm-up and the big one's change into its level-2 form.
+        Host.StepSeconds(3f);
+        Assert.True(baked.IsPlaying("Run"));
+        Assert.True(big.GetComponent<Engine.Animation.Animator>()!.GetBool("Run"));
+
+        // Asked again on every tick, so a fall or an idle in between does not stick.
+        baked.CrossFade("Idle");
+        Host.StepFixed(1);
+        Assert.True(baked.IsPlaying("Run"));
+    }
 }
