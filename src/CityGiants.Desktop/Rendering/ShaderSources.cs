@@ -116,6 +116,13 @@ internal static class ShaderSources
             vec3 lit = base * (ambient + vec3(1.0, 0.95, 0.86) * diffuse * 0.72);
             float dist = length(vWorld - cameraPos);
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            // A faded building stands between the camera and the player: draw it as a light glass
+            // ghost (its windows kept) rather than a heavy sheet, so the street behind stays clear.
+            if (pattern > 0.5 && pattern < 2.5 && opacity < 0.999)
+            {
+                opacity = opacity * opacity;
+                lit = mix(lit, vec3(0.85, 0.93, 1.0), 0.35);
+            }
             finalColor = vec4(mix(lit, fogColor, fog), opacity);
         }
         """;
