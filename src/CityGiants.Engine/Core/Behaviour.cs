@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
 
     internal bool Running { get; set; }
     internal bool Started { get; set; }
+
+    /// <summary>Listed for its start step (never twice).</summary>
+    internal bool PendingStart { get; set; }
     internal int FixedIndex { get; set; } = -1;
     internal int UpdateIndex { get; set; } = -1;
     internal int LateIndex { get; set; } = -1;

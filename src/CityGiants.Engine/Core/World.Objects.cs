@@ -152,8 +152,9 @@ public sealed partial class World
             {
                 b.LateIndex = _late.Add(b);
             }
-            if (!b.Started)
+            if (!b.Started && !b.PendingStart)
             {
+                b.PendingStart = true;
                 _pendingStart.Add(b);
             }
             try

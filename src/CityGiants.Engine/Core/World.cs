@@ -164,6 +164,10 @@ public sealed partial class World : IDisposable
 
     private void RunPendingStarts()
     {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             Behaviour b = _pendingStart[i];
@@ -174,8 +178,17 @@ public sealed partial class World : IDisposable
             b.Started = true;
             Guarded(b, StepKind.Start);
         }
-        // A behaviour destroyed before it ever started leaves the list too.
-        _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
+        // Started ones leave, and so do ones that stopped running before they started (a pooled copy
+        // put back at once, a destroyed object): enabling them again lists them again.
+        _pendingStart.RemoveAll(static b =>
+        {
+            bool leaves = b.Started || !b.Running;
+            if (leaves)
+            {
+                b.PendingStart = false;
+            }
+            return leaves;
+        });
     }
 
     private void RunSteps(StepList list, StepKind kind)

@@ -225,6 +225,27 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, _host.World.PendingStartCount);
     }
 
+    [Fact]
+    public void A_copy_switched_on_and_off_before_it_starts_is_listed_once_and_starts_once()
+    {
+        Recorder.Events.Clear();
+        var go = new GameObject("pooled");
+        go.AddComponent<Recorder>().Id = "P";
+        for (int i = 0; i < 50; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        Assert.Equal(1, _host.World.PendingStartCount);
+        go.SetActive(false);
+        _host.StepFixed(1);
+        Assert.Equal(0, _host.World.PendingStartCount);
+        go.SetActive(true);
+        _host.StepFixed(1);
+        Assert.Equal(1, Recorder.Events.Count(e => e == "P:Start"));
+        Assert.Equal(0, _host.World.PendingStartCount);
+    }
+
     private sealed class Waiter : Behaviour
     {
         public int Seconds;
