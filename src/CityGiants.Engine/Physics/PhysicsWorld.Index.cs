@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld
     private Vector3[] _boundsMax = new Vector3[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
-    private CellEntry[]?[] _buckets = new CellEntry[1024][];
+    private const int BucketSlots = 4;
+
+    private CellEntry[][] _buckets = NewBuckets(1024);
     private int[] _bucketCounts = new int[1024];
     private int _bucketMask = 1023;
     private int _entryCount;
@@ -151,7 +153,7 @@ public sealed partial class PhysicsWorld
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
                     int bucket = Hash(x, y, z);
-                    CellEntry[] list = _buckets[bucket]!;
+                    CellEntry[] list = _buckets[bucket];
                     int count = _bucketCounts[bucket];
                     for (int e = 0; e < count; e++)
                     {
@@ -172,14 +174,9 @@ public sealed partial class PhysicsWorld
     private void AddEntry(CellEntry entry)
     {
         int bucket = Hash(entry.X, entry.Y, entry.Z);
-        CellEntry[]? list = _buckets[bucket];
+        CellEntry[] list = _buckets[bucket];
         int count = _bucketCounts[bucket];
-        if (list is null)
-        {
-            list = new CellEntry[4];
-            _buckets[bucket] = list;
-        }
-        else if (count == list.Length)
+        if (count == list.Length)
         {
             Array.Resize(ref list, count * 2);
             _buckets[bucket] = list;
@@ -192,20 +189,31 @@ public sealed partial class PhysicsWorld
     // More buckets for a grown scene: every entry moves to its bucket under the new mask.
     private void Rehash(int buckets)
     {
-        CellEntry[]?[] old = _buckets;
+        CellEntry[][] old = _buckets;
         int[] oldCounts = _bucketCounts;
-        _buckets = new CellEntry[buckets][];
+        _buckets = NewBuckets(buckets);
         _bucketCounts = new int[buckets];
         _bucketMask = buckets - 1;
         _entryCount = 0;
         for (int i = 0; i < old.Length; i++)
         {
-            CellEntry[]? list = old[i];
+            CellEntry[] list = old[i];
             for (int e = 0; e < oldCounts[i]; e++)
             {
-                AddEntry(list![e]);
+                AddEntry(list[e]);
             }
         }
+    }
+
+    // Every bucket gets its room up front, so people walking into cells nobody used before allocate nothing.
+    private static CellEntry[][] NewBuckets(int count)
+    {
+        var buckets = new CellEntry[count][];
+        for (int i = 0; i < count; i++)
+        {
+            buckets[i] = new CellEntry[BucketSlots];
+        }
+        return buckets;
     }
 
     // Forgets every entry (the cell size changed): each collider is indexed afresh.
@@ -264,11 +272,11 @@ public sealed partial class PhysicsWorld
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
                     int bucket = Hash(x, y, z);
-                    CellEntry[]? list = _buckets[bucket];
+                    CellEntry[] list = _buckets[bucket];
                     int count = _bucketCounts[bucket];
                     for (int e = 0; e < count; e++)
                     {
-                        ref CellEntry entry = ref list![e];
+                        ref CellEntry entry = ref list[e];
                         int id = entry.Id;
                         if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                         {

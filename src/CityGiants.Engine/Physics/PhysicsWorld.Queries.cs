@@ -65,11 +65,11 @@ public sealed partial class PhysicsWorld
                 break;
             }
             int bucket = Hash(x, y, z);
-            CellEntry[]? list = _buckets[bucket];
+            CellEntry[] list = _buckets[bucket];
             int end = _bucketCounts[bucket];
             for (int e = 0; e < end; e++)
             {
-                ref CellEntry entry = ref list![e];
+                ref CellEntry entry = ref list[e];
                 int id = entry.Id;
                 if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                 {
