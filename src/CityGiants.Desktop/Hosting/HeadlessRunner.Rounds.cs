@@ -194,6 +194,8 @@ internal sealed partial class HeadlessRunner
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reward: {result.Reward}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"money: {result.Money}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"real-time factor: {result.RealTimeFactor:F1}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per fixed step: {result.BytesPerFixedStep:F1} bytes"));
+        output.WriteLine(double.IsNaN(result.BytesPerFixedStep)
+            ? "allocated per fixed step: not measured (the round is shorter than the measuring window)"
+            : string.Create(CultureInfo.InvariantCulture, $"allocated per fixed step: {result.BytesPerFixedStep:F1} bytes"));
     }
 }

@@ -25,6 +25,9 @@ public sealed class UIMarker : Behaviour
     private float minY;
     private float maxY;
     private bool _inited;
+    private float _offset;
+    private int _screenWidth;
+    private int _screenHeight;
     private Vector3 _rotationVector;
     private Vector2 _beforeClampPos;
     private Vector2 _afterClampPos;
@@ -61,12 +64,22 @@ public sealed class UIMarker : Behaviour
         {
             _pointer.Color = color;
         }
+        _offset = offset;
+        FitBorder();
+        _inited = true;
+    }
+
+    // The border box for the current screen size; a window resized mid-round gets a new one.
+    private void FitBorder()
+    {
+        float offset = _offset;
+        _screenWidth = Screen.Width;
+        _screenHeight = Screen.Height;
         Vector2 size = MarkerSize();
         minX = offset + size.X / 2f;
         maxX = Screen.Width - minX - offset;
         minY = offset + size.Y / 2f;
         maxY = Screen.Height - minY - offset;
-        _inited = true;
     }
 
     /// <summary>Moves the marker for the giant's projected point (x, y pixels from the bottom-left, z depth).</summary>
@@ -75,6 +88,10 @@ public sealed class UIMarker : Behaviour
         if (!_inited)
         {
             return;
+        }
+        if (Screen.Width != _screenWidth || Screen.Height != _screenHeight)
+        {
+            FitBorder();
         }
         float w = Screen.Width;
         float h = Screen.Height;

@@ -71,4 +71,14 @@ public sealed class MarkerTests : IDisposable
         Assert.Equal(new Vector2(-2000f, -900f), _marker.BeforeClamp);
         Assert.Equal(new Vector2(_marker.MinX, _marker.MinY), _marker.AfterClamp);
     }
+
+    [Fact]
+    public void A_window_resized_mid_round_gets_a_new_border_box()
+    {
+        Screen.SetSize(800, 500);
+        _marker.OnUpdate(new Vector3(2000f, 250f, 10f));
+        Assert.Equal(800f - _marker.MinX - Offset, _marker.MaxX, 3);
+        Assert.Equal(_marker.MaxX, _marker.AfterClamp.X, 3);
+        Assert.True(_marker.AfterClamp.X < 800f - Offset);
+    }
 }
