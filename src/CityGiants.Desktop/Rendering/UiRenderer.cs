@@ -67,6 +67,9 @@ internal sealed partial class UiRenderer : IDisposable
     public void DrawPauseOverlay(int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(20, 24, 40, 150));
+        // A card behind the words, so they read over whatever the city shows there.
+        var card = new Rectangle(width / 2f - 230f, height / 2f - 85f, 460f, 160f);
+        Raylib.DrawRectangleRounded(card, 0.25f, 8, new Raylib_cs.Color(24, 30, 56, 248));
         Font big = _fonts.Get(64, true);
         Font small = _fonts.Get(26, false);
         DrawCentered(big, "Paused", new Vector2(width / 2f, height / 2f - 30f), 64f, Raylib_cs.Color.White);
