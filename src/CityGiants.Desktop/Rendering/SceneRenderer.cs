@@ -40,6 +40,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<InstanceBatch> _seeThrough = [];
     private readonly Dictionary<Material, SurfacePattern> _patterns = new(ReferenceEqualityComparer.Instance);
     private readonly InstanceBatch _blobs;
+
+    // Billboard particles (smoke, flames, sparks) as soft discs that fade to their rim, so a big
+    // puff reads as a cloud instead of a hard-edged square.
+    private readonly InstanceBatch _softParticles;
     private readonly LitMaterial _lit = new();
     private readonly Frustum _frustum = new();
     private readonly GpuMesh _farSphere = LowPolyMeshes.Sphere();
@@ -48,7 +52,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _tinyCapsule = LowPolyMeshes.Block("Capsule (tiny)", 1f);
     private float _pixelsPerUnitAtOne;
 
-    public SceneRenderer() => _blobs = new InstanceBatch(MeshCache.BuildBlob());
+    public SceneRenderer()
+    {
+        _blobs = new InstanceBatch(MeshCache.BuildBlob());
+        _softParticles = new InstanceBatch(MeshCache.BuildBlob());
+    }
 
     /// <summary>Instances drawn in the last frame.</summary>
     public int DrawnInstances { get; private set; }
@@ -81,6 +89,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _blobs.Draw(_lit.Material);
+        _softParticles.Draw(_lit.Material);
         for (int i = 0; i < _seeThrough.Count; i++)
         {
             _seeThrough[i].Draw(_lit.Material);
@@ -101,6 +110,7 @@ internal sealed class SceneRenderer : IDisposable
             b.Clear();
         }
         _blobs.Clear();
+        _softParticles.Clear();
         int drawn = 0;
         Vector3 eye = camera.Transform.Position;
         RenderWorld world = RenderWorld.Current;
@@ -159,7 +169,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _opaque[i].Sort();
         }
-        DrawnInstances = drawn + _blobs.Count;
+        DrawnInstances = drawn + _blobs.Count + _softParticles.Count;
     }
 
     /// <summary>Copies what the last frame drew, per mesh, in draw order (for the bare drawing loop of the benchmark).</summary>
@@ -175,6 +185,10 @@ internal sealed class SceneRenderer : IDisposable
         if (_blobs.Count > 0)
         {
             into.Add((_blobs.Mesh, _blobs.Snapshot(), true));
+        }
+        if (_softParticles.Count > 0)
+        {
+            into.Add((_softParticles.Mesh, _softParticles.Snapshot(), true));
         }
         foreach (InstanceBatch b in _seeThrough)
         {
@@ -230,6 +244,12 @@ internal sealed class SceneRenderer : IDisposable
                 Quaternion rotation = billboard ? facing * spin : spin;
                 Matrix4x4 pose = RaylibSpace.Pose(particle.WorldPosition, rotation, new Vector3(particle.Size));
                 Color c = particle.Color;
+                if (billboard)
+                {
+                    _softParticles.Add(RaylibSpace.Instance(pose, c, RaylibSpace.PackAlpha(SurfacePattern.Blob, c.A)));
+                    count++;
+                    continue;
+                }
                 Matrix4x4 m = RaylibSpace.Instance(pose, c, RaylibSpace.PackAlpha(SurfacePattern.Plain, c.A));
                 (c.A < 0.999f ? seeThrough : opaque).Add(m);
                 count++;
@@ -269,6 +289,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _blobs.Mesh.Dispose();
+        _softParticles.Mesh.Dispose();
         _farSphere.Dispose();
         _farCapsule.Dispose();
         _tinySphere.Dispose();

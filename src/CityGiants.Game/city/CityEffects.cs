@@ -29,7 +29,7 @@ public static class CityEffects
         flash.Bursts.Add(new ParticleBurst(0f, 18));
         flash.StartLifetime = new MinMax(0.25f, 0.45f);
         flash.StartSpeed = new MinMax(3f, 7f);
-        flash.StartSize = new MinMax(1.2f, 2.2f);
+        flash.StartSize = new MinMax(0.7f, 1.2f);
         flash.SpreadAngle = 180f;
         flash.ShapeRadius = 0.4f;
         flash.StartColor = Flash;
@@ -46,15 +46,15 @@ public static class CityEffects
             smoke.Bursts.Add(new ParticleBurst(0.15f, 8));
             smoke.StartLifetime = new MinMax(1.4f, 2.4f);
             smoke.StartSpeed = new MinMax(1f, 3f);
-            smoke.StartSize = new MinMax(1.5f, 2.6f);
+            smoke.StartSize = new MinMax(0.8f, 1.3f);
             smoke.SpreadAngle = 70f;
             smoke.ShapeRadius = 0.8f;
             smoke.GravityModifier = -0.05f;
             smoke.Drag = 0.8f;
             smoke.StartColor = Smoke;
             smoke.StartColorAlt = Dust;
-            smoke.SizeOverLifetime = ParticleCurve.Linear(0.8f, 2.2f);
-            smoke.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
+            smoke.SizeOverLifetime = ParticleCurve.Linear(0.8f, 1.8f);
+            smoke.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0.8f)), (0.6f, Color.White.WithAlpha(0.6f)), (1f, Color.White.WithAlpha(0f)));
             smoke.MaxParticles = 32;
         });
         return root;
