@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
@@ -59,7 +60,10 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _boundsMax, size);
     }
 
-    /// <summary>Brings the index up to date: colliders that appeared, moved or changed shape since they were indexed.</summary>
+    /// <summary>
+    /// Brings the index up to date for the step: colliders that appeared, moved or changed shape since
+    /// they were indexed, and every collider's trigger and body flags for the pair pass.
+    /// </summary>
     private void UpdateIndex()
     {
         int n = _colliders.Count;
@@ -68,27 +72,51 @@ public sealed partial class PhysicsWorld
         {
             ClearIndex();
         }
-        for (int id = 0; id < n; id++)
+        Span<Collider?> colliders = CollectionsMarshal.AsSpan(_colliders);
+        byte[] flags = _flags;
+        for (int id = 0; id < colliders.Length; id++)
         {
-            Collider? c = _colliders[id];
+            Collider? c = colliders[id];
             if (c is null)
             {
                 continue;
             }
-            _flags[id] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.Body is not null ? FlagBody : 0));
+            flags[id] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.Body is not null ? FlagBody : 0));
             if (!_indexed[id] || c.PoseStamp != _builtStamps[id])
             {
                 Reindex(id, c);
             }
         }
+        GrowIfCrowded();
+    }
+
+    /// <summary>Re-indexes what moved, appeared or changed shape since it was indexed (for queries between steps).</summary>
+    private void EnsureIndex()
+    {
+        EnsureCapacity(_colliders.Count);
+        if (_indexDirty)
+        {
+            ClearIndex();
+        }
+        Span<Collider?> colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int id = 0; id < colliders.Length; id++)
+        {
+            Collider? c = colliders[id];
+            if (c is not null && (!_indexed[id] || c.PoseStamp != _builtStamps[id]))
+            {
+                Reindex(id, c);
+            }
+        }
+        GrowIfCrowded();
+    }
+
+    private void GrowIfCrowded()
+    {
         if (_entryCount * 2 > _buckets.Length && _buckets.Length < (1 << 24))
         {
             Rehash(_buckets.Length * 2);
         }
     }
-
-    /// <summary>Rebuilds the index when something moved, appeared or left since it was built (for queries between steps).</summary>
-    private void EnsureIndex() => UpdateIndex();
 
     private void Reindex(int id, Collider c)
     {

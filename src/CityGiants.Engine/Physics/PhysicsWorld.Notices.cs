@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private void DeliverNotices()
     {
         // Pair order, whatever order the broad phase found them in: the same scene plays the same way.
-        CollectionsMarshal.AsSpan(_notices).Sort(default(NoticeOrder));
+        SortByPair(CollectionsMarshal.AsSpan(_notices));
         // Handlers may trigger nothing that adds notices (no step runs inside one), but be safe on count.
         for (int i = 0; i < _notices.Count; i++)
         {
@@ -108,8 +108,19 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct Notice(long Key, Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
-    private readonly struct NoticeOrder : IComparer<Notice>
+    // An insertion sort: a step brings few new pairs, often already in order, and it allocates nothing.
+    private static void SortByPair(Span<Notice> notices)
     {
-        public int Compare(Notice x, Notice y) => x.Key.CompareTo(y.Key);
+        for (int i = 1; i < notices.Length; i++)
+        {
+            Notice n = notices[i];
+            int j = i - 1;
+            while (j >= 0 && notices[j].Key > n.Key)
+            {
+                notices[j + 1] = notices[j];
+                j--;
+            }
+            notices[j + 1] = n;
+        }
     }
 }
