@@ -62,9 +62,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Brings the index up to date for the step: colliders that appeared, moved or changed shape since
-    /// they were indexed, and every collider's trigger and body flags for the pair pass.
+    /// they were indexed, and every collider's trigger and body flags for the pair pass. With
+    /// <paramref name="rebind"/>, a collider whose object changed parent first finds its body again.
     /// </summary>
-    private void UpdateIndex()
+    private void UpdateIndex(bool rebind = false)
     {
         int n = _colliders.Count;
         EnsureCapacity(n);
@@ -80,6 +81,10 @@ public sealed partial class PhysicsWorld
             if (c is null)
             {
                 continue;
+            }
+            if (rebind && c.BoundParent != c.Transform.Parent)
+            {
+                Bind(c);
             }
             flags[id] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.Body is not null ? FlagBody : 0));
             if (!_indexed[id] || c.PoseStamp != _builtStamps[id])

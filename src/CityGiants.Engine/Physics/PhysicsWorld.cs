@@ -101,8 +101,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             _bodies[i]?.Integrate(step, gravity);
         }
-        RebindMovedColliders();
-        UpdateIndex();
+        UpdateIndex(rebind: true);
         if (ResolveContacts())
         {
             UpdateIndex();
@@ -222,18 +221,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.Body?.Colliders.Remove(collider);
         collider.Body = body;
         body?.Colliders.Add(collider);
-    }
-
-    private void RebindMovedColliders()
-    {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider? c = _colliders[i];
-            if (c is not null && c.BoundParent != c.Transform.Parent)
-            {
-                Bind(c);
-            }
-        }
     }
 
     private void ReleaseQuarantine(int count)
