@@ -130,7 +130,11 @@ public sealed class ToTargetMinionManager : Behaviour
             float d = Vector3.Distance(p, q);
 
             Vector3 moved = VectorMath.MoveTowards(p, q, data.speed * delta);
-            trans.Position = moved;
+            // A walker standing on its target keeps its pose untouched, so its collider and drawing stay as they are.
+            if (moved != p)
+            {
+                trans.Position = moved;
+            }
 
             Vector3 heading = VectorMath.Normalized(q - moved);
             if (heading.Length() > 0.1f)
@@ -140,7 +144,12 @@ public sealed class ToTargetMinionManager : Behaviour
                 look.Z = 0f;
                 if (look.LengthSquared() > 1e-12f)
                 {
-                    trans.Rotation = VectorMath.Slerp(trans.Rotation, Quaternion.Normalize(look), TURN_RATE * delta);
+                    Quaternion current = trans.Rotation;
+                    Quaternion turned = VectorMath.Slerp(current, Quaternion.Normalize(look), TURN_RATE * delta);
+                    if (turned != current)
+                    {
+                        trans.Rotation = turned;
+                    }
                 }
             }
 
