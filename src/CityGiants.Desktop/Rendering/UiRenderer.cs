@@ -17,7 +17,7 @@ internal sealed partial class UiRenderer : IDisposable
     private readonly FontLibrary _fonts = new();
     private readonly List<Canvas> _canvases = [];
     private readonly List<UIDrawItem> _items = [];
-    private readonly List<(float Depth, Canvas Canvas, Matrix3x2 ToScreen)> _panels = [];
+    private readonly List<(float Distance, float Depth, Canvas Canvas, Matrix3x2 ToScreen)> _panels = [];
     private int _height;
 
     public void DrawScreenCanvases()
@@ -31,7 +31,16 @@ internal sealed partial class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>World panels: each is drawn flat on screen where its pivot projects, scaled by its distance.</summary>
+    /// <summary>Upright world panels (names over giants) are kept between these heights on screen, so a rival's name reads from across the street and does not fill the view up close.</summary>
+    public const float MIN_PANEL_PIXELS = 34f;
+    public const float MAX_PANEL_PIXELS = 120f;
+
+    /// <summary>
+    /// World panels: each is drawn flat on screen where its pivot projects, scaled by its distance,
+    /// and tested against the scene's depth, so walls and bodies in front of it hide it. A panel is
+    /// tested a little in front of its pivot (half its size toward the eye), which keeps a name
+    /// clear of its own giant's head and a ring clear of the ground it lies on.
+    /// </summary>
     public void DrawWorldCanvases(Camera? camera)
     {
         if (camera is null)
@@ -43,6 +52,7 @@ internal sealed partial class UiRenderer : IDisposable
         _panels.Clear();
         World.Current.GetSystem<UISystem>().GetWorldCanvases(_canvases);
         Quaternion facing = camera.Transform.Rotation;
+        Vector3 eye = camera.Transform.Position;
         for (int c = 0; c < _canvases.Count; c++)
         {
             Canvas canvas = _canvases[c];
@@ -55,13 +65,43 @@ internal sealed partial class UiRenderer : IDisposable
                 continue;
             }
             float scale = new Vector2(s1.X - s0.X, s1.Y - s0.Y).Length();
-            _panels.Add((s0.Z, canvas, Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(s0.X, s0.Y)));
+            Vector2 size = canvas.RectTransform.Rect.Size;
+            float grow = 1f;
+            if (MathF.Abs(canvas.Transform.Forward.Y) < 0.7f && size.Y > 0f && scale > 0f)
+            {
+                float pixels = size.Y * scale;
+                grow = Math.Clamp(pixels, MIN_PANEL_PIXELS, MAX_PANEL_PIXELS) / pixels;
+            }
+            float halfWorld = 0.5f * MathF.Max(size.X, size.Y) * MathF.Abs(canvas.Transform.LossyScale.X) * grow;
+            Vector3 toEye = eye - center;
+            float distance = toEye.Length();
+            Vector3 probe = distance > 1e-4f ? center + toEye * (MathF.Min(halfWorld, distance * 0.5f) / distance) : center;
+            float depth = DepthOf(camera.WorldToScreenPoint(probe).Z, camera.NearClipPlane, camera.FarClipPlane);
+            _panels.Add((s0.Z, depth, canvas, Matrix3x2.CreateScale(scale * grow) * Matrix3x2.CreateTranslation(s0.X, s0.Y)));
         }
-        _panels.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        _panels.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         for (int i = 0; i < _panels.Count; i++)
         {
+            // Screen drawing puts a vertex at depth -z (Raylib's 2D projection spans z 0 to -1, and a
+            // fresh batch starts at z = -1), so shifting by 1 - depth lands the panel at its own depth.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0f, 0f, 1f - _panels[i].Depth);
             DrawCanvas(_panels[i].Canvas, _panels[i].ToScreen, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
         }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The depth-buffer value (0 near, 1 far) of a point <paramref name="viewDepth"/> in front of a perspective camera.</summary>
+    internal static float DepthOf(float viewDepth, float near, float far)
+    {
+        float z = MathF.Max(viewDepth, near);
+        return Math.Clamp(far * (z - near) / ((far - near) * z), 0f, 1f);
     }
 
     public void DrawPauseOverlay(int width, int height)
