@@ -61,5 +61,9 @@ public sealed partial class CityScene
         People.Pool = new Pool(WalkerFigures.Person, CityPools.PEOPLE);
         People.SpawnTime = PEOPLE_SPAWN_TIME;
         People.SpawnCount = PEOPLE_SPAWN_COUNT;
+
+        // Make every walker while the loading card shows, so a round never builds figures mid-step.
+        People.Pool.Prepare(CityPools.PEOPLE);
+        Minions.MinionsPool.Prepare(CityPools.MINIONS);
     }
 }
