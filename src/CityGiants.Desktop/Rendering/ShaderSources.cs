@@ -17,13 +17,17 @@ internal static class ShaderSources
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 vWorld;
-        out vec3 vNormal;
+        uniform vec3 lightDir;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 cameraPos;
+        out vec3 vLight;
+        out float vDistance;
         out vec3 vMetric;
-        out vec3 vObjNormal;
-        out vec3 vHalf;
-        out vec4 vTint;
         out float vVertexAlpha;
+        flat out vec3 vObjNormal;
+        flat out vec3 vHalf;
+        flat out vec4 vTint;
         flat out vec3 vOrigin;
         void main()
         {
@@ -35,8 +39,13 @@ internal static class ShaderSources
             vHalf = 0.5 * scale;
             vObjNormal = vertexNormal;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            vWorld = world.xyz;
-            vNormal = normalize(mat3(m) * (vertexNormal / max(scale * scale, vec3(1e-6))));
+            // Light per vertex: the city is flat-faced, so this matches per-pixel light on its faces
+            // and leaves the software renderer fewer values to carry to every pixel.
+            vec3 n = normalize(mat3(m) * (vertexNormal / max(scale * scale, vec3(1e-6))));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.5;
+            vLight = ambient + vec3(1.0, 0.95, 0.86) * diffuse * 0.72;
+            vDistance = length(world.xyz - cameraPos);
             vVertexAlpha = vertexColor.a;
             vOrigin = m[3].xyz;
             gl_Position = mvp * world;
@@ -45,18 +54,14 @@ internal static class ShaderSources
 
     public const string Fragment = """
         #version 330
-        in vec3 vWorld;
-        in vec3 vNormal;
+        in vec3 vLight;
+        in float vDistance;
         in vec3 vMetric;
-        in vec3 vObjNormal;
-        in vec3 vHalf;
-        in vec4 vTint;
         in float vVertexAlpha;
+        flat in vec3 vObjNormal;
+        flat in vec3 vHalf;
+        flat in vec4 vTint;
         flat in vec3 vOrigin;
-        uniform vec3 lightDir;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 cameraPos;
         uniform vec2 fogRange;
         uniform vec3 fogColor;
         out vec4 finalColor;
@@ -88,7 +93,6 @@ internal static class ShaderSources
             float pattern = floor(code + 0.0005);
             float opacity = clamp((code - pattern) / 0.999, 0.0, 1.0);
             vec3 base = vTint.rgb;
-            vec3 n = normalize(vNormal);
             bool side = abs(vObjNormal.y) < 0.5;
             if (pattern > 0.5 && pattern < 1.5 && side)
             {
@@ -111,11 +115,8 @@ internal static class ShaderSources
                 float k = hash(floor(vMetric.xz * 1.5) + floor(vMetric.y * 2.0) * 7.0 + floor(vOrigin.xz));
                 base *= 0.88 + 0.24 * k;
             }
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.5;
-            vec3 lit = base * (ambient + vec3(1.0, 0.95, 0.86) * diffuse * 0.72);
-            float dist = length(vWorld - cameraPos);
-            float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            vec3 lit = base * vLight;
+            float fog = smoothstep(fogRange.x, fogRange.y, vDistance);
             // A faded building stands between the camera and the player: draw it as a light glass
             // ghost (its windows kept) rather than a heavy sheet, so the street behind stays clear.
             if (pattern > 0.5 && pattern < 2.5 && opacity < 0.999)
