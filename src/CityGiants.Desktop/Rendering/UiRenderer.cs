@@ -69,8 +69,7 @@ internal sealed partial class UiRenderer : IDisposable
             float grow = 1f;
             if (MathF.Abs(canvas.Transform.Forward.Y) < 0.7f && size.Y > 0f && scale > 0f)
             {
-                float pixels = size.Y * scale;
-                grow = Math.Clamp(pixels, MIN_PANEL_PIXELS, MAX_PANEL_PIXELS) / pixels;
+                grow = PanelGrowth(size.Y * scale);
             }
             float halfWorld = 0.5f * MathF.Max(size.X, size.Y) * MathF.Abs(canvas.Transform.LossyScale.X) * grow;
             Vector3 toEye = eye - center;
@@ -96,6 +95,9 @@ internal sealed partial class UiRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>How much an upright panel <paramref name="pixels"/> tall on screen is scaled to stay between the minimum and maximum height.</summary>
+    internal static float PanelGrowth(float pixels) => Math.Clamp(pixels, MIN_PANEL_PIXELS, MAX_PANEL_PIXELS) / pixels;
 
     /// <summary>The depth-buffer value (0 near, 1 far) of a point <paramref name="viewDepth"/> in front of a perspective camera.</summary>
     internal static float DepthOf(float viewDepth, float near, float far)
