@@ -23,8 +23,9 @@ public class PhysicsBenchmark
         _host = new HeadlessHost(seed: 1, rethrow: false);
         PhysicsCityScene.Build(seed: 7);
         _physics = _host.World.GetSystem<PhysicsWorld>();
-        // Warm up: first contacts, grown buffers and pair sets.
-        _host.StepFixed(200);
+        // Warm up to the steady state: first contacts, pair sets, and hash buckets grown where the
+        // wandering bodies crowd (a bucket keeps the room it once needed).
+        _host.StepFixed(3000);
         int n = _physics.RaycastNonAlloc(RayOrigin, RayDirection, _hits, 1000f, 1 << 9);
         if (n != _hits.Length)
         {

@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     private Vector3[] _boundsMax = new Vector3[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
-    private const int BucketSlots = 4;
+    // Room per bucket from the start: crowding bodies rarely need more, so steps seldom grow one.
+    private const int BucketSlots = 16;
 
     private CellEntry[][] _buckets = NewBuckets(1024);
     private int[] _bucketCounts = new int[1024];
