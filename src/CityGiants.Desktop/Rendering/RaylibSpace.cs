@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Maths;
 
 namespace CityGiants.Desktop.Rendering;
@@ -33,23 +34,8 @@ internal static class RaylibSpace
     }
 
     /// <summary>Pose matrix (row-vector convention) of scale, then rotation, then position.</summary>
-    public static Matrix4x4 Pose(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.M11 *= scale.X;
-        m.M12 *= scale.X;
-        m.M13 *= scale.X;
-        m.M21 *= scale.Y;
-        m.M22 *= scale.Y;
-        m.M23 *= scale.Y;
-        m.M31 *= scale.Z;
-        m.M32 *= scale.Z;
-        m.M33 *= scale.Z;
-        m.M41 = position.X;
-        m.M42 = position.Y;
-        m.M43 = position.Z;
-        return m;
-    }
+    public static Matrix4x4 Pose(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        RenderInstance.Compose(position, rotation, scale);
 
     /// <summary>Alpha value carrying a surface pattern and an opacity (see <see cref="ShaderSources"/>).</summary>
     public static float PackAlpha(SurfacePattern pattern, float opacity) =>
