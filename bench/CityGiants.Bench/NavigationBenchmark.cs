@@ -9,7 +9,8 @@ namespace CityGiants.Bench;
 
 /// <summary>
 /// A path across a 250 × 250 walkable grid (cell 1) carved by 520 buildings on a street grid,
-/// from one corner of the city to the other, into a reused path.
+/// from one corner of the city to the other, into a reused path; and the same path right after a
+/// building in the middle of the city collapses or stands again.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBenchmark
@@ -17,6 +18,7 @@ public class NavigationBenchmark
     private readonly NavMeshPath _path = new();
     private HeadlessHost _host = null!;
     private NavigationSystem _navigation = null!;
+    private NavMeshObstacle _toggled = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,7 +40,12 @@ public class NavigationBenchmark
                     }
                     var go = new GameObject("building");
                     go.Transform.Position = new Vector3(8f + bx * 16f + (k % 2) * 7f, 0f, 8f + bz * 16f + (k / 2) * 7f);
-                    go.AddComponent<NavMeshObstacle>().Size = new Vector3(7f, 10f, 7f);
+                    NavMeshObstacle obstacle = go.AddComponent<NavMeshObstacle>();
+                    obstacle.Size = new Vector3(7f, 10f, 7f);
+                    if (bx == 7 && bz == 7)
+                    {
+                        _toggled = obstacle;
+                    }
                 }
             }
         }
@@ -54,6 +61,13 @@ public class NavigationBenchmark
 
     [Benchmark]
     public bool NavigationPathAcrossCity() => _navigation.CalculatePath(Start, End, _path);
+
+    [Benchmark]
+    public bool NavigationPathAfterBuildingFallsOrRises()
+    {
+        _toggled.Enabled = !_toggled.Enabled;
+        return _navigation.CalculatePath(Start, End, _path);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -10,9 +10,6 @@ namespace CityGiants.Engine.Navigation;
 internal sealed partial class NavGrid
 {
     private readonly ushort[] _carved;
-    private readonly int[] _component;
-    private int _componentVersion = -1;
-    private readonly int[] _floodQueue;
 
     public NavGrid(Vector3 min, float height, float cellSize, int width, int depth)
     {
@@ -25,6 +22,14 @@ internal sealed partial class NavGrid
         _carved = new ushort[cells];
         _component = new int[cells];
         _floodQueue = new int[cells];
+        _labelParent = new int[cells + 1];
+        _labelActive = new int[cells + 1];
+        _blocked = new int[cells];
+        _visit = new int[cells];
+        _front = new int[cells];
+        _frontParent = new int[cells];
+        _frontQueued = new int[cells];
+        _roots = new int[cells];
         _g = new float[cells];
         _f = new float[cells];
         _parent = new int[cells];
@@ -66,10 +71,26 @@ internal sealed partial class NavGrid
     /// <summary>Adds (+1) or removes (−1) one obstacle's claim on each listed cell.</summary>
     public void Carve(List<int> cells, int delta)
     {
+        int blocked = 0;
         foreach (int cell in cells)
         {
+            bool was = _carved[cell] == 0;
             int value = _carved[cell] + delta;
             _carved[cell] = (ushort)Math.Clamp(value, 0, ushort.MaxValue);
+            bool now = _carved[cell] == 0;
+            if (was && !now)
+            {
+                _component[cell] = -1;
+                _blocked[blocked++] = cell;
+            }
+            else if (!was && now)
+            {
+                JoinFreed(cell);
+            }
+        }
+        if (blocked > 0)
+        {
+            CheckSplit(blocked);
         }
         if (cells.Count > 0)
         {
@@ -185,65 +206,5 @@ internal sealed partial class NavGrid
         float z0 = Min.Z + z * CellSize + inset;
         float span = CellSize - 2f * inset;
         return new Vector3(Math.Clamp(point.X, x0, x0 + span), Height, Math.Clamp(point.Z, z0, z0 + span));
-    }
-
-    /// <summary>Label of each walkable cell's connected region (4-neighbours, which is what diagonal moves without corner cutting allow).</summary>
-    public int ComponentOf(int cell)
-    {
-        if (_componentVersion != Version)
-        {
-            LabelComponents();
-        }
-        return _component[cell];
-    }
-
-    private void LabelComponents()
-    {
-        _componentVersion = Version;
-        Array.Fill(_component, -1);
-        int label = 0;
-        for (int seed = 0; seed < _carved.Length; seed++)
-        {
-            if (_carved[seed] != 0 || _component[seed] >= 0)
-            {
-                continue;
-            }
-            int head = 0;
-            int tail = 0;
-            _floodQueue[tail++] = seed;
-            _component[seed] = label;
-            while (head < tail)
-            {
-                int c = _floodQueue[head++];
-                int x = c % Width;
-                int z = c / Width;
-                if (x > 0)
-                {
-                    Flood(c - 1, label, ref tail);
-                }
-                if (x < Width - 1)
-                {
-                    Flood(c + 1, label, ref tail);
-                }
-                if (z > 0)
-                {
-                    Flood(c - Width, label, ref tail);
-                }
-                if (z < Depth - 1)
-                {
-                    Flood(c + Width, label, ref tail);
-                }
-            }
-            label++;
-        }
-    }
-
-    private void Flood(int cell, int label, ref int tail)
-    {
-        if (_carved[cell] == 0 && _component[cell] < 0)
-        {
-            _component[cell] = label;
-            _floodQueue[tail++] = cell;
-        }
     }
 }

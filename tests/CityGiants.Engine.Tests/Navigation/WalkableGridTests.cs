@@ -109,6 +109,73 @@ public sealed class WalkableGridTests : IDisposable
     }
 
     [Fact]
+    public void A_path_planned_right_after_walls_go_up_or_down_sees_them_without_a_step_between()
+    {
+        Vector3 from = new(2.5f, 0f, 10.5f);
+        Vector3 to = new(17.5f, 0f, 10.5f);
+        Assert.True(NavMesh.CalculatePath(from, to, _path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, _path.Status);
+
+        // Two walls over the same cells: the way opens only when both are gone.
+        NavMeshObstacle first = Wall();
+        Assert.True(NavMesh.CalculatePath(from, to, _path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
+        NavMeshObstacle second = Wall();
+        first.Enabled = false;
+        Assert.True(NavMesh.CalculatePath(from, to, _path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
+        second.Enabled = false;
+        Assert.True(NavMesh.CalculatePath(from, to, _path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, _path.Status);
+
+        // Up again and then moved off the area: the way is open from the next step on.
+        first.Enabled = true;
+        Assert.True(NavMesh.CalculatePath(from, to, _path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
+        first.Transform.Position = new Vector3(40f, 0f, 10f);
+        _host.StepFixed(1);
+        Assert.True(NavMesh.CalculatePath(from, to, _path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, _path.Status);
+        Assert.Equal(2, _path.CornerCount);
+    }
+
+    [Fact]
+    public void A_pocket_closed_by_four_walls_gives_partial_paths_both_ways_until_one_wall_falls()
+    {
+        // Walls on cells x 13 and 17 (z 13..17) and z 13 and 17 (x 14..16): the pocket is [14, 17]².
+        Obstacle(new Vector3(13.5f, 0f, 15.5f), new Vector3(1f, 5f, 5f));
+        Obstacle(new Vector3(17.5f, 0f, 15.5f), new Vector3(1f, 5f, 5f));
+        Obstacle(new Vector3(15.5f, 0f, 13.5f), new Vector3(3f, 5f, 1f));
+        NavMeshObstacle top = Obstacle(new Vector3(15.5f, 0f, 17.5f), new Vector3(3f, 5f, 1f));
+        Vector3 outside = new(2.5f, 0f, 2.5f);
+        Vector3 inside = new(14.5f, 0f, 15.5f);
+
+        Assert.True(NavMesh.CalculatePath(outside, inside, _path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
+        Vector3 end = _path.GetCorner(_path.CornerCount - 1);
+        Assert.Equal(13f, end.X, 1);
+        Assert.Equal(15.5f, end.Z, 1);
+
+        Assert.True(NavMesh.CalculatePath(inside, outside, _path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
+        end = _path.GetCorner(_path.CornerCount - 1);
+        Assert.Equal(14f, end.X, 1);
+        Assert.Equal(14f, end.Z, 1);
+        for (int i = 1; i < _path.CornerCount; i++)
+        {
+            AssertClear(_path.GetCorner(i - 1), _path.GetCorner(i));
+        }
+
+        top.Enabled = false;
+        Assert.True(NavMesh.CalculatePath(outside, inside, _path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, _path.Status);
+        Assert.Equal(inside, _path.GetCorner(_path.CornerCount - 1));
+        top.Enabled = true;
+        Assert.True(NavMesh.CalculatePath(inside, outside, _path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
+    }
+
+    [Fact]
     public void No_path_without_a_walkable_area_or_from_far_off_it()
     {
         Assert.False(NavMesh.CalculatePath(new Vector3(-50f, 0f, -50f), new Vector3(5f, 0f, 5f), _path));
