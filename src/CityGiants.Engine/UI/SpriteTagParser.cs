@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace CityGiants.Engine.UI;
 
 /// <summary>
@@ -11,7 +9,10 @@ public static class SpriteTagParser
 {
     private const int MaxIconIndex = 9999;
 
-    /// <summary>Fills <paramref name="runs"/> (cleared first) with the runs of <paramref name="text"/>.</summary>
+    /// <summary>
+    /// Fills <paramref name="runs"/> (cleared first) with the runs of <paramref name="text"/>. Text
+    /// without a tag is one run holding <paramref name="text"/> itself, so it costs no new string.
+    /// </summary>
     public static void Parse(string? text, List<TextRun> runs)
     {
         runs.Clear();
@@ -19,27 +20,27 @@ public static class SpriteTagParser
         {
             return;
         }
-        var pending = new StringBuilder();
-        int i = 0;
-        while (i < text.Length)
+        // Characters between tags are one piece of the text, from the end of the last tag on.
+        int pending = 0;
+        int i = text.IndexOf('<');
+        while (i >= 0)
         {
-            if (text[i] == '<' && TryReadTag(text, i, out int index, out int end))
+            if (TryReadTag(text, i, out int index, out int end))
             {
-                if (pending.Length > 0)
+                if (i > pending)
                 {
-                    runs.Add(TextRun.Chars(pending.ToString()));
-                    pending.Clear();
+                    runs.Add(TextRun.Chars(text[pending..i]));
                 }
                 runs.Add(TextRun.Icon(index));
-                i = end;
+                pending = end;
+                i = end < text.Length ? text.IndexOf('<', end) : -1;
                 continue;
             }
-            pending.Append(text[i]);
-            i++;
+            i = i + 1 < text.Length ? text.IndexOf('<', i + 1) : -1;
         }
-        if (pending.Length > 0)
+        if (pending < text.Length)
         {
-            runs.Add(TextRun.Chars(pending.ToString()));
+            runs.Add(TextRun.Chars(pending == 0 ? text : text[pending..]));
         }
     }
 

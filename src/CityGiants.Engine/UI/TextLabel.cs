@@ -64,11 +64,22 @@ public sealed class TextLabel : Graphic
 
     public float FontSizeMax { get; set; } = 72f;
 
+    // A number and its icon hold one piece of text: that piece is the plain text, no copy made.
     private static string JoinChars(List<TextRun> runs)
     {
-        if (runs.Count == 1 && runs[0].Kind == TextRunKind.Text)
+        string? only = null;
+        int pieces = 0;
+        foreach (TextRun run in runs)
         {
-            return runs[0].Text;
+            if (run.Kind == TextRunKind.Text)
+            {
+                only = run.Text;
+                pieces++;
+            }
+        }
+        if (pieces <= 1)
+        {
+            return only ?? string.Empty;
         }
         var sb = new StringBuilder();
         foreach (TextRun run in runs)

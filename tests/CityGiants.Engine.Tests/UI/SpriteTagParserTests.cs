@@ -19,6 +19,10 @@ public sealed class SpriteTagParserTests
     [InlineData("<sprite=12>", "i:12")]
     [InlineData("Lv.3", "t:Lv.3")]
     [InlineData("", "")]
+    [InlineData("<<sprite=0>", "t:<|i:0")]
+    [InlineData("a<sprite=1>b<c", "t:a|i:1|t:b<c")]
+    [InlineData("<sprite=0>x<sprite=", "i:0|t:x<sprite=")]
+    [InlineData("<", "t:<")]
     public void Tags_become_icons_between_runs_of_text(string text, string expected)
     {
         Assert.Equal(expected, Describe(SpriteTagParser.Parse(text)));
@@ -37,6 +41,32 @@ public sealed class SpriteTagParserTests
     public void Anything_that_only_looks_like_a_tag_stays_as_written(string text)
     {
         Assert.Equal("t:" + text, Describe(SpriteTagParser.Parse(text)));
+    }
+
+    [Theory]
+    [InlineData("Lv.3", "Lv.3")]
+    [InlineData("37<sprite=1>", "37")]
+    [InlineData("<sprite=0>250", "250")]
+    [InlineData("a<sprite=0>b", "ab")]
+    [InlineData("<sprite=0>", "")]
+    public void Plain_text_joins_the_pieces_between_icons(string text, string plain)
+    {
+        using var host = new HeadlessHost();
+        var label = new CityGiants.Engine.Core.GameObject("Label").AddComponent<TextLabel>();
+        label.Text = text;
+        Assert.Equal(plain, label.PlainText);
+    }
+
+    [Fact]
+    public void Text_without_a_tag_is_its_own_run_and_its_own_plain_text()
+    {
+        // A countdown changes its label every second: it must not copy the text to draw it.
+        using var host = new HeadlessHost();
+        var label = new CityGiants.Engine.Core.GameObject("Timer").AddComponent<TextLabel>();
+        string text = string.Concat("01", ":", "20");
+        label.Text = text;
+        Assert.Same(text, Assert.Single(label.Runs).Text);
+        Assert.Same(text, label.PlainText);
     }
 
     [Fact]

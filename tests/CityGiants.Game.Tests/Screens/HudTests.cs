@@ -28,7 +28,9 @@ public sealed class HudTests : IDisposable
     [InlineData(-0.5f, "00:00")]
     [InlineData(-75f, "00:00")]
     [InlineData(599.9f, "09:59")]
+    [InlineData(5999.5f, "99:59")]
     [InlineData(6000f, "100:00")]
+    [InlineData(6061f, "101:01")]
     public void TheCountdownShowsWholeMinutesAndSecondsAndNeverANegativeTime(float secondsLeft, string shown) =>
         Assert.Equal(shown, GameUIManager.FormatCountdown(secondsLeft));
 
@@ -59,6 +61,20 @@ public sealed class HudTests : IDisposable
         _game.Host.StepSeconds(5.5f);
         Assert.Equal("00:54", Hud.timerText.Text);
         Assert.InRange(Hud.Timer, 54.4f, 54.6f);
+    }
+
+    [Fact]
+    public void EachSecondOfTheCountdownIsOneTextMadeOnce()
+    {
+        Hud.GameStart();
+        string minute = Hud.timerText!.Text;
+        Time.TimeScale = 1f;
+        _game.Host.StepSeconds(5.5f);
+
+        // The label is handed the text made for that second, not a fresh copy each time it changes.
+        Assert.Same(GameUIManager.FormatCountdown(54.2f), Hud.timerText.Text);
+        Assert.Same(minute, GameUIManager.FormatCountdown(60f));
+        Assert.Same(GameUIManager.FormatCountdown(65.1f), GameUIManager.FormatCountdown(65.9f));
     }
 
     [Fact]
