@@ -33,7 +33,7 @@ public sealed class RigPose
     /// <summary>Moves a part by an offset in rig units, on top of what it has.</summary>
     public void Move(BodyPart part, Vector3 offset) => _parts[(int)part].Offset += offset;
 
-    public void CopyFrom(RigPose other) => Array.Copy(other._parts, _parts, PartCount);
+    public void CopyFrom(RigPose other) => other._parts.AsSpan(0, PartCount).CopyTo(_parts);
 
     /// <summary>Moves the parts in <paramref name="mask"/> toward <paramref name="other"/> by <paramref name="weight"/> (0..1).</summary>
     public void BlendToward(RigPose other, float weight, BodyMask mask = BodyMask.All)

@@ -27,9 +27,9 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<GameObject> _subtree = [];
-    private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly List<EngineSystem> _systems = [];
     private EngineSystem[] _systemOrder = [];
+    private EngineSystem?[] _systemsBySlot = [];
     private BuildBatch? _batch;
     private double _fixedAccumulator;
     private int _liveObjects;
@@ -66,12 +66,23 @@ public sealed partial class World : IDisposable
     /// <summary>The world's system of type <typeparamref name="T"/>, made on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? existing))
+        int slot = SystemSlotOf<T>.Index;
+        EngineSystem?[] bySlot = _systemsBySlot;
+        if ((uint)slot < (uint)bySlot.Length && bySlot[slot] is { } known)
         {
-            return (T)existing;
+            return (T)known;
         }
+        return MakeSystem<T>(slot);
+    }
+
+    private T MakeSystem<T>(int slot) where T : EngineSystem, new()
+    {
         var system = new T { World = this };
-        _systemsByType[typeof(T)] = system;
+        if (slot >= _systemsBySlot.Length)
+        {
+            Array.Resize(ref _systemsBySlot, Math.Max(slot + 1, _systemsBySlot.Length * 2));
+        }
+        _systemsBySlot[slot] = system;
         int at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > system.Order)
         {
@@ -83,8 +94,12 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The system of type <typeparamref name="T"/> when one was made, else null.</summary>
-    public T? FindSystem<T>() where T : EngineSystem =>
-        _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        int slot = SystemSlotOf<T>.Index;
+        EngineSystem?[] bySlot = _systemsBySlot;
+        return (uint)slot < (uint)bySlot.Length ? (T?)bySlot[slot] : null;
+    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to 0.1 s).</summary>
     public void Step(float realDelta)

@@ -167,7 +167,7 @@ public sealed class InputSystem : EngineSystem
         ScrollDelta = _pendingScroll;
         _pendingScroll = 0f;
         GamepadConnected = _pendingPadConnected;
-        Array.Copy(_pendingAxes, _axes, AxisCount);
+        _pendingAxes.AsSpan().CopyTo(_axes);
     }
 
     // Held/down/up for a set of buttons, with the latches that keep a tap between frames.

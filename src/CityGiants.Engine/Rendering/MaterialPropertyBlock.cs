@@ -90,12 +90,14 @@ public sealed class MaterialPropertyBlock
         {
             return;
         }
-        EnsureCapacity(other._count);
-        Array.Copy(other._ids, _ids, other._count);
-        Array.Copy(other._colors, _colors, other._count);
-        Array.Copy(other._floats, _floats, other._count);
-        Array.Copy(other._isColor, _isColor, other._count);
-        _count = other._count;
+        int n = other._count;
+        EnsureCapacity(n);
+        // Typed span copies: blocks are copied on every tint, and the untyped array copy checks types first.
+        other._ids.AsSpan(0, n).CopyTo(_ids);
+        other._colors.AsSpan(0, n).CopyTo(_colors);
+        other._floats.AsSpan(0, n).CopyTo(_floats);
+        other._isColor.AsSpan(0, n).CopyTo(_isColor);
+        _count = n;
     }
 
     private int Find(int id)

@@ -62,4 +62,22 @@ public sealed class EngineSystemTests : IDisposable
 
         Assert.Equal(["maker", "early", "maker"], Steps);
     }
+
+    [Fact]
+    public void Each_world_has_its_own_systems_whatever_order_they_were_asked_for_in()
+    {
+        var mine = _host.World.GetSystem<Maker>();
+        using var other = new HeadlessHost();
+
+        Assert.Null(other.World.FindSystem<Maker>());
+        var early = other.World.GetSystem<Early>();
+        var theirs = other.World.GetSystem<Maker>();
+
+        Assert.NotSame(mine, theirs);
+        Assert.Same(other.World, theirs.World);
+        Assert.Same(_host.World, mine.World);
+        Assert.Same(early, other.World.FindSystem<Early>());
+        Assert.Null(_host.World.FindSystem<Early>());
+        Assert.Same(mine, _host.World.FindSystem<Maker>());
+    }
 }
