@@ -58,23 +58,18 @@ public sealed class NavMeshObstacle : Behaviour
 
     private protected override void OnEngineDisable() => System.Unregister(this);
 
-    private readonly List<int> _footprint = [];
-
     internal void RefreshIfMoved(NavGrid grid, float margin)
     {
-        if (Transform.Version == _carvedVersion && grid == _carvedGrid)
+        Transform t = Transform;
+        if (t.Version == _carvedVersion && grid == _carvedGrid)
         {
             return;
         }
         // A shaken building usually still covers the same cells: then nothing changes on the grid.
-        if (grid == _carvedGrid)
+        if (grid == _carvedGrid && Footprint(grid, margin, Carved, compare: true))
         {
-            Footprint(grid, margin, _footprint);
-            if (SameCells(_footprint, Carved))
-            {
-                _carvedVersion = Transform.Version;
-                return;
-            }
+            _carvedVersion = t.Version;
+            return;
         }
         Uncarve(grid);
         CarveInto(grid, margin);
@@ -84,33 +79,18 @@ public sealed class NavMeshObstacle : Behaviour
     {
         _carvedVersion = Transform.Version;
         _carvedGrid = grid;
-        Footprint(grid, margin, Carved);
+        Carved.Clear();
+        Footprint(grid, margin, Carved, compare: false);
         grid.Carve(Carved, +1);
     }
 
-    private static bool SameCells(List<int> a, List<int> b)
+    // The cells whose centres lie inside the box's ground footprint, widened by the margin, row by
+    // row: added to cells, or (compare) checked against them in order; true when they are the same.
+    private bool Footprint(NavGrid grid, float margin, List<int> cells, bool compare)
     {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-        for (int i = 0; i < a.Count; i++)
-        {
-            if (a[i] != b[i])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    // The cells whose centres lie inside the box's ground footprint, widened by the margin.
-    private void Footprint(NavGrid grid, float margin, List<int> cells)
-    {
-        cells.Clear();
         if (!_carving)
         {
-            return;
+            return cells.Count == 0;
         }
         Transform t = Transform;
         Vector3 scale = Vector3.Abs(t.LossyScale);
@@ -127,27 +107,49 @@ public sealed class NavMeshObstacle : Behaviour
         int x1 = Math.Min(grid.CellX(centre.X + extent.X), grid.Width - 1);
         int z0 = Math.Max(grid.CellZ(centre.Z - extent.Z), 0);
         int z1 = Math.Min(grid.CellZ(centre.Z + extent.Z), grid.Depth - 1);
+        if (!compare && x1 >= x0 && z1 >= z0)
+        {
+            // Room for a shake that reaches one more row and column, so a step never grows the list.
+            cells.EnsureCapacity((x1 - x0 + 3) * (z1 - z0 + 3));
+        }
         var flatX = new Vector2(ax.X, ax.Z);
         var flatZ = new Vector2(az.X, az.Z);
+        int count = 0;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 Vector3 c = grid.CellCenter(x, z);
                 var d = new Vector2(c.X - centre.X, c.Z - centre.Z);
-                if (MathF.Abs(Vector2.Dot(d, flatX)) <= hx && MathF.Abs(Vector2.Dot(d, flatZ)) <= hz)
+                if (MathF.Abs(Vector2.Dot(d, flatX)) <= hx && MathF.Abs(Vector2.Dot(d, flatZ)) <= hz
+                    && !Emit(z * grid.Width + x, cells, compare, ref count))
                 {
-                    cells.Add(z * grid.Width + x);
+                    return false;
                 }
             }
         }
         // A footprint smaller than a cell still blocks the cell it stands in.
         int cx = grid.CellX(centre.X);
         int cz = grid.CellZ(centre.Z);
-        if (cells.Count == 0 && grid.InGrid(cx, cz))
+        if (count == 0 && grid.InGrid(cx, cz) && !Emit(cz * grid.Width + cx, cells, compare, ref count))
         {
-            cells.Add(cz * grid.Width + cx);
+            return false;
         }
+        return count == cells.Count;
+    }
+
+    private static bool Emit(int cell, List<int> cells, bool compare, ref int count)
+    {
+        if (!compare)
+        {
+            cells.Add(cell);
+        }
+        else if (count >= cells.Count || cells[count] != cell)
+        {
+            return false;
+        }
+        count++;
+        return true;
     }
 
     internal void Uncarve(NavGrid grid)

@@ -14,6 +14,10 @@ public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshAgent> _agents = [];
     private readonly List<NavMeshObstacle> _obstacles = [];
+    // Beside each obstacle, its transform and the pose version it was last looked at with: the
+    // step's scan over the still ones reads these two lists and touches no obstacle.
+    private readonly List<Transform> _obstacleTransforms = [];
+    private readonly List<int> _obstacleSeen = [];
     private NavGrid? _grid;
 
     /// <summary>Agents move before the physics step resolves contacts.</summary>
@@ -151,7 +155,12 @@ public sealed class NavigationSystem : EngineSystem
         }
         for (int i = 0; i < _obstacles.Count; i++)
         {
-            _obstacles[i].RefreshIfMoved(grid, CarveMargin);
+            int version = _obstacleTransforms[i].Version;
+            if (version != _obstacleSeen[i])
+            {
+                _obstacleSeen[i] = version;
+                _obstacles[i].RefreshIfMoved(grid, CarveMargin);
+            }
         }
         float step = World.Clock.FixedDeltaTime;
         for (int i = 0; i < _agents.Count; i++)
@@ -177,6 +186,8 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
         _obstacles.Add(obstacle);
+        _obstacleTransforms.Add(obstacle.Transform);
+        _obstacleSeen.Add(int.MinValue);
         if (_grid is not null)
         {
             obstacle.CarveInto(_grid, CarveMargin);
@@ -185,7 +196,15 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void Unregister(NavMeshObstacle obstacle)
     {
-        if (_obstacles.Remove(obstacle) && _grid is not null)
+        int at = _obstacles.IndexOf(obstacle);
+        if (at < 0)
+        {
+            return;
+        }
+        _obstacles.RemoveAt(at);
+        _obstacleTransforms.RemoveAt(at);
+        _obstacleSeen.RemoveAt(at);
+        if (_grid is not null)
         {
             obstacle.Uncarve(_grid);
         }
@@ -195,6 +214,8 @@ public sealed class NavigationSystem : EngineSystem
     {
         _agents.Clear();
         _obstacles.Clear();
+        _obstacleTransforms.Clear();
+        _obstacleSeen.Clear();
         _grid = null;
     }
 

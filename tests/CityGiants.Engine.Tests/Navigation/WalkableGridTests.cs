@@ -69,6 +69,45 @@ public sealed class WalkableGridTests : IDisposable
         Assert.False(NavMesh.IsWalkable(new Vector3(15f, 0f, 15f)));
     }
 
+    [Theory]
+    // move x, move z, yaw (degrees), moved by its parent, footprint changes
+    [InlineData(0.2f, -0.1f, 0f, false, false)]
+    [InlineData(0.2f, -0.1f, 0f, true, false)]
+    [InlineData(0.6f, 0f, 0f, false, true)]
+    [InlineData(0f, 1f, 0f, true, true)]
+    [InlineData(0f, 0f, 90f, false, true)]
+    [InlineData(0f, 0f, 45f, true, true)]
+    [InlineData(3f, 2f, 30f, true, true)]
+    public void After_a_move_the_obstacle_covers_the_cells_a_fresh_carve_there_would(float dx, float dz, float yaw, bool byParent, bool changes)
+    {
+        var parent = new GameObject("block");
+        NavMeshObstacle building = Obstacle(new Vector3(8f, 0f, 8f), new Vector3(2f, 5f, 4f));
+        building.Transform.SetParent(parent.Transform, true);
+        _host.StepFixed(1);
+        bool[] before = WalkableMap();
+
+        Transform moved = byParent ? parent.Transform : building.Transform;
+        moved.Position += new Vector3(dx, 0f, dz);
+        moved.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        _host.StepFixed(1);
+        bool[] after = WalkableMap();
+        Assert.Equal(changes, !before.AsSpan().SequenceEqual(after));
+
+        building.Enabled = false;
+        building.Enabled = true;
+        Assert.Equal(WalkableMap(), after);
+    }
+
+    private static bool[] WalkableMap()
+    {
+        var map = new bool[20 * 20];
+        for (int i = 0; i < map.Length; i++)
+        {
+            map[i] = NavMesh.IsWalkable(new Vector3(i % 20 + 0.5f, 0f, i / 20 + 0.5f));
+        }
+        return map;
+    }
+
     [Fact]
     public void A_path_round_an_obstacle_is_complete_and_straightened_to_few_corners()
     {
