@@ -17,6 +17,7 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
+    private IPoseListener? _listeners;
 
     public Transform? Parent { get; private set; }
 
@@ -245,6 +246,33 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>Starts telling <paramref name="listener"/> of every change of <see cref="Version"/>.</summary>
+    internal void AddPoseListener(IPoseListener listener)
+    {
+        listener.NextPoseListener = _listeners;
+        _listeners = listener;
+    }
+
+    /// <summary>Stops telling <paramref name="listener"/>; nothing happens when it was not listening.</summary>
+    internal void RemovePoseListener(IPoseListener listener)
+    {
+        if (_listeners == listener)
+        {
+            _listeners = listener.NextPoseListener;
+            listener.NextPoseListener = null;
+            return;
+        }
+        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
+        {
+            if (l.NextPoseListener == listener)
+            {
+                l.NextPoseListener = listener.NextPoseListener;
+                listener.NextPoseListener = null;
+                return;
+            }
+        }
+    }
+
     internal void DetachFromParentForDestroy()
     {
         Parent?._children.Remove(this);
@@ -257,6 +285,10 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
+        {
+            l.PoseChanged();
+        }
         if (_dirty)
         {
             return;

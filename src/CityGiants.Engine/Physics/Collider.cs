@@ -9,9 +9,10 @@ namespace CityGiants.Engine.Physics;
 /// inactive object takes no part in physics. A collider under a <see cref="Rigidbody"/> (on its
 /// object or an ancestor's) moves with that body; one without a body is static.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IPoseListener
 {
     private bool _isTrigger;
+    private PhysicsWorld? _physics;
     private int _shapeVersion;
     private int _cachedPoseVersion = -1;
     private int _cachedShapeVersion = -1;
@@ -21,7 +22,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                _physics?.FlagsChanged(this);
+            }
+        }
     }
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
@@ -57,6 +65,17 @@ public abstract class Collider : Behaviour
 
     internal Transform? BoundParent { get; set; }
 
+    /// <summary>The physics world this collider is registered with, told when it moves or changes shape.</summary>
+    internal PhysicsWorld? Physics
+    {
+        get => _physics;
+        set => _physics = value;
+    }
+
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged() => _physics?.ColliderMoved(this);
+
     /// <summary>Changes whenever the pose or a shape parameter changes.</summary>
     internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)Transform.Version;
 
@@ -81,7 +100,11 @@ public abstract class Collider : Behaviour
     private protected abstract WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
     /// <summary>Call when a shape parameter changed.</summary>
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        _physics?.ColliderMoved(this);
+    }
 
     internal Rigidbody? FindBody()
     {

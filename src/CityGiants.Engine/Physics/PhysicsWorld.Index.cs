@@ -5,9 +5,9 @@ using CityGiants.Engine.Maths;
 namespace CityGiants.Engine.Physics;
 
 // The broad phase: a spatial hash of uniform cells kept from step to step. Each step (and before
-// each query) only the colliders whose pose or shape changed are looked at again, and only those
-// that now cover other cells move between buckets, so a city of resting buildings and slowly
-// walking people costs little. Colliders covering very many cells (the ground) are kept aside and
+// each query) only the colliders whose pose or shape changed are looked at again (their transforms
+// and shape setters put them on a list), and only those that now cover other cells move between
+// buckets, so a city of resting buildings and slowly walking people costs little. Colliders covering very many cells (the ground) are kept aside and
 // tested against everything.
 public sealed partial class PhysicsWorld
 {
@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
     private bool[] _isOversized = new bool[64];
     private int[] _queryStamps = new int[64];
     private byte[] _flags = new byte[64];
+    private bool[] _moveQueued = new bool[64];
+    private bool[] _rebindQueued = new bool[64];
     private Vector3[] _boundsMin = new Vector3[64];
     private Vector3[] _boundsMax = new Vector3[64];
     private int _queryStamp;
@@ -57,70 +59,53 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _isOversized, size);
         Array.Resize(ref _queryStamps, size);
         Array.Resize(ref _flags, size);
+        Array.Resize(ref _moveQueued, size);
+        Array.Resize(ref _rebindQueued, size);
         Array.Resize(ref _boundsMin, size);
         Array.Resize(ref _boundsMax, size);
     }
 
     /// <summary>
     /// Brings the index up to date for the step: colliders that appeared, moved or changed shape since
-    /// they were indexed, and every collider's trigger and body flags for the pair pass. With
-    /// <paramref name="rebind"/>, a collider whose object changed parent first finds its body again.
+    /// they were indexed. With <paramref name="rebind"/>, a collider whose object changed parent first
+    /// finds its body again.
     /// </summary>
     private void UpdateIndex(bool rebind = false)
     {
-        int n = _colliders.Count;
-        EnsureCapacity(n);
-        if (_indexDirty)
+        if (rebind)
         {
-            ClearIndex();
+            RebindReparented();
         }
-        Span<Collider?> colliders = CollectionsMarshal.AsSpan(_colliders);
-        byte[] flags = _flags;
-        for (int id = 0; id < colliders.Length; id++)
-        {
-            Collider? c = colliders[id];
-            if (c is null)
-            {
-                continue;
-            }
-            if (rebind && c.BoundParent != c.Transform.Parent)
-            {
-                Bind(c);
-            }
-            flags[id] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.Body is not null ? FlagBody : 0));
-            if (!_indexed[id] || c.PoseStamp != _builtStamps[id])
-            {
-                Reindex(id, c);
-            }
-        }
-        GrowIfCrowded();
+        EnsureIndex();
     }
 
-    /// <summary>Re-indexes what moved, appeared or changed shape since it was indexed (for queries between steps).</summary>
+    /// <summary>Re-indexes what moved, appeared or changed shape since it was indexed (also for queries between steps).</summary>
     private void EnsureIndex()
     {
         EnsureCapacity(_colliders.Count);
         if (_indexDirty)
         {
             ClearIndex();
+            ReindexAll();
         }
-        Span<Collider?> colliders = CollectionsMarshal.AsSpan(_colliders);
-        for (int id = 0; id < colliders.Length; id++)
+        else
         {
-            Collider? c = colliders[id];
-            if (c is not null && (!_indexed[id] || c.PoseStamp != _builtStamps[id]))
-            {
-                Reindex(id, c);
-            }
+            ReindexMoved();
         }
         GrowIfCrowded();
     }
 
+    // Straight to the size the entries need: a city loading thousands of colliders grows once, not once a step.
     private void GrowIfCrowded()
     {
-        if (_entryCount * 2 > _buckets.Length && _buckets.Length < (1 << 24))
+        int size = _buckets.Length;
+        while (_entryCount * 2 > size && size < (1 << 24))
         {
-            Rehash(_buckets.Length * 2);
+            size *= 2;
+        }
+        if (size != _buckets.Length)
+        {
+            Rehash(size);
         }
     }
 

@@ -137,6 +137,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         _indexed[id] = false;
         ColliderCount++;
         Bind(collider);
+        collider.Physics = this;
+        collider.Transform.AddPoseListener(collider);
+        QueueMove(id);
     }
 
     internal void Unregister(Collider collider)
@@ -147,6 +150,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
         RemoveFromIndex(id);
+        collider.Transform.RemovePoseListener(collider);
+        collider.Physics = null;
         _colliders[id] = null;
         collider.Id = -1;
         collider.Body?.Colliders.Remove(collider);
@@ -210,17 +215,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     // Attaches the collider to the nearest running body at or above its object.
-    private static void Bind(Collider collider)
+    private void Bind(Collider collider)
     {
         Rigidbody? body = collider.FindBody();
         collider.BoundParent = collider.Transform.Parent;
-        if (body == collider.Body)
+        if (body != collider.Body)
         {
-            return;
+            collider.Body?.Colliders.Remove(collider);
+            collider.Body = body;
+            body?.Colliders.Add(collider);
         }
-        collider.Body?.Colliders.Remove(collider);
-        collider.Body = body;
-        body?.Colliders.Add(collider);
+        FlagsChanged(collider);
     }
 
     private void ReleaseQuarantine(int count)
@@ -236,7 +241,19 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected internal override void Shutdown()
     {
+        foreach (Collider? c in _colliders)
+        {
+            if (c is not null)
+            {
+                c.Transform.RemovePoseListener(c);
+                c.Physics = null;
+            }
+        }
         _colliders.Clear();
+        _moved.Clear();
+        _reparented.Clear();
+        Array.Clear(_moveQueued);
+        Array.Clear(_rebindQueued);
         _bodies.Clear();
         ClearIndex();
         _freeIds.Clear();
