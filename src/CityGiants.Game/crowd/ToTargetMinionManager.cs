@@ -127,29 +127,20 @@ public sealed class ToTargetMinionManager : Behaviour
             }
             Transform trans = w.Trans;
             Vector3 p = trans.Position;
-            float d = Vector3.Distance(p, q);
-
-            Vector3 moved = VectorMath.MoveTowards(p, q, data.speed * delta);
+            Vector3 moved = WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d);
             // A walker standing on its target keeps its pose untouched, so its collider and drawing stay as they are.
             if (moved != p)
             {
                 trans.Position = moved;
             }
 
-            Vector3 heading = VectorMath.Normalized(q - moved);
-            if (heading.Length() > 0.1f)
+            if (WalkerSteering.HeadingLook(moved, q, out Quaternion look))
             {
-                Quaternion look = VectorMath.LookRotation(heading);
-                look.X = 0f;
-                look.Z = 0f;
-                if (look.LengthSquared() > 1e-12f)
+                Quaternion current = trans.Rotation;
+                Quaternion turned = WalkerSteering.Slerp(current, look, TURN_RATE * delta);
+                if (turned != current)
                 {
-                    Quaternion current = trans.Rotation;
-                    Quaternion turned = VectorMath.Slerp(current, Quaternion.Normalize(look), TURN_RATE * delta);
-                    if (turned != current)
-                    {
-                        trans.Rotation = turned;
-                    }
+                    trans.Rotation = turned;
                 }
             }
 
