@@ -15,11 +15,18 @@ namespace CityGiants.Engine.Pooling;
 /// </summary>
 public sealed class Pool
 {
-    private readonly Dictionary<GameObject, Copy> _copies = [];
-    private readonly Queue<Copy> _free = new();
-    private readonly List<Copy> _out = [];
+    /// <summary>Room made up front for this many copies, so a pool filling up mid-round grows nothing.</summary>
+    private const int PRESIZED_COPIES = 4096;
+
+    private readonly Dictionary<GameObject, Copy> _copies;
+    private readonly Queue<Copy> _free;
     private readonly List<Component> _noticeBuffer = [];
     private readonly List<GameObject> _gone = [];
+
+    // The copies that are out, oldest first, linked through the copies: taking one back anywhere costs the same.
+    private Copy? _oldestOut;
+    private Copy? _newestOut;
+    private int _outCount;
 
     public Pool(Template template, int capacity)
     {
@@ -27,6 +34,9 @@ public sealed class Pool
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Template = template;
         Capacity = capacity;
+        int room = Math.Min(capacity, PRESIZED_COPIES);
+        _copies = new Dictionary<GameObject, Copy>(room);
+        _free = new Queue<Copy>(room);
     }
 
     public Template Template { get; }
@@ -56,7 +66,7 @@ public sealed class Pool
         get
         {
             DropDestroyed();
-            return _out.Count;
+            return _outCount;
         }
     }
 
@@ -122,9 +132,9 @@ public sealed class Pool
     /// <summary>Takes every copy that is out back now.</summary>
     public void DespawnAll()
     {
-        while (_out.Count > 0)
+        while (_oldestOut is { } oldest)
         {
-            DespawnNow(_out[0]);
+            DespawnNow(oldest);
         }
     }
 
@@ -135,7 +145,7 @@ public sealed class Pool
             return false;
         }
         copy.IsOut = false;
-        _out.Remove(copy);
+        RemoveOut(copy);
         if (SendNotices)
         {
             PoolNotices.Send(copy.Object, PoolNotices.Despawn, _noticeBuffer);
@@ -169,9 +179,9 @@ public sealed class Pool
         {
             copy = Make();
         }
-        if (copy is null && RecycleWhenFull && _out.Count > 0)
+        if (copy is null && RecycleWhenFull && _oldestOut is not null)
         {
-            copy = _out[0];
+            copy = _oldestOut;
             DespawnNow(copy);
             // DespawnNow queued it as free; it is handed out again right away.
             RemoveFromFree(copy);
@@ -197,7 +207,7 @@ public sealed class Pool
         }
         copy.IsOut = true;
         copy.Uses++;
-        _out.Add(copy);
+        AddOut(copy);
         go.SetActive(true);
         if (SendNotices && !go.IsDestroyed)
         {
@@ -254,8 +264,11 @@ public sealed class Pool
         {
             Copy copy = _copies[go];
             _copies.Remove(go);
-            copy.IsOut = false;
-            _out.Remove(copy);
+            if (copy.IsOut)
+            {
+                copy.IsOut = false;
+                RemoveOut(copy);
+            }
         }
         int n = _free.Count;
         for (int i = 0; i < n; i++)
@@ -269,8 +282,56 @@ public sealed class Pool
         _gone.Clear();
     }
 
+    private void AddOut(Copy copy)
+    {
+        copy.Older = _newestOut;
+        copy.Newer = null;
+        if (_newestOut is null)
+        {
+            _oldestOut = copy;
+        }
+        else
+        {
+            _newestOut.Newer = copy;
+        }
+        _newestOut = copy;
+        _outCount++;
+    }
+
+    private void RemoveOut(Copy copy)
+    {
+        if (copy.Older is null ? _oldestOut != copy : copy.Older.Newer != copy)
+        {
+            return;
+        }
+        if (copy.Older is null)
+        {
+            _oldestOut = copy.Newer;
+        }
+        else
+        {
+            copy.Older.Newer = copy.Newer;
+        }
+        if (copy.Newer is null)
+        {
+            _newestOut = copy.Older;
+        }
+        else
+        {
+            copy.Newer.Older = copy.Older;
+        }
+        copy.Older = null;
+        copy.Newer = null;
+        _outCount--;
+    }
+
     internal sealed class Copy(GameObject go)
     {
+        /// <summary>Neighbours in the list of copies that are out.</summary>
+        public Copy? Older { get; set; }
+
+        public Copy? Newer { get; set; }
+
         public GameObject Object { get; } = go;
 
         public bool IsOut { get; set; }

@@ -201,4 +201,52 @@ public sealed class PoolTests : IDisposable
         Assert.NotSame(a, b);
         Assert.Equal(1, pool.CountAll);
     }
+
+    // Four copies spawned in order 0..3; the listed ones are taken back ("d") or destroyed ("x"),
+    // then spawns past the capacity recycle what is still out, oldest first.
+    [Theory]
+    [InlineData("", "0123")]
+    [InlineData("d1", "1023")]
+    [InlineData("d0", "0123")]
+    [InlineData("d3", "3012")]
+    [InlineData("d1 d2", "1203")]
+    [InlineData("d0 d3", "0312")]
+    [InlineData("d0 d1 d2 d3", "0123")]
+    [InlineData("x2", "4013")]
+    [InlineData("x0 x3", "4512")]
+    public void Copies_taken_back_anywhere_leave_the_rest_to_be_recycled_oldest_first(string changes, string handedOut)
+    {
+        Pool pool = MakePool(4);
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            copies.Add(pool.Spawn()!);
+        }
+        foreach (string change in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            GameObject go = copies[change[1] - '0'];
+            if (change[0] == 'd')
+            {
+                Assert.True(pool.Despawn(go));
+            }
+            else
+            {
+                GameObject.Destroy(go);
+            }
+        }
+        _host.StepFrames(1);
+        int back = changes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        Assert.Equal(4 - back, pool.CountOut);
+
+        string order = "";
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject go = pool.Spawn()!;
+            order += go.Name["effect".Length..];
+        }
+
+        Assert.Equal(handedOut, order);
+        Assert.Equal(4, pool.CountOut);
+        Assert.Equal(4, pool.CountAll);
+    }
 }
