@@ -1,4 +1,3 @@
-using System.Globalization;
 using CityGiants.Engine.Timing;
 
 namespace CityGiants.Game.Giants;
@@ -10,6 +9,8 @@ public partial class GiantController
 
     /// <summary>Catch radius gained per level, before the size multiplier.</summary>
     private const float RADIUS_PER_LEVEL = 0.2f;
+
+    private static readonly Engine.UI.NumberText LevelTexts = new("Lv.", "", prepared: 64);
 
     /// <summary>The giant took one unit of food: a person, or a minion handed over or found.</summary>
     public virtual void Eat()
@@ -69,7 +70,7 @@ public partial class GiantController
     {
         if (lvlText is not null)
         {
-            lvlText.Text = "Lv." + Stats.Level.ToString(CultureInfo.InvariantCulture);
+            lvlText.Text = LevelTexts.Get(Stats.Level);
         }
     }
 }

@@ -20,6 +20,8 @@ public partial class PlayerController : GiantController
     /// <summary>The player's colour: r 0, g 156/255, b 1.</summary>
     public static readonly Color PlayerColor = new(0f, 0.6117647f, 1f, 1f);
 
+    private static readonly Engine.UI.NumberText XpTexts = new("", "<sprite=1>", prepared: 512);
+
     /// <summary>Steering is off this long after a flight has landed, in seconds.</summary>
     public const float FLY_STUN = 1f;
 
@@ -183,7 +185,7 @@ public partial class PlayerController : GiantController
     // Experience with the XP icon, and the bar at the feed points.
     private void ShowExperience(GameUIManager hud)
     {
-        SetText(hud.xpLettering, Stats.XP.ToString(CultureInfo.InvariantCulture) + "<sprite=1>");
+        SetText(hud.xpLettering, XpTexts.Get(Stats.XP));
         if (hud.lvlSlider is not null)
         {
             hud.lvlSlider.Value = Stats.FeedPoints;
