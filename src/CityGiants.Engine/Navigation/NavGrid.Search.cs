@@ -161,47 +161,6 @@ internal sealed partial class NavGrid
         Relax(jump, jx, jz, _g[from] + cost, from, gx, gz, search);
     }
 
-    // Runs from (x, z) in direction (dx, dz) until a cell where the way may turn (a jump point), the goal, or a wall.
-    private int Jump(int x, int z, int dx, int dz, int goal)
-    {
-        while (true)
-        {
-            if (!IsWalkable(x, z))
-            {
-                return -1;
-            }
-            int cell = z * Width + x;
-            if (cell == goal)
-            {
-                return cell;
-            }
-            if (dx != 0 && dz != 0)
-            {
-                if (Jump(x + dx, z, dx, 0, goal) >= 0 || Jump(x, z + dz, 0, dz, goal) >= 0)
-                {
-                    return cell;
-                }
-                if (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))
-                {
-                    return -1;
-                }
-            }
-            else if (dx != 0)
-            {
-                if ((IsWalkable(x, z - 1) && !IsWalkable(x - dx, z - 1)) || (IsWalkable(x, z + 1) && !IsWalkable(x - dx, z + 1)))
-                {
-                    return cell;
-                }
-            }
-            else if ((IsWalkable(x - 1, z) && !IsWalkable(x - 1, z - dz)) || (IsWalkable(x + 1, z) && !IsWalkable(x + 1, z - dz)))
-            {
-                return cell;
-            }
-            x += dx;
-            z += dz;
-        }
-    }
-
     // The jump points from the goal back to the start, filled in cell by cell.
     private void TraceBack(int goal, List<int> cells)
     {

@@ -37,6 +37,12 @@ internal sealed partial class NavGrid
         _closed = new int[cells];
         _heapIndex = new int[cells];
         _heap = new int[cells];
+        _rowWords = (width + 63) >> 6;
+        _columnWords = (depth + 63) >> 6;
+        _rows = new ulong[depth * _rowWords];
+        _columns = new ulong[width * _columnWords];
+        FillLines(_rows, depth, _rowWords, width);
+        FillLines(_columns, width, _columnWords, depth);
     }
 
     /// <summary>Corner of cell (0, 0) on the ground (x and z; y is <see cref="Height"/>).</summary>
@@ -80,11 +86,13 @@ internal sealed partial class NavGrid
             bool now = _carved[cell] == 0;
             if (was && !now)
             {
+                SetWalkableBit(cell, false);
                 _component[cell] = -1;
                 _blocked[blocked++] = cell;
             }
             else if (!was && now)
             {
+                SetWalkableBit(cell, true);
                 JoinFreed(cell);
             }
         }

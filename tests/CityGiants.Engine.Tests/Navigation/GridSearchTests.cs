@@ -8,13 +8,18 @@ public sealed class GridSearchTests
     private const float Diagonal = 1.41421356f;
 
     [Theory]
-    [InlineData(1, 0.15)]
-    [InlineData(2, 0.3)]
-    [InlineData(3, 0.35)]
-    public void The_cell_search_finds_shortest_ways_on_random_cities(int seed, double blockedShare)
+    // seed, share of blocked cells, grid side: sides at and across 64 put runs over the ends of words
+    [InlineData(1, 0.15, 40)]
+    [InlineData(2, 0.3, 40)]
+    [InlineData(3, 0.35, 40)]
+    [InlineData(4, 0.1, 64)]
+    [InlineData(5, 0.25, 65)]
+    [InlineData(6, 0.05, 130)]
+    [InlineData(7, 0.3, 128)]
+    public void The_cell_search_finds_shortest_ways_on_random_cities(int seed, double blockedShare, int side)
     {
         var rng = new Random(seed);
-        const int Size = 40;
+        int Size = side;
         var grid = new NavGrid(Vector3.Zero, 0f, 1f, Size, Size);
         var blocked = new List<int>();
         for (int i = 0; i < Size * Size; i++)
@@ -52,7 +57,7 @@ public sealed class GridSearchTests
                 }
                 length += dx != 0 && dz != 0 ? Diagonal : 1f;
             }
-            Assert.Equal(Shortest(grid, start, goal), length, 3);
+            Assert.Equal(Shortest(grid, start, goal), length, tolerance: 1e-3);
         }
         Assert.True(checkedPairs >= 20);
     }
@@ -70,6 +75,90 @@ public sealed class GridSearchTests
         Assert.NotEqual(grid.ComponentOf(0), grid.ComponentOf(9));
         grid.Carve([55], -1);
         Assert.Equal(grid.ComponentOf(0), grid.ComponentOf(9));
+    }
+
+    [Theory]
+    // grid width, depth, share of blocked cells: runs end in the middle of a word, at its end, and cross words
+    [InlineData(40, 30, 0.2)]
+    [InlineData(64, 64, 0.1)]
+    [InlineData(65, 3, 0.3)]
+    [InlineData(130, 70, 0.05)]
+    [InlineData(1, 129, 0.02)]
+    public void Every_run_stops_where_a_walk_cell_by_cell_would(int width, int depth, double blockedShare)
+    {
+        var rng = new Random(width * 1000 + depth);
+        var grid = new NavGrid(Vector3.Zero, 0f, 1f, width, depth);
+        var blocked = new List<int>();
+        for (int i = 0; i < width * depth; i++)
+        {
+            if (rng.NextDouble() < blockedShare)
+            {
+                blocked.Add(i);
+            }
+        }
+        grid.Carve(blocked, +1);
+        // Free one cell again, so the grid's rows have seen both kinds of change.
+        grid.Carve([blocked[0]], -1);
+        for (int trial = 0; trial < 4000; trial++)
+        {
+            int x = rng.Next(-1, width + 1);
+            int z = rng.Next(-1, depth + 1);
+            int dx = rng.Next(-1, 2);
+            int dz = rng.Next(-1, 2);
+            if (dx == 0 && dz == 0)
+            {
+                continue;
+            }
+            // A goal on the run's own row or column now and then, elsewhere otherwise.
+            int goal = rng.Next(3) switch
+            {
+                0 when (uint)z < (uint)depth => z * width + rng.Next(width),
+                1 when (uint)x < (uint)width => rng.Next(depth) * width + x,
+                _ => rng.Next(width * depth),
+            };
+            Assert.True(WalkedJump(grid, x, z, dx, dz, goal) == grid.Jump(x, z, dx, dz, goal), $"run from ({x}, {z}) along ({dx}, {dz}) to {goal}");
+        }
+    }
+
+    // The jump run written the plain way: one cell at a time.
+    private static int WalkedJump(NavGrid grid, int x, int z, int dx, int dz, int goal)
+    {
+        while (true)
+        {
+            if (!grid.IsWalkable(x, z))
+            {
+                return -1;
+            }
+            int cell = z * grid.Width + x;
+            if (cell == goal)
+            {
+                return cell;
+            }
+            if (dx != 0 && dz != 0)
+            {
+                if (WalkedJump(grid, x + dx, z, dx, 0, goal) >= 0 || WalkedJump(grid, x, z + dz, 0, dz, goal) >= 0)
+                {
+                    return cell;
+                }
+                if (!grid.IsWalkable(x + dx, z) || !grid.IsWalkable(x, z + dz))
+                {
+                    return -1;
+                }
+            }
+            else if (dx != 0)
+            {
+                if ((grid.IsWalkable(x, z - 1) && !grid.IsWalkable(x - dx, z - 1)) || (grid.IsWalkable(x, z + 1) && !grid.IsWalkable(x - dx, z + 1)))
+                {
+                    return cell;
+                }
+            }
+            else if ((grid.IsWalkable(x - 1, z) && !grid.IsWalkable(x - 1, z - dz)) || (grid.IsWalkable(x + 1, z) && !grid.IsWalkable(x + 1, z - dz)))
+            {
+                return cell;
+            }
+            x += dx;
+            z += dz;
+        }
     }
 
     // Dijkstra over the same moves, as the reference.
