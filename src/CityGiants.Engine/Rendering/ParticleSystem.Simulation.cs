@@ -72,8 +72,6 @@ public sealed partial class ParticleSystem
     {
         Vector3 gravity = GravityIn(toWorld) * dt;
         float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
-        bool local = SimulationSpace == SimulationSpace.Local;
-        float scale = local ? MeanScale() : 1f;
         int i = 0;
         while (i < _count)
         {
@@ -87,7 +85,6 @@ public sealed partial class ParticleSystem
             p.Velocity = (p.Velocity + gravity) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            Refresh(ref p, toWorld, local, scale);
             i++;
         }
     }
@@ -153,7 +150,21 @@ public sealed partial class ParticleSystem
             p.Position += p.Velocity * p.Age + gravity * (0.5f * p.Age * p.Age);
             p.Velocity += gravity * p.Age;
         }
-        Refresh(ref p, toWorld, local, scale);
+    }
+
+    // Works out what the host draws for every live particle, for the pose of the last step.
+    private void SettleLooks()
+    {
+        if (!_lookPending)
+        {
+            return;
+        }
+        _lookPending = false;
+        bool local = SimulationSpace == SimulationSpace.Local;
+        for (int i = 0; i < _count; i++)
+        {
+            Refresh(ref _particles[i], _lookToWorld, local, _lookScale);
+        }
     }
 
     private Vector3 ConeDirection(Rng rng)

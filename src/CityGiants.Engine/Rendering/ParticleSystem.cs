@@ -27,6 +27,16 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private List<ParticleSystem>? _children;
     private Rng? _ownRng;
     private float _duration = 1f;
+    private ParticleCurve? _sizeOverLifetime;
+    private ColorGradient? _colorOverLifetime;
+    private SimulationSpace _simulationSpace = SimulationSpace.Local;
+
+    // Sizes, colours and world positions are what the host draws and follow from the rest of a
+    // particle; they are worked out when the particles are read, for the emitter's pose at its
+    // last step, so a step nobody draws does not pay for them.
+    private bool _lookPending;
+    private Matrix4x4 _lookToWorld;
+    private float _lookScale;
 
     /// <summary>Length of one emission cycle in seconds (at least 0.01).</summary>
     public float Duration
@@ -84,12 +94,36 @@ public sealed partial class ParticleSystem : Core.Behaviour
     public List<ParticleBurst> Bursts { get; } = [];
 
     /// <summary>Size factor over life (null: constant).</summary>
-    public ParticleCurve? SizeOverLifetime { get; set; }
+    public ParticleCurve? SizeOverLifetime
+    {
+        get => _sizeOverLifetime;
+        set
+        {
+            SettleLooks();
+            _sizeOverLifetime = value;
+        }
+    }
 
     /// <summary>Colour factor over life, multiplied with the birth colour (null: none).</summary>
-    public ColorGradient? ColorOverLifetime { get; set; }
+    public ColorGradient? ColorOverLifetime
+    {
+        get => _colorOverLifetime;
+        set
+        {
+            SettleLooks();
+            _colorOverLifetime = value;
+        }
+    }
 
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+    public SimulationSpace SimulationSpace
+    {
+        get => _simulationSpace;
+        set
+        {
+            SettleLooks();
+            _simulationSpace = value;
+        }
+    }
 
     /// <summary>Mesh the host draws for each particle (null: a camera-facing quad).</summary>
     public Mesh? Mesh { get; set; }
@@ -109,8 +143,15 @@ public sealed partial class ParticleSystem : Core.Behaviour
         }
     }
 
-    /// <summary>The live particles.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>The live particles, their sizes, colours and world positions up to date.</summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            SettleLooks();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     public int ParticleCount => _count;
 
@@ -170,10 +211,18 @@ public sealed partial class ParticleSystem : Core.Behaviour
     /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
     public void Emit(int count)
     {
+        // The particles already alive keep the looks of the last step; the new ones take this pose's.
+        SettleLooks();
         Matrix4x4 toWorld = LocalToWorld(out float scale);
+        bool local = SimulationSpace == SimulationSpace.Local;
         for (int i = 0; i < count; i++)
         {
+            int before = _count;
             Spawn(toWorld, scale, 0f);
+            if (_count > before)
+            {
+                Refresh(ref _particles[before], toWorld, local, scale);
+            }
         }
     }
 
@@ -190,6 +239,10 @@ public sealed partial class ParticleSystem : Core.Behaviour
         {
             EmitOverTime(dt, toWorld, scale);
         }
+        // Every live particle was aged or born in this step: all of them take this pose's looks.
+        _lookPending = true;
+        _lookToWorld = toWorld;
+        _lookScale = scale;
         if (_playing && !_emitting && _count == 0)
         {
             _playing = false;

@@ -224,4 +224,96 @@ public sealed class ParticleSystemTests : IDisposable
         parent.Stop(clear: true);
         Assert.Equal(0, parent.ParticleCount + child.ParticleCount);
     }
+
+    // What the host draws is worked out when it reads the particles; read once at the end or after
+    // every step and every emit, a moving, growing emitter must show exactly the same particles.
+    [Theory]
+    [InlineData(SimulationSpace.Local, false, false)]
+    [InlineData(SimulationSpace.Local, true, false)]
+    [InlineData(SimulationSpace.Local, true, true)]
+    [InlineData(SimulationSpace.World, true, false)]
+    [InlineData(SimulationSpace.World, true, true)]
+    [InlineData(SimulationSpace.Local, false, true)]
+    public void Particles_read_late_look_exactly_as_if_read_after_every_step(SimulationSpace space, bool moving, bool emitting)
+    {
+        Particle[] late = Run(readEveryStep: false, space, moving, emitting);
+        Particle[] early = Run(readEveryStep: true, space, moving, emitting);
+
+        Assert.NotEmpty(late);
+        Assert.Equal(early, late);
+    }
+
+    [Fact]
+    public void Emitting_between_steps_places_only_the_new_particles_at_the_emitter_as_it_stands_now()
+    {
+        ParticleSystem ps = MakeEmitter(p =>
+        {
+            p.Duration = 1f;
+            p.RateOverTime = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 2));
+            p.StartLifetime = 5f;
+            p.StartSpeed = 0f;
+            p.SimulationSpace = SimulationSpace.Local;
+        });
+        ps.Transform.Position = new Vector3(1f, 0f, 0f);
+        _host.StepFrames(1);
+
+        // Nothing read since the step. Moved after its step: what was drawn stays where the step left it until the next step.
+        ps.Transform.Position = new Vector3(7f, 0f, 0f);
+        ps.Emit(1);
+
+        ReadOnlySpan<Particle> particles = ps.Particles;
+        Assert.Equal(3, particles.Length);
+        Assert.Equal(new Vector3(1f, 0f, 0f), particles[0].WorldPosition);
+        Assert.Equal(new Vector3(1f, 0f, 0f), particles[1].WorldPosition);
+        Assert.Equal(new Vector3(7f, 0f, 0f), particles[2].WorldPosition);
+
+        _host.StepFrames(1);
+        foreach (Particle p in ps.Particles)
+        {
+            Assert.Equal(new Vector3(7f, 0f, 0f), p.WorldPosition);
+        }
+    }
+
+    private static Particle[] Run(bool readEveryStep, SimulationSpace space, bool moving, bool emitting)
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.0625f };
+        ParticleSystem ps = MakeEmitter(p =>
+        {
+            p.Duration = 0.5f;
+            p.Looping = true;
+            p.RateOverTime = 20f;
+            p.Bursts.Add(new ParticleBurst(0.25f, 4));
+            p.StartLifetime = new MinMax(0.4f, 0.9f);
+            p.StartSize = new MinMax(0.5f, 1f);
+            p.GravityModifier = 0.3f;
+            p.Drag = 0.5f;
+            p.SimulationSpace = space;
+            p.SizeOverLifetime = new ParticleCurve((0f, 0.5f), (0.4f, 1f), (1f, 0.2f));
+            p.ColorOverLifetime = ColorGradient.Linear(Color.White, Color.White.WithAlpha(0f));
+        });
+        for (int frame = 0; frame < 16; frame++)
+        {
+            if (moving)
+            {
+                ps.Transform.Position += new Vector3(0.3f, 0.1f, -0.2f);
+                ps.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.2f * frame, 0f, 0f);
+                ps.Transform.LocalScale = new Vector3(1f + 0.1f * frame);
+            }
+            if (emitting && frame % 5 == 2)
+            {
+                ps.Emit(3);
+                if (readEveryStep)
+                {
+                    _ = ps.Particles;
+                }
+            }
+            host.StepFrames(1);
+            if (readEveryStep)
+            {
+                _ = ps.Particles;
+            }
+        }
+        return ps.Particles.ToArray();
+    }
 }
