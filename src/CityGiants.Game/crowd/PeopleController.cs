@@ -31,7 +31,7 @@ public sealed class PeopleController : Behaviour
     private float _t;
 
     /// <summary>The people currently out of the pool.</summary>
-    public List<ToTargetController> PeopleMovers { get; } = [];
+    public List<ToTargetController> PeopleMovers { get; } = new(ToTargetMinionManager.ALLOCATE_COUNT);
 
     /// <summary>Seconds between re-targeting passes.</summary>
     public float UpdateTime

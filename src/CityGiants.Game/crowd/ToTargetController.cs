@@ -22,6 +22,9 @@ public sealed partial class ToTargetController : Behaviour
     private GameObject _go = null!;
     private bool _isFlying;
 
+    // Counts the times the walker was switched off or destroyed; a queued second tint from before is dropped.
+    private int _tintEpoch;
+
     /// <summary>The walker's slot in the batch mover; −1 when it had no slot.</summary>
     public int Index { get; set; } = -1;
 
@@ -102,7 +105,30 @@ public sealed partial class ToTargetController : Behaviour
     public void SetColor(Color color)
     {
         ApplyTint(color);
-        StartCoroutine(TintNextFrame(color));
+        // The batch mover's routine brings the second tint, so a tint makes no routine of its own;
+        // without a batch mover (or on an inactive walker, which logs it) the walker's own routine does.
+        if (ToTargetMinionManager.Get()?.QueueTint(this, color, _tintEpoch) != true)
+        {
+            StartCoroutine(TintNextFrame(color));
+        }
+    }
+
+    /// <summary>The second tint of <see cref="SetColor"/>, unless the walker was switched off or destroyed since.</summary>
+    internal void ReapplyTint(Color color, int epoch)
+    {
+        if (epoch == _tintEpoch && !IsDestroyed && _go.ActiveInHierarchy)
+        {
+            ApplyTint(color);
+        }
+    }
+
+    // A walker switched off or destroyed drops the second tint, as it would drop a routine.
+    protected override void OnDisable()
+    {
+        if (IsDestroyed || !_go.ActiveInHierarchy)
+        {
+            _tintEpoch++;
+        }
     }
 
     private IEnumerator TintNextFrame(Color color)

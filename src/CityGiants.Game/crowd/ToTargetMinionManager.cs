@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
@@ -21,6 +22,10 @@ public sealed class ToTargetMinionManager : Behaviour
     private const float TURN_RATE = 6f;
 
     private static ToTargetMinionManager? _instance;
+
+    // Second tints of walkers, in the order they were asked for, each with the frame it was asked in.
+    private readonly List<PendingTint> _tints = new(ALLOCATE_COUNT);
+    private Coroutine? _tintRoutine;
 
     private ToTargetController[] _controllers = null!;
     private List<Transform?> _transforms = null!;
@@ -47,6 +52,7 @@ public sealed class ToTargetMinionManager : Behaviour
         _instance = this;
         _controllers = new ToTargetController[ALLOCATE_COUNT];
         _transforms = new List<Transform?>(ALLOCATE_COUNT);
+        _tintRoutine = StartCoroutine(ReapplyTints());
     }
 
     protected override void OnDestroy()
@@ -80,6 +86,43 @@ public sealed class ToTargetMinionManager : Behaviour
             return;
         }
         _transforms[index] = targetController.ResolveTargetPose();
+    }
+
+    /// <summary>
+    /// Queues the second tint of <paramref name="walker"/> for the next frame's routines, where its own
+    /// routine would have brought it; false when the walker is inactive or the queue is not running.
+    /// </summary>
+    internal bool QueueTint(ToTargetController walker, Color color, int epoch)
+    {
+        if (_tintRoutine is null || _tintRoutine.IsDone || walker.IsDestroyed || !walker.GO.ActiveInHierarchy)
+        {
+            return false;
+        }
+        _tints.Add(new PendingTint(walker, color, Time.FrameCount, epoch));
+        return true;
+    }
+
+    // One routine for every walker's second tint: each frame it applies, in order, the tints asked
+    // for in an earlier frame, exactly when a routine of their own would have resumed.
+    private IEnumerator ReapplyTints()
+    {
+        while (true)
+        {
+            yield return null;
+            long frame = Time.FrameCount;
+            int kept = 0;
+            for (int i = 0; i < _tints.Count; i++)
+            {
+                PendingTint tint = _tints[i];
+                if (tint.Frame >= frame)
+                {
+                    _tints[kept++] = tint;
+                    continue;
+                }
+                tint.Walker.ReapplyTint(tint.Color, tint.Epoch);
+            }
+            _tints.RemoveRange(kept, _tints.Count - kept);
+        }
     }
 
     /// <summary>The registered walker on <paramref name="obj"/>, or null.</summary>
@@ -158,4 +201,6 @@ public sealed class ToTargetMinionManager : Behaviour
             w.SetData(new MinionData(data.speed, false, timer, near));
         }
     }
+
+    private readonly record struct PendingTint(ToTargetController Walker, Color Color, long Frame, int Epoch);
 }

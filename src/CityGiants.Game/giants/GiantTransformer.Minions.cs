@@ -22,7 +22,8 @@ public partial class GiantTransformer
     private const float THROW_TARGET_LIFE = 7f;
     private const float THROW_RELEASE = 5f;
 
-    private readonly List<ToTargetController> minionControllers = [];
+    // Room for a big band from the start, so minions joining mid-round grow no list.
+    private readonly List<ToTargetController> minionControllers = new(64);
 
     /// <summary>Minions that joined since the last level change or lost fight: the index of the next formation slot.</summary>
     private int formLocOffsetLvl;

@@ -35,6 +35,9 @@ public partial class GiantTransformer : Behaviour
 
     private Vector3 _upperStartScale = Vector3.One;
     private Vector3 _lastFormScale = Vector3.One;
+
+    // The form-change end handler, made once so hooking it again builds no delegate.
+    private Action? _animTransformFinish;
     private readonly Dictionary<int, List<MoveTarget>> _minionPositions = [];
 
     /// <summary>The forms, in level order.</summary>
@@ -93,8 +96,9 @@ public partial class GiantTransformer : Behaviour
             if (f.animationObject?.GetComponent<PlayAnimAndDisable>() is { } anim)
             {
                 // Once per form, however often the giant comes back to it.
-                anim.OnFinish -= AnimTransformFinish;
-                anim.OnFinish += AnimTransformFinish;
+                _animTransformFinish ??= AnimTransformFinish;
+                anim.OnFinish -= _animTransformFinish;
+                anim.OnFinish += _animTransformFinish;
             }
             else
             {

@@ -86,6 +86,79 @@ public sealed class ToTargetControllerTests : CrowdTestScene
         Assert.Equal(blue, block.GetColor(ShaderProperty.BaseColor));
     }
 
+    /// <summary>
+    /// Scripts of tints and switches, one letter each: A and B tint through SetColor, R paints the
+    /// renderer red directly, x and o switch the walker off and on, d and e disable and enable the
+    /// walker behaviour, f steps a frame. The batch mover's queued second tint must show exactly
+    /// what the walker's own routine shows, frame by frame.
+    /// </summary>
+    [Theory]
+    [InlineData("ARf")]
+    [InlineData("ARfRf")]
+    [InlineData("AfBRfRff")]
+    [InlineData("ABRfRf")]
+    [InlineData("ARxfof")]
+    [InlineData("ARxoRff")]
+    [InlineData("AdRfef")]
+    [InlineData("xAoRff")]
+    public void The_queued_second_tint_shows_what_a_routine_of_its_own_shows(string script)
+    {
+        List<Color> queued = PlayTint(script);
+        GameObject.Destroy(Mover.GameObject);
+        Host.StepFrames(1);
+        Assert.Null(ToTargetMinionManager.Get());
+
+        List<Color> ownRoutine = PlayTint(script);
+
+        Assert.Equal(ownRoutine, queued);
+    }
+
+    private List<Color> PlayTint(string script)
+    {
+        var go = new GameObject("walker");
+        MeshRenderer body = go.AddComponent<MeshRenderer>();
+        body.Mesh = Meshes.Capsule;
+        ToTargetController w = go.AddComponent<ToTargetController>();
+        var block = new MaterialPropertyBlock();
+        var seen = new List<Color>();
+        foreach (char c in script)
+        {
+            switch (c)
+            {
+                case 'A':
+                    w.SetColor(new Color(0f, 0f, 1f));
+                    break;
+                case 'B':
+                    w.SetColor(new Color(0f, 1f, 0f));
+                    break;
+                case 'R':
+                    body.GetPropertyBlock(block);
+                    block.SetColor(ShaderProperty.BaseColor, Color.Red);
+                    body.SetPropertyBlock(block);
+                    break;
+                case 'x':
+                    go.SetActive(false);
+                    break;
+                case 'o':
+                    go.SetActive(true);
+                    break;
+                case 'd':
+                    w.Enabled = false;
+                    break;
+                case 'e':
+                    w.Enabled = true;
+                    break;
+                case 'f':
+                    Host.StepFrames(1);
+                    body.GetPropertyBlock(block);
+                    seen.Add(block.GetColor(ShaderProperty.BaseColor));
+                    seen.Add(w.Tint);
+                    break;
+            }
+        }
+        return seen;
+    }
+
     [Fact]
     public void Clips_reach_the_walkers_clip_player()
     {
