@@ -121,17 +121,18 @@ internal static class FrameBenchmark
     {
         Raylib.BeginDrawing();
         SkyPainter.Paint(scene.Sky, width, height);
+        GpuQueue.Submit();
         Raylib.BeginMode3D(view);
         foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough) in snapshot)
         {
             if (seeThrough)
             {
-                Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
             }
+            // Handed over draw by draw, as the scene renderer does.
             Raylib.DrawMeshInstanced(mesh.Mesh, scene.Lit.Material, matrices, matrices.Length);
+            GpuQueue.Submit();
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Raylib.EndDrawing();

@@ -32,11 +32,13 @@ internal sealed class InstanceBatch(GpuMesh mesh)
 
     public Matrix4x4[] Snapshot() => _instances.AsSpan(0, Count).ToArray();
 
+    /// <summary>Draws the instances (nothing when there are none) and hands the draw to the driver.</summary>
     public void Draw(Material material)
     {
         if (Count > 0)
         {
             Raylib.DrawMeshInstanced(Mesh.Mesh, material, _instances, Count);
+            GpuQueue.Submit();
         }
     }
 }

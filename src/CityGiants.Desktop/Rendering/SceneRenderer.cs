@@ -15,7 +15,8 @@ namespace CityGiants.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's 3D scene: every renderer by mesh with one instanced call per sub-mesh and
 /// pass — opaque first, then blob shadows, then see-through surfaces and particles — lit by one
-/// sun and a sky/ground ambient, fading into the sky with distance.
+/// sun and a sky/ground ambient, fading into the sky with distance. Each draw is handed to the
+/// driver as soon as it is recorded (<see cref="GpuQueue"/>).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -74,6 +75,8 @@ internal sealed class SceneRenderer : IDisposable
         Sky = camera.BackgroundColor;
         _frustum.Set(camera, (float)width / Math.Max(1, height));
         _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * VectorMath.Deg2Rad);
+        // The sky is filled while the scene is posed and gathered.
+        GpuQueue.Submit();
         AnimationSystem.Current.ApplyVisible(_frustum);
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
@@ -86,7 +89,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             _opaque[i].Draw(_lit.Material);
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _blobs.Draw(_lit.Material);
         _softParticles.Draw(_lit.Material);
@@ -94,7 +96,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             _seeThrough[i].Draw(_lit.Material);
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
