@@ -13,6 +13,7 @@ public abstract class Collider : Behaviour, IPoseListener
 {
     private bool _isTrigger;
     private PhysicsWorld? _physics;
+    private Transform? _transform;
     private int _shapeVersion;
     private int _cachedPoseVersion = -1;
     private int _cachedShapeVersion = -1;
@@ -77,14 +78,17 @@ public abstract class Collider : Behaviour, IPoseListener
     void IPoseListener.PoseChanged() => _physics?.ColliderMoved(this);
 
     /// <summary>Changes whenever the pose or a shape parameter changes.</summary>
-    internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)Transform.Version;
+    internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)OwnTransform.Version;
+
+    // A component never changes object, so its transform is looked up once.
+    private Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>The shape in world space, recomputed when the pose or the shape changed.</summary>
     internal ref readonly WorldShape Shape
     {
         get
         {
-            Transform t = Transform;
+            Transform t = OwnTransform;
             int pose = t.Version;
             if (pose != _cachedPoseVersion || _shapeVersion != _cachedShapeVersion)
             {

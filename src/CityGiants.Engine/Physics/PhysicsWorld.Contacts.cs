@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (_isOversized[a])
+            if (_slots[a].Oversized)
             {
                 for (int b = 0; b < n; b++)
                 {
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            GatherCandidates(_ranges[a], _candidates);
+            GatherCandidates(_slots[a].Range, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int b = _candidates[k];
@@ -120,7 +120,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        bool firstB = _isOversized[a] == _isOversized[b] ? b < a : _isOversized[b];
+        bool oversizedA = _slots[a].Oversized, oversizedB = _slots[b].Oversized;
+        bool firstB = oversizedA == oversizedB ? b < a : oversizedB;
         if (firstB)
         {
             TestPair(b, a);
@@ -134,7 +135,9 @@ public sealed partial class PhysicsWorld
     private void TestPair(int a, int b)
     {
         float margin = ((_flags[a] | _flags[b]) & FlagTrigger) != 0 ? 0f : ContactOffset;
-        Vector3 aMin = _boundsMin[a], aMax = _boundsMax[a], bMin = _boundsMin[b], bMax = _boundsMax[b];
+        ref IndexSlot sa0 = ref _slots[a];
+        ref IndexSlot sb0 = ref _slots[b];
+        Vector3 aMin = sa0.Min, aMax = sa0.Max, bMin = sb0.Min, bMax = sb0.Max;
         if (aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin)
         {
             return;

@@ -15,16 +15,10 @@ public sealed partial class PhysicsWorld
     private const byte FlagTrigger = 1;
     private const byte FlagBody = 2;
 
-    private CellRange[] _ranges = new CellRange[64];
-    private long[] _builtStamps = new long[64];
-    private bool[] _indexed = new bool[64];
-    private bool[] _isOversized = new bool[64];
+    private IndexSlot[] _slots = new IndexSlot[64];
     private int[] _queryStamps = new int[64];
     private byte[] _flags = new byte[64];
-    private bool[] _moveQueued = new bool[64];
     private bool[] _rebindQueued = new bool[64];
-    private Vector3[] _boundsMin = new Vector3[64];
-    private Vector3[] _boundsMax = new Vector3[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
     // Room per bucket from the start: crowding bodies rarely need more, so steps seldom grow one.
@@ -38,6 +32,18 @@ public sealed partial class PhysicsWorld
     private Vector3 _occupiedMin = new(float.MaxValue);
     private Vector3 _occupiedMax = new(float.MinValue);
 
+    // What the index knows of one collider, together so a look at a moved collider reads one place.
+    private struct IndexSlot
+    {
+        public CellRange Range;
+        public Vector3 Min;
+        public Vector3 Max;
+        public long Stamp;
+        public bool Indexed;
+        public bool Oversized;
+        public bool MoveQueued;
+    }
+
     private struct CellEntry
     {
         public int Id;
@@ -48,21 +54,15 @@ public sealed partial class PhysicsWorld
 
     private void EnsureCapacity(int n)
     {
-        if (_ranges.Length >= n)
+        if (_slots.Length >= n)
         {
             return;
         }
-        int size = Math.Max(n, _ranges.Length * 2);
-        Array.Resize(ref _ranges, size);
-        Array.Resize(ref _builtStamps, size);
-        Array.Resize(ref _indexed, size);
-        Array.Resize(ref _isOversized, size);
+        int size = Math.Max(n, _slots.Length * 2);
+        Array.Resize(ref _slots, size);
         Array.Resize(ref _queryStamps, size);
         Array.Resize(ref _flags, size);
-        Array.Resize(ref _moveQueued, size);
         Array.Resize(ref _rebindQueued, size);
-        Array.Resize(ref _boundsMin, size);
-        Array.Resize(ref _boundsMax, size);
     }
 
     /// <summary>
@@ -109,12 +109,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Reindex(int id, Collider c)
+    private void Reindex(int id, Collider c, long stamp)
     {
+        ref IndexSlot slot = ref _slots[id];
         Bounds b = c.Shape.Bounds;
-        _builtStamps[id] = c.PoseStamp;
-        _boundsMin[id] = b.Min;
-        _boundsMax[id] = b.Max;
+        slot.Stamp = stamp;
+        slot.Min = b.Min;
+        slot.Max = b.Max;
         float margin = ContactOffset;
         CellRange range = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), 1f / _cellSize);
         bool oversized = range.CellCount > MaxCellsPerCollider;
@@ -123,17 +124,17 @@ public sealed partial class PhysicsWorld
             _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
             _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
         }
-        if (_indexed[id])
+        if (slot.Indexed)
         {
-            if (!oversized && !_isOversized[id] && SameCells(range, _ranges[id]))
+            if (!oversized && !slot.Oversized && SameCells(range, slot.Range))
             {
                 return;
             }
             RemoveFromIndex(id);
         }
-        _indexed[id] = true;
-        _ranges[id] = range;
-        _isOversized[id] = oversized;
+        slot.Indexed = true;
+        slot.Range = range;
+        slot.Oversized = oversized;
         if (oversized)
         {
             _oversized.Add(id);
@@ -154,17 +155,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes a collider out of the buckets (it is indexed again when it next takes part).</summary>
     private void RemoveFromIndex(int id)
     {
-        if (id >= _indexed.Length || !_indexed[id])
+        if (id >= _slots.Length || !_slots[id].Indexed)
         {
             return;
         }
-        _indexed[id] = false;
-        if (_isOversized[id])
+        ref IndexSlot slot = ref _slots[id];
+        slot.Indexed = false;
+        if (slot.Oversized)
         {
             _oversized.Remove(id);
             return;
         }
-        CellRange r = _ranges[id];
+        CellRange r = slot.Range;
         for (int x = r.X0; x <= r.X1; x++)
         {
             for (int y = r.Y0; y <= r.Y1; y++)
@@ -239,7 +241,10 @@ public sealed partial class PhysicsWorld
     private void ClearIndex()
     {
         Array.Clear(_bucketCounts);
-        Array.Clear(_indexed);
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            _slots[i].Indexed = false;
+        }
         _oversized.Clear();
         _entryCount = 0;
         _occupiedMin = new Vector3(float.MaxValue);

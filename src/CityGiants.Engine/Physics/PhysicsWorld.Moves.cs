@@ -38,9 +38,10 @@ public sealed partial class PhysicsWorld
 
     private void QueueMove(int id)
     {
-        if (!_moveQueued[id])
+        ref IndexSlot slot = ref _slots[id];
+        if (!slot.MoveQueued)
         {
-            _moveQueued[id] = true;
+            slot.MoveQueued = true;
             _moved.Add(id);
         }
     }
@@ -78,11 +79,17 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < ids.Length; i++)
         {
             int id = ids[i];
-            _moveQueued[id] = false;
+            ref IndexSlot slot = ref _slots[id];
+            slot.MoveQueued = false;
             Collider? c = _colliders[id];
-            if (c is not null && (!_indexed[id] || c.PoseStamp != _builtStamps[id]))
+            if (c is null)
             {
-                Reindex(id, c);
+                continue;
+            }
+            long stamp = c.PoseStamp;
+            if (!slot.Indexed || stamp != slot.Stamp)
+            {
+                Reindex(id, c, stamp);
             }
         }
         _moved.Clear();
@@ -94,7 +101,7 @@ public sealed partial class PhysicsWorld
         Span<int> ids = CollectionsMarshal.AsSpan(_moved);
         for (int i = 0; i < ids.Length; i++)
         {
-            _moveQueued[ids[i]] = false;
+            _slots[ids[i]].MoveQueued = false;
         }
         _moved.Clear();
         for (int id = 0; id < _colliders.Count; id++)
@@ -102,7 +109,7 @@ public sealed partial class PhysicsWorld
             Collider? c = _colliders[id];
             if (c is not null)
             {
-                Reindex(id, c);
+                Reindex(id, c, c.PoseStamp);
             }
         }
     }

@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         collider.Id = id;
         EnsureCapacity(_colliders.Count);
-        _indexed[id] = false;
+        _slots[id].Indexed = false;
         ColliderCount++;
         Bind(collider);
         collider.Physics = this;
@@ -252,8 +252,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.Clear();
         _moved.Clear();
         _reparented.Clear();
-        Array.Clear(_moveQueued);
         Array.Clear(_rebindQueued);
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            _slots[i].MoveQueued = false;
+        }
         _bodies.Clear();
         ClearIndex();
         _freeIds.Clear();
