@@ -8,7 +8,7 @@ namespace CityGiants.Engine.Navigation;
 /// inside its ground footprint are carved out. Disabling it frees them at once; enabling it blocks
 /// them again. A moved obstacle carves its new place at the next fixed step.
 /// </summary>
-public sealed class NavMeshObstacle : Behaviour
+public sealed class NavMeshObstacle : Behaviour, IPoseListener
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
@@ -51,6 +51,23 @@ public sealed class NavMeshObstacle : Behaviour
 
     /// <summary>Cells this obstacle has carved.</summary>
     internal List<int> Carved { get; } = [];
+
+    /// <summary>The navigation system that keeps the obstacle while it runs.</summary>
+    internal NavigationSystem? RegisteredWith { get; set; }
+
+    /// <summary>True while the obstacle waits in the system's list of moved obstacles.</summary>
+    internal bool MoveQueued { get; set; }
+
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged()
+    {
+        if (!MoveQueued && RegisteredWith is { } system)
+        {
+            MoveQueued = true;
+            system.ObstacleMoved(this);
+        }
+    }
 
     private NavigationSystem System => GameObject.World.GetSystem<NavigationSystem>();
 

@@ -14,10 +14,8 @@ public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshAgent> _agents = [];
     private readonly List<NavMeshObstacle> _obstacles = [];
-    // Beside each obstacle, its transform and the pose version it was last looked at with: the
-    // step's scan over the still ones reads these two lists and touches no obstacle.
-    private readonly List<Transform> _obstacleTransforms = [];
-    private readonly List<int> _obstacleSeen = [];
+    // Obstacles whose pose changed since the last step, each once; the still ones cost a step nothing.
+    private readonly List<NavMeshObstacle> _moved = [];
     private NavGrid? _grid;
 
     /// <summary>Agents move before the physics step resolves contacts.</summary>
@@ -149,18 +147,19 @@ public sealed class NavigationSystem : EngineSystem
     protected internal override void FixedStep()
     {
         NavGrid? grid = _grid;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            NavMeshObstacle obstacle = _moved[i];
+            obstacle.MoveQueued = false;
+            if (grid is not null && obstacle.RegisteredWith == this)
+            {
+                obstacle.RefreshIfMoved(grid, CarveMargin);
+            }
+        }
+        _moved.Clear();
         if (grid is null)
         {
             return;
-        }
-        for (int i = 0; i < _obstacles.Count; i++)
-        {
-            int version = _obstacleTransforms[i].Version;
-            if (version != _obstacleSeen[i])
-            {
-                _obstacleSeen[i] = version;
-                _obstacles[i].RefreshIfMoved(grid, CarveMargin);
-            }
         }
         float step = World.Clock.FixedDeltaTime;
         for (int i = 0; i < _agents.Count; i++)
@@ -179,15 +178,17 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
 
+    internal void ObstacleMoved(NavMeshObstacle obstacle) => _moved.Add(obstacle);
+
     internal void Register(NavMeshObstacle obstacle)
     {
-        if (_obstacles.Contains(obstacle))
+        if (obstacle.RegisteredWith == this)
         {
             return;
         }
         _obstacles.Add(obstacle);
-        _obstacleTransforms.Add(obstacle.Transform);
-        _obstacleSeen.Add(int.MinValue);
+        obstacle.RegisteredWith = this;
+        obstacle.Transform.AddPoseListener(obstacle);
         if (_grid is not null)
         {
             obstacle.CarveInto(_grid, CarveMargin);
@@ -196,14 +197,13 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void Unregister(NavMeshObstacle obstacle)
     {
-        int at = _obstacles.IndexOf(obstacle);
-        if (at < 0)
+        if (obstacle.RegisteredWith != this)
         {
             return;
         }
-        _obstacles.RemoveAt(at);
-        _obstacleTransforms.RemoveAt(at);
-        _obstacleSeen.RemoveAt(at);
+        _obstacles.Remove(obstacle);
+        obstacle.RegisteredWith = null;
+        obstacle.Transform.RemovePoseListener(obstacle);
         if (_grid is not null)
         {
             obstacle.Uncarve(_grid);
@@ -213,9 +213,17 @@ public sealed class NavigationSystem : EngineSystem
     protected internal override void Shutdown()
     {
         _agents.Clear();
+        foreach (NavMeshObstacle obstacle in _obstacles)
+        {
+            obstacle.RegisteredWith = null;
+            obstacle.Transform.RemovePoseListener(obstacle);
+        }
         _obstacles.Clear();
-        _obstacleTransforms.Clear();
-        _obstacleSeen.Clear();
+        foreach (NavMeshObstacle obstacle in _moved)
+        {
+            obstacle.MoveQueued = false;
+        }
+        _moved.Clear();
         _grid = null;
     }
 

@@ -98,6 +98,29 @@ public sealed class WalkableGridTests : IDisposable
         Assert.Equal(WalkableMap(), after);
     }
 
+    [Fact]
+    public void An_obstacle_moved_and_then_switched_off_or_destroyed_before_the_step_leaves_no_cells_behind()
+    {
+        NavMeshObstacle building = Obstacle(new Vector3(5f, 0f, 5f), new Vector3(2f, 2f, 2f));
+        NavMeshObstacle other = Obstacle(new Vector3(5f, 0f, 15f), new Vector3(2f, 2f, 2f));
+        building.Transform.Position = new Vector3(15f, 0f, 15f);
+        building.Enabled = false;
+        other.Transform.Position = new Vector3(15f, 0f, 5f);
+        GameObject.Destroy(other.GameObject);
+        _host.StepFixed(2);
+        Assert.All(WalkableMap(), Assert.True);
+
+        // Moved again while off: switched on, it carves where it stands now.
+        building.Transform.Position = new Vector3(5f, 0f, 15f);
+        building.Enabled = true;
+        Assert.False(NavMesh.IsWalkable(new Vector3(5f, 0f, 15f)));
+        _host.StepFixed(1);
+        building.Transform.Position = new Vector3(15f, 0f, 15f);
+        _host.StepFixed(1);
+        Assert.True(NavMesh.IsWalkable(new Vector3(5f, 0f, 15f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(15f, 0f, 15f)));
+    }
+
     private static bool[] WalkableMap()
     {
         var map = new bool[20 * 20];
