@@ -1,5 +1,6 @@
 using System.Collections;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Timing;
 
@@ -379,5 +380,64 @@ public sealed class LifecycleTests : IDisposable
         }
 
         public void Ping() => Pings++;
+    }
+
+    // Throws in the one step it is told to, after recording it; it disables itself first when asked.
+    private sealed class FaultyStep : Behaviour
+    {
+        public string ThrowIn = "";
+        public bool DisableFirst;
+
+        protected override void FixedUpdate() => Step("Fixed");
+        protected override void Update() => Step("Update");
+        protected override void LateUpdate() => Step("Late");
+
+        private void Step(string kind)
+        {
+            Recorder.Events.Add($"bad:{kind}");
+            if (kind == ThrowIn)
+            {
+                if (DisableFirst)
+                {
+                    Enabled = false;
+                }
+                throw new InvalidOperationException($"broken {kind} of {GameObject.Name}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Fixed", false)]
+    [InlineData("Update", false)]
+    [InlineData("Late", false)]
+    [InlineData("Fixed", true)]
+    [InlineData("Update", true)]
+    public void A_behaviour_that_throws_is_logged_by_name_and_the_ones_after_it_still_step(string kind, bool disablesItselfFirst)
+    {
+        _host.World.RethrowExceptions = false;
+        _host.FrameDelta = 0.02f;
+        var before = new GameObject("before").AddComponent<Recorder>();
+        before.Id = "A";
+        var bad = new GameObject("faulty").AddComponent<FaultyStep>();
+        bad.DisableFirst = disablesItselfFirst;
+        var after = new GameObject("after").AddComponent<Recorder>();
+        after.Id = "B";
+        _host.StepFrames(1);
+        Recorder.Events.Clear();
+        bad.ThrowIn = kind;
+
+        _host.StepFrames(1);
+
+        var expected = new List<string> { "A:Fixed", "bad:Fixed", "B:Fixed", "A:Update", "bad:Update", "B:Update", "A:Late", "bad:Late", "B:Late" };
+        if (disablesItselfFirst)
+        {
+            // Switched off in its own step: it gets none of the frame's later steps.
+            int at = expected.IndexOf($"bad:{kind}");
+            expected.RemoveAll(e => e.StartsWith("bad:", StringComparison.Ordinal) && expected.IndexOf(e) > at);
+        }
+        Assert.Equal(expected, Recorder.Events.Where(e => !e.EndsWith(":OnDisable", StringComparison.Ordinal)));
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Error, $"broken {kind} of faulty"));
+        string step = kind == "Update" ? "Frame" : kind;
+        Assert.Equal(1, _host.LogSink.Count(LogLevel.Error, $"[{step}] faulty (FaultyStep) threw"));
     }
 }
