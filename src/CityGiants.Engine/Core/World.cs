@@ -206,17 +206,45 @@ public sealed partial class World : IDisposable
         });
     }
 
+    // One guarded loop rather than a guarded call per behaviour: a city steps over a thousand
+    // behaviours a fixed step, most of which return at once. A throw is logged and the loop goes
+    // on with the next behaviour.
     private void RunSteps(StepList list, StepKind kind)
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        Behaviour? current = null;
+        while (i < count)
         {
-            Behaviour? b = list[i];
-            if (b is null || !b.Started)
+            try
             {
-                continue;
+                for (; i < count; i++)
+                {
+                    Behaviour? b = list[i];
+                    if (b is null || !b.Started)
+                    {
+                        continue;
+                    }
+                    current = b;
+                    switch (kind)
+                    {
+                        case StepKind.Fixed:
+                            b.RunFixedUpdate();
+                            break;
+                        case StepKind.Frame:
+                            b.RunUpdate();
+                            break;
+                        default:
+                            b.RunLateUpdate();
+                            break;
+                    }
+                }
             }
-            Guarded(b, kind);
+            catch (Exception e) when (!RethrowExceptions)
+            {
+                Log.Error($"[{kind}] {current} threw: {e}");
+                i++;
+            }
         }
     }
 
