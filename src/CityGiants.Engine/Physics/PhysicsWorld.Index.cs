@@ -21,12 +21,6 @@ public sealed partial class PhysicsWorld
     private bool[] _rebindQueued = new bool[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
-    // Room per bucket from the start: crowding bodies rarely need more, so steps seldom grow one.
-    private const int BucketSlots = 16;
-
-    private CellEntry[][] _buckets = NewBuckets(1024);
-    private int[] _bucketCounts = new int[1024];
-    private int _bucketMask = 1023;
     private int _entryCount;
     private bool _indexDirty = true;
     private Vector3 _occupiedMin = new(float.MaxValue);
@@ -42,14 +36,6 @@ public sealed partial class PhysicsWorld
         public bool Indexed;
         public bool Oversized;
         public bool MoveQueued;
-    }
-
-    private struct CellEntry
-    {
-        public int Id;
-        public int X;
-        public int Y;
-        public int Z;
     }
 
     private void EnsureCapacity(int n)
@@ -98,12 +84,12 @@ public sealed partial class PhysicsWorld
     // Straight to the size the entries need: a city loading thousands of colliders grows once, not once a step.
     private void GrowIfCrowded()
     {
-        int size = _buckets.Length;
+        int size = BucketCount;
         while (_entryCount * 2 > size && size < (1 << 24))
         {
             size *= 2;
         }
-        if (size != _buckets.Length)
+        if (size != BucketCount)
         {
             Rehash(size);
         }
@@ -173,80 +159,21 @@ public sealed partial class PhysicsWorld
             {
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    int bucket = Hash(x, y, z);
-                    CellEntry[] list = _buckets[bucket];
-                    int count = _bucketCounts[bucket];
-                    for (int e = 0; e < count; e++)
-                    {
-                        ref CellEntry entry = ref list[e];
-                        if (entry.Id == id && entry.X == x && entry.Y == y && entry.Z == z)
-                        {
-                            list[e] = list[count - 1];
-                            _bucketCounts[bucket] = count - 1;
-                            _entryCount--;
-                            break;
-                        }
-                    }
+                    RemoveEntry(id, x, y, z);
                 }
             }
         }
     }
 
-    private void AddEntry(CellEntry entry)
-    {
-        int bucket = Hash(entry.X, entry.Y, entry.Z);
-        CellEntry[] list = _buckets[bucket];
-        int count = _bucketCounts[bucket];
-        if (count == list.Length)
-        {
-            Array.Resize(ref list, count * 2);
-            _buckets[bucket] = list;
-        }
-        list[count] = entry;
-        _bucketCounts[bucket] = count + 1;
-        _entryCount++;
-    }
-
-    // More buckets for a grown scene: every entry moves to its bucket under the new mask.
-    private void Rehash(int buckets)
-    {
-        CellEntry[][] old = _buckets;
-        int[] oldCounts = _bucketCounts;
-        _buckets = NewBuckets(buckets);
-        _bucketCounts = new int[buckets];
-        _bucketMask = buckets - 1;
-        _entryCount = 0;
-        for (int i = 0; i < old.Length; i++)
-        {
-            CellEntry[] list = old[i];
-            for (int e = 0; e < oldCounts[i]; e++)
-            {
-                AddEntry(list[e]);
-            }
-        }
-    }
-
-    // Every bucket gets its room up front, so people walking into cells nobody used before allocate nothing.
-    private static CellEntry[][] NewBuckets(int count)
-    {
-        var buckets = new CellEntry[count][];
-        for (int i = 0; i < count; i++)
-        {
-            buckets[i] = new CellEntry[BucketSlots];
-        }
-        return buckets;
-    }
-
     // Forgets every entry (the cell size changed): each collider is indexed afresh.
     private void ClearIndex()
     {
-        Array.Clear(_bucketCounts);
+        ClearBuckets();
         for (int i = 0; i < _slots.Length; i++)
         {
             _slots[i].Indexed = false;
         }
         _oversized.Clear();
-        _entryCount = 0;
         _occupiedMin = new Vector3(float.MaxValue);
         _occupiedMax = new Vector3(float.MinValue);
         _indexDirty = false;
@@ -254,8 +181,6 @@ public sealed partial class PhysicsWorld
 
     private static bool SameCells(in CellRange a, in CellRange b) =>
         a.X0 == b.X0 && a.Y0 == b.Y0 && a.Z0 == b.Z0 && a.X1 == b.X1 && a.Y1 == b.Y1 && a.Z1 == b.Z1;
-
-    private int Hash(int x, int y, int z) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & _bucketMask;
 
     private static CellRange ToRange(Vector3 min, Vector3 max, float inverse) => new()
     {
@@ -295,12 +220,11 @@ public sealed partial class PhysicsWorld
             {
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    int bucket = Hash(x, y, z);
-                    CellEntry[] list = _buckets[bucket];
-                    int count = _bucketCounts[bucket];
-                    for (int e = 0; e < count; e++)
+                    Bucket b = _table[Hash(x, y, z)];
+                    CellEntry[] pool = _pool;
+                    for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
                     {
-                        ref CellEntry entry = ref list[e];
+                        ref CellEntry entry = ref pool[e];
                         int id = entry.Id;
                         if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                         {

@@ -64,12 +64,11 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            int bucket = Hash(x, y, z);
-            CellEntry[] list = _buckets[bucket];
-            int end = _bucketCounts[bucket];
-            for (int e = 0; e < end; e++)
+            Bucket b = _table[Hash(x, y, z)];
+            CellEntry[] pool = _pool;
+            for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
             {
-                ref CellEntry entry = ref list[e];
+                ref CellEntry entry = ref pool[e];
                 int id = entry.Id;
                 if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                 {

@@ -87,4 +87,51 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.Equal(5f, hit.Distance, 3);
         Assert.False(PhysicsApi.Raycast(new Vector3(5f, 0f, -10f), Vector3.UnitZ, 100f));
     }
+
+    // Crowds in one cell each, grown one after the other, so the second takes the room the first
+    // gave up as it grew; then thinned out and moved away and back.
+    [Fact]
+    public void Crowds_packed_into_single_cells_are_each_found_whole_as_they_grow_thin_out_and_move()
+    {
+        var physics = _host.World.GetSystem<PhysicsWorld>();
+        var first = new List<SphereCollider>();
+        var second = new List<SphereCollider>();
+        foreach ((List<SphereCollider> crowd, Vector3 at) in new[] { (first, new Vector3(1f, 1f, 1f)), (second, new Vector3(41f, 1f, 1f)) })
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var go = new GameObject("crowd");
+                go.Transform.Position = at + new Vector3(i % 5 * 0.1f, 0f, i / 5 * 0.1f);
+                SphereCollider sphere = go.AddComponent<SphereCollider>();
+                sphere.Radius = 0.1f;
+                crowd.Add(sphere);
+            }
+            _host.StepFixed(1);
+        }
+        var found = new Collider[100];
+        int Around(Vector3 at) => physics.OverlapSphereNonAlloc(at, 1.5f, found);
+        Assert.Equal(40, Around(new Vector3(1.2f, 1f, 1.4f)));
+        Assert.Equal(40, Around(new Vector3(41.2f, 1f, 1.4f)));
+        Assert.Equal(second.Cast<Collider>().ToHashSet(), found.Take(40).ToHashSet());
+
+        for (int i = 0; i < 40; i += 2)
+        {
+            first[i].Enabled = false;
+            second[i + 1].Transform.Position += new Vector3(0f, 0f, 20f);
+        }
+        _host.StepFixed(1);
+        Assert.Equal(20, Around(new Vector3(1.2f, 1f, 1.4f)));
+        Assert.Equal(first.Where((_, i) => i % 2 == 1).Cast<Collider>().ToHashSet(), found.Take(20).ToHashSet());
+        Assert.Equal(20, Around(new Vector3(41.2f, 1f, 21.4f)));
+
+        for (int i = 0; i < 40; i += 2)
+        {
+            first[i].Enabled = true;
+            second[i + 1].Transform.Position -= new Vector3(0f, 0f, 20f);
+        }
+        Assert.Equal(40, Around(new Vector3(1.2f, 1f, 1.4f)));
+        Assert.Equal(40, Around(new Vector3(41.2f, 1f, 1.4f)));
+        Assert.Equal(second.Cast<Collider>().ToHashSet(), found.Take(40).ToHashSet());
+        Assert.Equal(0, Around(new Vector3(41.2f, 1f, 21.4f)));
+    }
 }

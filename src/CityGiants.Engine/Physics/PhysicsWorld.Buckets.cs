@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace CityGiants.Engine.Physics;
+
+// Storage of the spatial hash: the entries of every bucket live in one pool, each bucket in a run
+// of 4, 8, 16 ... entries. A bucket keeps its run once it has one; a run given up for a bigger one
+// is taken by the next bucket that needs that size. The pool has room for a first run in every
+// bucket, so people walking into cells nobody used before allocate nothing. Within a bucket,
+// entries are appended and a removed one takes the last one's place.
+public sealed partial class PhysicsWorld
+{
+    private const int FirstRun = 4;
+
+    private Bucket[] _table = new Bucket[1024];
+    private CellEntry[] _pool = new CellEntry[1024 * FirstRun];
+    private int _poolTop;
+    private readonly int[] _freeRuns = NewFreeRuns();
+    private int _bucketMask = 1023;
+
+    private struct Bucket
+    {
+        public int Start;
+        public int Count;
+        public int Capacity;
+    }
+
+    private struct CellEntry
+    {
+        public int Id;
+        public int X;
+        public int Y;
+        public int Z;
+    }
+
+    private int BucketCount => _table.Length;
+
+    private void AddEntry(CellEntry entry)
+    {
+        ref Bucket b = ref _table[Hash(entry.X, entry.Y, entry.Z)];
+        if (b.Count == b.Capacity)
+        {
+            int capacity = b.Capacity == 0 ? FirstRun : b.Capacity * 2;
+            int start = TakeRun(capacity);
+            if (b.Capacity > 0)
+            {
+                Array.Copy(_pool, b.Start, _pool, start, b.Count);
+                FreeRun(b.Start, b.Capacity);
+            }
+            b.Start = start;
+            b.Capacity = capacity;
+        }
+        _pool[b.Start + b.Count] = entry;
+        b.Count++;
+        _entryCount++;
+    }
+
+    private void RemoveEntry(int id, int x, int y, int z)
+    {
+        ref Bucket b = ref _table[Hash(x, y, z)];
+        CellEntry[] pool = _pool;
+        int last = b.Start + b.Count - 1;
+        for (int e = b.Start; e <= last; e++)
+        {
+            ref CellEntry entry = ref pool[e];
+            if (entry.Id == id && entry.X == x && entry.Y == y && entry.Z == z)
+            {
+                entry = pool[last];
+                b.Count--;
+                _entryCount--;
+                return;
+            }
+        }
+    }
+
+    // More buckets for a grown scene: every entry moves to its bucket under the new mask, in the
+    // order it had, into a fresh pool with room for a first run in every bucket.
+    private void Rehash(int buckets)
+    {
+        Bucket[] old = _table;
+        CellEntry[] oldPool = _pool;
+        int mask = buckets - 1;
+        var table = new Bucket[buckets];
+        for (int i = 0; i < old.Length; i++)
+        {
+            for (int e = old[i].Start, end = old[i].Start + old[i].Count; e < end; e++)
+            {
+                table[Hash(oldPool[e].X, oldPool[e].Y, oldPool[e].Z, mask)].Count++;
+            }
+        }
+        int top = 0;
+        for (int i = 0; i < table.Length; i++)
+        {
+            int count = table[i].Count;
+            if (count > 0)
+            {
+                int capacity = Math.Max(FirstRun, (int)BitOperations.RoundUpToPowerOf2((uint)count));
+                table[i] = new Bucket { Start = top, Count = 0, Capacity = capacity };
+                top += capacity;
+            }
+        }
+        _pool = new CellEntry[top + buckets * FirstRun];
+        _poolTop = top;
+        Array.Fill(_freeRuns, -1);
+        _table = table;
+        _bucketMask = mask;
+        _entryCount = 0;
+        for (int i = 0; i < old.Length; i++)
+        {
+            for (int e = old[i].Start, end = old[i].Start + old[i].Count; e < end; e++)
+            {
+                AddEntry(oldPool[e]);
+            }
+        }
+    }
+
+    private void ClearBuckets()
+    {
+        for (int i = 0; i < _table.Length; i++)
+        {
+            _table[i].Count = 0;
+        }
+        _entryCount = 0;
+    }
+
+    private int TakeRun(int capacity)
+    {
+        int size = BitOperations.Log2((uint)(capacity / FirstRun));
+        int start = _freeRuns[size];
+        if (start >= 0)
+        {
+            // A free run keeps the next free run of its size in its first entry.
+            _freeRuns[size] = _pool[start].Id;
+            return start;
+        }
+        if (_poolTop + capacity > _pool.Length)
+        {
+            Array.Resize(ref _pool, Math.Max(_pool.Length * 2, _poolTop + capacity));
+        }
+        start = _poolTop;
+        _poolTop += capacity;
+        return start;
+    }
+
+    private void FreeRun(int start, int capacity)
+    {
+        int size = BitOperations.Log2((uint)(capacity / FirstRun));
+        _pool[start].Id = _freeRuns[size];
+        _freeRuns[size] = start;
+    }
+
+    private static int[] NewFreeRuns()
+    {
+        var runs = new int[32];
+        Array.Fill(runs, -1);
+        return runs;
+    }
+
+    private int Hash(int x, int y, int z) => Hash(x, y, z, _bucketMask);
+
+    private static int Hash(int x, int y, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
+}
