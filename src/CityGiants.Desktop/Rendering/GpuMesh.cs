@@ -22,6 +22,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int TriangleCount => _mesh.TriangleCount;
 
+    /// <summary>Uploads a mesh the host made.</summary>
+    public static GpuMesh Upload(MeshData data) => Upload(data.Name, data.Positions, data.Normals, data.Indices);
+
     /// <summary>
     /// Uploads a mesh given in engine space. <paramref name="alpha"/> (per vertex, optional) goes to
     /// the vertex colour's alpha, which soft shapes such as blob shadows read.

@@ -1,18 +1,28 @@
 using System.Numerics;
+using CityGiants.Engine.Rendering;
 
 namespace CityGiants.Desktop.Rendering;
 
 /// <summary>
 /// Coarser copies of the engine's round shapes, same size and placement, drawn in place of the
-/// originals when they cover only a few pixels: the crowd's heads and bodies are most of a frame's
-/// triangles, and the software renderer pays for every one.
+/// originals when they cover only a few pixels: the crowd's heads and bodies and the trees' trunks
+/// are most of a frame's triangles, and the software renderer pays for every one.
 /// </summary>
 internal static class LowPolyMeshes
 {
     private const int SEGMENTS = 7;
 
+    /// <summary>Each round engine shape with its stand-ins: one for under a few dozen pixels, a coarser one for under a dozen or so.</summary>
+    public static (Mesh Shape, MeshData Far, MeshData Tiny)[] StandIns() =>
+    [
+        (Meshes.Sphere, Sphere(), Block("Sphere (tiny)", 0.5f)),
+        (Meshes.Capsule, Capsule(), Block("Capsule (tiny)", 1f)),
+        (Meshes.Cylinder, Cylinder("Cylinder (far)", 6), Cylinder("Cylinder (tiny)", 4)),
+        (Meshes.Cone, Cone("Cone (far)", 6), Cone("Cone (tiny)", 4)),
+    ];
+
     /// <summary>Sphere of diameter 1 (as <c>Meshes.Sphere</c>).</summary>
-    public static GpuMesh Sphere()
+    public static MeshData Sphere()
     {
         var profile = new List<(float R, float Y, Vector2 N)>();
         for (int i = 0; i <= 4; i++)
@@ -24,7 +34,7 @@ internal static class LowPolyMeshes
     }
 
     /// <summary>Capsule 1 wide and 2 tall (as <c>Meshes.Capsule</c>).</summary>
-    public static GpuMesh Capsule()
+    public static MeshData Capsule()
     {
         var profile = new List<(float R, float Y, Vector2 N)>();
         for (int i = 0; i <= 2; i++)
@@ -41,7 +51,7 @@ internal static class LowPolyMeshes
     }
 
     /// <summary>An eight-sided block standing in for a round shape a few pixels across; <paramref name="halfHeight"/> 0.5 for a sphere, 1 for a capsule.</summary>
-    public static GpuMesh Block(string name, float halfHeight)
+    public static MeshData Block(string name, float halfHeight)
     {
         var profile = new List<(float R, float Y, Vector2 N)>
         {
@@ -51,10 +61,59 @@ internal static class LowPolyMeshes
         return Revolve(name, profile, 4);
     }
 
-    private static GpuMesh Revolve(string name, List<(float R, float Y, Vector2 N)> profile, int segments = SEGMENTS)
+    /// <summary>Cylinder of diameter 1 and height 1 (as <c>Meshes.Cylinder</c>) with <paramref name="sides"/> sides and flat caps.</summary>
+    public static MeshData Cylinder(string name, int sides) => Capped(name, 0.5f, Vector2.UnitX, sides);
+
+    /// <summary>Cone of base diameter 1 and height 1 (as <c>Meshes.Cone</c>) with <paramref name="sides"/> sides and a flat base.</summary>
+    public static MeshData Cone(string name, int sides) => Capped(name, 0f, Vector2.Normalize(new Vector2(1f, 0.5f)), sides);
+
+    // A side band from the base ring (radius 0.5 at y = -0.5) to a top ring of the given radius at
+    // y = 0.5, smooth around, and flat caps on the base and (when it has one) the top.
+    private static MeshData Capped(string name, float topRadius, Vector2 slope, int sides)
+    {
+        var profile = new List<(float R, float Y, Vector2 N)> { (0.5f, -0.5f, slope), (topRadius, 0.5f, slope) };
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        AddRevolved(profile, sides, positions, normals, indices);
+        AddCap(0.5f, -0.5f, sides, positions, normals, indices);
+        if (topRadius > 1e-4f)
+        {
+            AddCap(topRadius, 0.5f, sides, positions, normals, indices);
+        }
+        return new MeshData(name, positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    private static void AddCap(float radius, float y, int sides, List<Vector3> positions, List<Vector3> normals, List<int> indices)
+    {
+        Vector3 n = y > 0f ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = positions.Count;
+        positions.Add(new Vector3(0f, y, 0f));
+        normals.Add(n);
+        for (int s = 0; s < sides; s++)
+        {
+            float a = MathF.Tau * s / sides;
+            positions.Add(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius));
+            normals.Add(n);
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            indices.AddRange([centre, centre + 1 + s, centre + 1 + (s + 1) % sides]);
+        }
+    }
+
+    private static MeshData Revolve(string name, List<(float R, float Y, Vector2 N)> profile, int segments = SEGMENTS)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
+        var indices = new List<int>();
+        AddRevolved(profile, segments, positions, normals, indices);
+        return new MeshData(name, positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    private static void AddRevolved(List<(float R, float Y, Vector2 N)> profile, int segments, List<Vector3> positions, List<Vector3> normals, List<int> indices)
+    {
+        int first = positions.Count;
         for (int p = 0; p < profile.Count; p++)
         {
             for (int s = 0; s <= segments; s++)
@@ -66,13 +125,12 @@ internal static class LowPolyMeshes
                 normals.Add(Vector3.Normalize(around * n.X + new Vector3(0f, n.Y, 0f) + new Vector3(0f, 1e-6f, 0f)));
             }
         }
-        var indices = new List<int>();
         int row = segments + 1;
         for (int p = 0; p < profile.Count - 1; p++)
         {
             for (int s = 0; s < segments; s++)
             {
-                int a = p * row + s, b = a + 1, c = a + row, d = c + 1;
+                int a = first + p * row + s, b = a + 1, c = a + row, d = c + 1;
                 if (profile[p].R > 1e-4f)
                 {
                     indices.AddRange([a, c, b]);
@@ -83,6 +141,5 @@ internal static class LowPolyMeshes
                 }
             }
         }
-        return GpuMesh.Upload(name, positions.ToArray(), normals.ToArray(), indices.ToArray());
     }
 }

@@ -47,16 +47,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBatch _softParticles;
     private readonly LitMaterial _lit = new();
     private readonly Frustum _frustum = new();
-    private readonly GpuMesh _farSphere = LowPolyMeshes.Sphere();
-    private readonly GpuMesh _farCapsule = LowPolyMeshes.Capsule();
-    private readonly GpuMesh _tinySphere = LowPolyMeshes.Block("Sphere (tiny)", 0.5f);
-    private readonly GpuMesh _tinyCapsule = LowPolyMeshes.Block("Capsule (tiny)", 1f);
+    // Coarser stand-ins for the round shapes, drawn when they are small on screen.
+    private readonly Dictionary<Mesh, (GpuMesh Far, GpuMesh Tiny)> _coarser = new(ReferenceEqualityComparer.Instance);
     private float _pixelsPerUnitAtOne;
 
     public SceneRenderer()
     {
         _blobs = new InstanceBatch(MeshCache.BuildBlob());
         _softParticles = new InstanceBatch(MeshCache.BuildBlob());
+        foreach ((Mesh shape, MeshData far, MeshData tiny) in LowPolyMeshes.StandIns())
+        {
+            _coarser[shape] = (GpuMesh.Upload(far), GpuMesh.Upload(tiny));
+        }
     }
 
     /// <summary>Instances drawn in the last frame.</summary>
@@ -120,9 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             RenderBatch batch = batches[b];
             GpuMesh[] parts = _meshes.Get(batch.Mesh);
-            bool sphere = batch.Mesh == Meshes.Sphere;
-            GpuMesh? far = sphere ? _farSphere : batch.Mesh == Meshes.Capsule ? _farCapsule : null;
-            GpuMesh? tiny = sphere ? _tinySphere : _tinyCapsule;
+            bool round = _coarser.TryGetValue(batch.Mesh, out (GpuMesh Far, GpuMesh Tiny) coarser);
             ReadOnlySpan<RenderInstance> instances = batch.Instances;
             for (int i = 0; i < instances.Length; i++)
             {
@@ -151,9 +151,9 @@ internal sealed class SceneRenderer : IDisposable
                     SurfacePattern pattern = PatternOf(renderer.GetSharedMaterial(slot));
                     Matrix4x4 m = RaylibSpace.Instance(world4, color, RaylibSpace.PackAlpha(pattern, color.A));
                     GpuMesh gpu = parts[s];
-                    if (far is not null && IsSmallOnScreen(bounds, key, FAR_PIXELS))
+                    if (round && IsSmallOnScreen(bounds, key, FAR_PIXELS))
                     {
-                        gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? tiny : far;
+                        gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? coarser.Tiny : coarser.Far;
                     }
                     (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(gpu);
                     (color.A < 0.999f ? seeThrough : opaque).Add(m, key);
@@ -291,10 +291,11 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _blobs.Mesh.Dispose();
         _softParticles.Mesh.Dispose();
-        _farSphere.Dispose();
-        _farCapsule.Dispose();
-        _tinySphere.Dispose();
-        _tinyCapsule.Dispose();
+        foreach ((GpuMesh far, GpuMesh tiny) in _coarser.Values)
+        {
+            far.Dispose();
+            tiny.Dispose();
+        }
         _lit.Dispose();
     }
 }
