@@ -5,7 +5,7 @@ namespace CityGiants.Engine.Navigation;
 // The straightening of a chain of cells into corners by line-of-sight tests.
 internal sealed partial class NavGrid
 {
-    private readonly List<int> _cellPath = [];
+    private readonly List<int> _cellPath;
 
     /// <summary>
     /// True when the straight ground segment from <paramref name="a"/> to <paramref name="b"/> crosses

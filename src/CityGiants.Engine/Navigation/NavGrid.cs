@@ -37,6 +37,8 @@ internal sealed partial class NavGrid
         _closed = new int[cells];
         _heapIndex = new int[cells];
         _heap = new int[cells];
+        // A chain of cells across the whole area and back fits without growing.
+        _cellPath = new List<int>(2 * (width + depth));
         _rowWords = (width + 63) >> 6;
         _columnWords = (depth + 63) >> 6;
         _rows = new ulong[depth * _rowWords];

@@ -9,7 +9,8 @@ namespace CityGiants.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshPath
 {
-    private readonly List<Vector3> _corners = [];
+    // Room for the corners of a long way through a city, so a query does not grow the list mid-round.
+    private readonly List<Vector3> _corners = new(32);
 
     /// <summary>Status of the last computation (invalid before the first).</summary>
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
