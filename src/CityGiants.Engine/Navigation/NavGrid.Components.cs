@@ -1,17 +1,16 @@
 namespace CityGiants.Engine.Navigation;
 
 // Connected regions of walkable cells (4-neighbours, which is what diagonal moves without corner
-// cutting allow). A whole-grid flood fill labels them; after that the labels follow each change of
-// the grid where they can: a freed cell joins the regions around it (labels are a union–find, so a
+// cutting allow). A pass over the whole grid labels them; after that the labels follow each change
+// of the grid where they can: a freed cell joins the regions around it (labels are a union–find, so a
 // join is a pointer), and a carve that may cut a region in two is checked near where it happened
-// (see NavGrid.Split.cs). Only when that check cannot settle it cheaply are the labels flooded again,
-// on the next query that needs them.
+// (see NavGrid.Split.cs). Only when that check cannot settle it cheaply is the whole grid labelled
+// again, on the next query that needs it.
 internal sealed partial class NavGrid
 {
     // Label per cell (-1 while carved); a label's region is the root of its chain in _labelParent.
     private readonly int[] _component;
     private readonly int[] _labelParent;
-    private readonly int[] _floodQueue;
     private int _labelCount;
     // A new grid has no labels yet: the obstacles of a build carve it before anyone asks.
     private bool _labelsStale = true;
@@ -41,7 +40,7 @@ internal sealed partial class NavGrid
         return label;
     }
 
-    // A label for a region found apart from the others; none left means the labels are flooded afresh.
+    // A label for a region found apart from the others; none left means the grid is labelled afresh.
     private bool TryNewLabel(out int label)
     {
         if (_labelCount == _labelParent.Length)
@@ -88,78 +87,62 @@ internal sealed partial class NavGrid
         _component[cell] = label;
     }
 
-    private int Join(int label, int neighbour)
+    private int Join(int label, int neighbour) => _carved[neighbour] != 0 ? label : Union(label, _component[neighbour]);
+
+    // One region of the two labels' regions (a may be −1: then b's); returns its root.
+    private int Union(int a, int b)
     {
-        if (_carved[neighbour] != 0)
+        int root = RootLabel(b);
+        if (a < 0)
         {
-            return label;
+            return root;
         }
-        int root = RootLabel(_component[neighbour]);
-        if (label < 0 || label == root)
+        a = RootLabel(a);
+        if (a == root)
         {
             return root;
         }
         // The lower label stays the root, so chains stay short without keeping ranks.
-        int low = Math.Min(label, root);
-        _labelParent[Math.Max(label, root)] = low;
+        int low = Math.Min(a, root);
+        _labelParent[Math.Max(a, root)] = low;
         return low;
     }
 
+    // One pass in cell order: a walkable cell takes the label of the free cell before it in its row
+    // or below it in its column, and joins the two when both are free; the union–find does the rest.
     private void LabelComponents()
     {
         _labelsStale = false;
-        Array.Fill(_component, -1);
         int label = 0;
-        for (int seed = 0; seed < _carved.Length; seed++)
+        int cell = 0;
+        for (int z = 0; z < Depth; z++)
         {
-            if (_carved[seed] != 0 || _component[seed] >= 0)
+            int left = -1;
+            for (int x = 0; x < Width; x++, cell++)
             {
-                continue;
+                if (_carved[cell] != 0)
+                {
+                    _component[cell] = -1;
+                    left = -1;
+                    continue;
+                }
+                int below = z > 0 ? _component[cell - Width] : -1;
+                if (left < 0 && below < 0)
+                {
+                    _labelParent[label] = label;
+                    left = label++;
+                }
+                else if (left < 0)
+                {
+                    left = below;
+                }
+                else if (below >= 0 && below != left)
+                {
+                    left = Union(left, below);
+                }
+                _component[cell] = left;
             }
-            _labelParent[label] = label;
-            FloodLabel(seed, label);
-            label++;
         }
         _labelCount = label;
-    }
-
-    // Gives every walkable cell connected to seed the label (the seed's own label must differ from it).
-    private void FloodLabel(int seed, int label)
-    {
-        int head = 0;
-        int tail = 0;
-        _floodQueue[tail++] = seed;
-        _component[seed] = label;
-        while (head < tail)
-        {
-            int c = _floodQueue[head++];
-            int x = c % Width;
-            int z = c / Width;
-            if (x > 0)
-            {
-                Flood(c - 1, label, ref tail);
-            }
-            if (x < Width - 1)
-            {
-                Flood(c + 1, label, ref tail);
-            }
-            if (z > 0)
-            {
-                Flood(c - Width, label, ref tail);
-            }
-            if (z < Depth - 1)
-            {
-                Flood(c + Width, label, ref tail);
-            }
-        }
-    }
-
-    private void Flood(int cell, int label, ref int tail)
-    {
-        if (_carved[cell] == 0 && _component[cell] != label)
-        {
-            _component[cell] = label;
-            _floodQueue[tail++] = cell;
-        }
     }
 }

@@ -5,10 +5,11 @@ namespace CityGiants.Engine.Navigation;
 // at the same pace, and fronts that meet are one piece. A front that runs out of cells without
 // meeting another of its region is a piece of its own and gets a new label. The check ends as soon
 // as every region is down to one front; round a building standing in the street the fronts meet
-// within a few cells. A check that grows past its budget leaves the labels to a fresh flood.
+// within a few cells. A check that grows past its budget leaves the grid to be labelled afresh.
 internal sealed partial class NavGrid
 {
     private readonly int[] _blocked;
+    private readonly int[] _frontQueue;
     private readonly int[] _visit;
     private readonly int[] _front;
     private readonly int[] _frontParent;
@@ -17,7 +18,7 @@ internal sealed partial class NavGrid
     private readonly int[] _roots;
     private int _visitStamp;
 
-    // Cells a check may visit before a fresh flood of the labels is the cheaper way.
+    // Cells a check may visit before labelling the whole grid afresh is the cheaper way.
     private int SplitBudget => Math.Max(1024, _carved.Length / 8);
 
     private void CheckSplit(int blocked)
@@ -32,7 +33,7 @@ internal sealed partial class NavGrid
             _visitStamp = 1;
         }
         int stamp = _visitStamp;
-        int[] queue = _floodQueue;
+        int[] queue = _frontQueue;
         int tail = 0;
         int roots = 0;
         // Fronts beyond one per region; the pieces are known when it is zero.
@@ -120,7 +121,7 @@ internal sealed partial class NavGrid
         _front[cell] = cell;
         _frontParent[cell] = cell;
         _frontQueued[cell] = 1;
-        _floodQueue[tail++] = cell;
+        _frontQueue[tail++] = cell;
         int label = RootLabel(_component[cell]);
         if (_labelActive[label]++ == 0)
         {
@@ -143,7 +144,7 @@ internal sealed partial class NavGrid
             _visit[cell] = stamp;
             _front[cell] = front;
             _frontQueued[front]++;
-            _floodQueue[tail++] = cell;
+            _frontQueue[tail++] = cell;
             return;
         }
         int other = FrontRoot(_front[cell]);

@@ -21,7 +21,7 @@ internal sealed partial class NavGrid
         int cells = width * depth;
         _carved = new ushort[cells];
         _component = new int[cells];
-        _floodQueue = new int[cells];
+        _frontQueue = new int[cells];
         _labelParent = new int[cells + 1];
         _labelActive = new int[cells + 1];
         _blocked = new int[cells];
