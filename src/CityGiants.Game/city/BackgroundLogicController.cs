@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
-using CityGiants.Engine.Timing;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.City;
@@ -26,15 +25,31 @@ public sealed class BackgroundLogicController : Behaviour
     private Transform? _player;
     private bool _disabled;
     private float _t;
+    private bool _started;
 
     /// <summary>True while the object is switched off.</summary>
     public bool IsCulled => _disabled;
 
-    protected override void Start() => _player = PlayerController.Player?.Transform;
+    /// <summary>Slot in the scene's ticker; −1 while not listed.</summary>
+    internal int TickIndex { get; set; } = -1;
 
-    protected override void FixedUpdate()
+    /// <summary>True when the ticker steps this culler: switched on and started.</summary>
+    internal bool Ticks => _started;
+
+    protected override void OnEnable() => BackgroundLogicTicker.Get().Add(this);
+
+    protected override void OnDisable() => BackgroundLogicTicker.Find()?.Remove(this);
+
+    protected override void Start()
     {
-        _t += Time.FixedDeltaTime;
+        _player = PlayerController.Player?.Transform;
+        _started = true;
+    }
+
+    /// <summary>The culler's fixed step, run by the scene's ticker.</summary>
+    internal void Tick(float delta)
+    {
+        _t += delta;
         if (_t < _updateTime)
         {
             return;

@@ -82,6 +82,48 @@ public sealed class CityServicesTests : CityTestScene
         Assert.True(smoke.Enabled);
     }
 
+    /// <summary>
+    /// Cullers are stepped by the scene's ticker, not by steps of their own: each still counts its
+    /// own half seconds from its own first step, stands still while switched off, and one made late
+    /// or switched off for good neither blocks nor shifts the others.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 25)]
+    [InlineData(10, 0, 35)]
+    [InlineData(0, 10, 35)]
+    [InlineData(7, 5, 37)]
+    public void Each_culler_checks_on_its_own_clock_while_it_is_switched_on(int madeAfter, int offFor, int checkStep)
+    {
+        MakeGiant<PlayerController>(Vector3.Zero);
+        BackgroundLogicController early = Culler(new Vector3(60f, 0f, 0f));
+        BackgroundLogicController gone = Culler(new Vector3(70f, 0f, 0f));
+        Host.StepFixed(madeAfter);
+        BackgroundLogicController late = Culler(new Vector3(80f, 0f, 0f));
+        GameObject.Destroy(gone.GameObject);
+        if (offFor > 0)
+        {
+            late.GameObject.SetActive(false);
+            Host.StepFixed(offFor);
+            late.GameObject.SetActive(true);
+        }
+
+        // The late one checks first at step checkStep after the start (counting the steps before it).
+        Host.StepFixed(checkStep - madeAfter - offFor - 1);
+        Assert.False(late.IsCulled);
+        Host.StepFixed(1);
+        Assert.True(late.IsCulled);
+        Assert.True(early.IsCulled, "the first culler checked at step 25");
+    }
+
+    private static BackgroundLogicController Culler(Vector3 position)
+    {
+        var prop = new GameObject("prop");
+        prop.Transform.Position = position;
+        BackgroundLogicController culler = prop.AddComponent<BackgroundLogicController>();
+        culler._components = [prop.AddComponent<ParticleSystem>()];
+        return culler;
+    }
+
     [Fact]
     public void Culling_looks_only_at_its_checks_and_touches_behaviours_only_on_a_change()
     {
