@@ -83,12 +83,10 @@ public sealed partial class PhysicsWorld
         _currentTriggers.Clear();
         _currentContacts.Clear();
         int n = _colliders.Count;
-        for (int a = 0; a < n; a++)
+        List<int> withBody = CollidersWithBody();
+        for (int i = 0; i < withBody.Count; i++)
         {
-            if ((_flags[a] & FlagBody) == 0 || _colliders[a] is null)
-            {
-                continue;
-            }
+            int a = withBody[i];
             if (_slots[a].Oversized)
             {
                 for (int b = 0; b < n; b++)

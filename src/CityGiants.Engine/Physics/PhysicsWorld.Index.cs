@@ -35,7 +35,6 @@ public sealed partial class PhysicsWorld
         public long Stamp;
         public bool Indexed;
         public bool Oversized;
-        public bool MoveQueued;
     }
 
     private void EnsureCapacity(int n)
@@ -49,6 +48,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _queryStamps, size);
         Array.Resize(ref _flags, size);
         Array.Resize(ref _rebindQueued, size);
+        EnsureMovedCapacity(size);
     }
 
     /// <summary>

@@ -1,14 +1,19 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace CityGiants.Engine.Physics;
 
-// The lists of colliders to look at again: those whose transform (or one above it) moved or whose
-// shape changed, and those whose object changed parent. Each is taken in id order, so the index
-// changes exactly as a pass over every collider would change it.
+// What to look at again: colliders whose transform (or one above it) moved or whose shape changed,
+// one bit per id, and colliders whose object changed parent. Both are taken in id order, so the
+// index changes exactly as a pass over every collider would change it. Also the ids of colliders
+// moving with a body, the only ones the pair pass starts from.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<int> _moved = [];
+    private ulong[] _movedBits = new ulong[1];
+    private int _movedCount;
     private readonly List<int> _reparented = [];
+    private readonly List<int> _withBody = [];
+    private bool _withBodyStale;
 
     /// <summary>The collider's pose or shape may have changed, or its object changed parent.</summary>
     internal void ColliderMoved(Collider collider)
@@ -30,19 +35,35 @@ public sealed partial class PhysicsWorld
     internal void FlagsChanged(Collider collider)
     {
         int id = collider.Id;
-        if (id >= 0)
+        if (id < 0)
         {
-            _flags[id] = (byte)((collider.IsTrigger ? FlagTrigger : 0) | (collider.Body is not null ? FlagBody : 0));
+            return;
         }
+        byte flags = (byte)((collider.IsTrigger ? FlagTrigger : 0) | (collider.Body is not null ? FlagBody : 0));
+        if (((flags ^ _flags[id]) & FlagBody) != 0)
+        {
+            _withBodyStale = true;
+        }
+        _flags[id] = flags;
     }
 
     private void QueueMove(int id)
     {
-        ref IndexSlot slot = ref _slots[id];
-        if (!slot.MoveQueued)
+        ref ulong word = ref _movedBits[id >> 6];
+        ulong bit = 1UL << id;
+        if ((word & bit) == 0)
         {
-            slot.MoveQueued = true;
-            _moved.Add(id);
+            word |= bit;
+            _movedCount++;
+        }
+    }
+
+    private void EnsureMovedCapacity(int n)
+    {
+        int words = (n + 63) >> 6;
+        if (_movedBits.Length < words)
+        {
+            Array.Resize(ref _movedBits, Math.Max(words, _movedBits.Length * 2));
         }
     }
 
@@ -70,40 +91,45 @@ public sealed partial class PhysicsWorld
 
     private void ReindexMoved()
     {
-        if (_moved.Count == 0)
+        if (_movedCount == 0)
         {
             return;
         }
-        _moved.Sort();
-        Span<int> ids = CollectionsMarshal.AsSpan(_moved);
-        for (int i = 0; i < ids.Length; i++)
+        _movedCount = 0;
+        ulong[] bits = _movedBits;
+        for (int w = 0; w < bits.Length; w++)
         {
-            int id = ids[i];
-            ref IndexSlot slot = ref _slots[id];
-            slot.MoveQueued = false;
-            Collider? c = _colliders[id];
-            if (c is null)
+            ulong word = bits[w];
+            if (word == 0)
             {
                 continue;
             }
-            long stamp = c.PoseStamp;
-            if (!slot.Indexed || stamp != slot.Stamp)
+            bits[w] = 0;
+            do
             {
-                Reindex(id, c, stamp);
+                int id = (w << 6) | BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+                Collider? c = id < _colliders.Count ? _colliders[id] : null;
+                if (c is null)
+                {
+                    continue;
+                }
+                ref IndexSlot slot = ref _slots[id];
+                long stamp = c.PoseStamp;
+                if (!slot.Indexed || stamp != slot.Stamp)
+                {
+                    Reindex(id, c, stamp);
+                }
             }
+            while (word != 0);
         }
-        _moved.Clear();
     }
 
     // After the index was cleared (the cell size changed): every collider again.
     private void ReindexAll()
     {
-        Span<int> ids = CollectionsMarshal.AsSpan(_moved);
-        for (int i = 0; i < ids.Length; i++)
-        {
-            _slots[ids[i]].MoveQueued = false;
-        }
-        _moved.Clear();
+        Array.Clear(_movedBits);
+        _movedCount = 0;
         for (int id = 0; id < _colliders.Count; id++)
         {
             Collider? c = _colliders[id];
@@ -112,5 +138,23 @@ public sealed partial class PhysicsWorld
                 Reindex(id, c, c.PoseStamp);
             }
         }
+    }
+
+    /// <summary>Ids of the colliders moving with a body, in id order.</summary>
+    private List<int> CollidersWithBody()
+    {
+        if (_withBodyStale)
+        {
+            _withBodyStale = false;
+            _withBody.Clear();
+            for (int id = 0; id < _colliders.Count; id++)
+            {
+                if ((_flags[id] & FlagBody) != 0 && _colliders[id] is not null)
+                {
+                    _withBody.Add(id);
+                }
+            }
+        }
+        return _withBody;
     }
 }

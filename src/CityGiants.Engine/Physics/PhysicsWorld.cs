@@ -150,6 +150,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
         RemoveFromIndex(id);
+        if ((_flags[id] & FlagBody) != 0)
+        {
+            _withBodyStale = true;
+        }
+        _flags[id] = 0;
         collider.Transform.RemovePoseListener(collider);
         collider.Physics = null;
         _colliders[id] = null;
@@ -250,13 +255,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
         _colliders.Clear();
-        _moved.Clear();
+        Array.Clear(_movedBits);
+        _movedCount = 0;
         _reparented.Clear();
+        _withBody.Clear();
+        _withBodyStale = false;
         Array.Clear(_rebindQueued);
-        for (int i = 0; i < _slots.Length; i++)
-        {
-            _slots[i].MoveQueued = false;
-        }
         _bodies.Clear();
         ClearIndex();
         _freeIds.Clear();

@@ -293,6 +293,44 @@ public sealed class ChangedColliderTests : IDisposable
         Assert.Same(own, Below(new Vector3(60f, 0f, 0f)));
     }
 
+    // Only colliders moving with a body start pairs; one that stops doing so, or a newcomer in the
+    // slot of one that did, is static and never meets the wall it overlaps.
+    [Theory]
+    [InlineData("body switched off")]
+    [InlineData("body's collider switched off, its slot reused")]
+    public void A_collider_no_longer_moving_with_a_body_never_meets_a_static_one(string how)
+    {
+        var wall = new GameObject("wall");
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        ContactRecorder onWall = wall.AddComponent<ContactRecorder>();
+        var mover = new GameObject("mover");
+        mover.Transform.Position = new Vector3(1.2f, 0f, 0f);
+        Rigidbody body = mover.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        SphereCollider sphere = mover.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        _host.StepFixed(1);
+        Assert.Single(onWall.Contacts);
+
+        if (how == "body switched off")
+        {
+            body.Enabled = false;
+            mover.Transform.Position = new Vector3(10f, 0f, 0f);
+            _host.StepFixed(1);
+            mover.Transform.Position = new Vector3(1.2f, 0f, 0f);
+        }
+        else
+        {
+            sphere.Enabled = false;
+            _host.StepFixed(2);
+            var newcomer = new GameObject("newcomer");
+            newcomer.Transform.Position = new Vector3(1.2f, 0f, 0f);
+            newcomer.AddComponent<SphereCollider>().Radius = 0.5f;
+        }
+        _host.StepFixed(2);
+        Assert.Single(onWall.Contacts);
+    }
+
     [Fact]
     public void Destroyed_and_switched_off_colliders_disappear_and_newcomers_in_their_slots_are_met_instead()
     {
