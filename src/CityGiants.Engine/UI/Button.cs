@@ -83,7 +83,7 @@ public sealed class Button : Behaviour
     private protected override void OnEngineEnable()
     {
         RectTransform.Button = this;
-        GameObject.World.GetSystem<UISystem>();
+        GameObject.World.GetSystem<UISystem>().Add(this);
         RefreshTint();
     }
 
@@ -93,6 +93,7 @@ public sealed class Button : Behaviour
         {
             RectTransform.Button = null;
         }
+        GameObject.World.GetSystem<UISystem>().Remove(this);
         SetPointerState(false, false);
     }
 }

@@ -15,6 +15,8 @@ public sealed class UISystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<ScrollRect> _scrolls = [];
+    private readonly List<Button> _buttons = [];
+    private readonly ControlHits _hits = new();
     private InputSystem? _input;
     private int _canvasSerial;
     private Button? _armed;
@@ -42,19 +44,7 @@ public sealed class UISystem : EngineSystem
     public RectTransform? HitTest(Vector2 screenPoint)
     {
         SortCanvases();
-        for (int i = _canvases.Count - 1; i >= 0; i--)
-        {
-            Canvas c = _canvases[i];
-            if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || !c.IsRootCanvas)
-            {
-                continue;
-            }
-            if (UITree.HitTest(c, screenPoint) is { } hit)
-            {
-                return hit;
-            }
-        }
-        return null;
+        return _hits.Find(_canvases, _buttons, _scrolls, screenPoint);
     }
 
     internal void Add(Canvas canvas)
@@ -70,6 +60,16 @@ public sealed class UISystem : EngineSystem
     }
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Add(Button button)
+    {
+        if (!_buttons.Contains(button))
+        {
+            _buttons.Add(button);
+        }
+    }
+
+    internal void Remove(Button button) => _buttons.Remove(button);
 
     internal void Add(ScrollRect scroll)
     {
@@ -150,6 +150,7 @@ public sealed class UISystem : EngineSystem
     {
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _scrolls.RemoveAll(static s => s.IsDestroyed);
+        _buttons.RemoveAll(static b => b.IsDestroyed);
         _armed = null;
         _hovered = null;
         _dragging = null;

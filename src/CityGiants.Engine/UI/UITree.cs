@@ -15,17 +15,6 @@ internal static class UITree
         }
     }
 
-    /// <summary>The topmost control (button or scroll list) under the point, or null.</summary>
-    public static RectTransform? HitTest(Canvas canvas, Vector2 screenPoint)
-    {
-        RectTransform? hit = null;
-        if (canvas.IsActiveAndEnabled)
-        {
-            Hit(canvas.RectTransform, screenPoint, false, default, ref hit);
-        }
-        return hit;
-    }
-
     private static void Collect(RectTransform rt, List<UIDrawItem> items, bool clipped, Rect clip)
     {
         if (!rt.GameObject.ActiveInHierarchy)
@@ -48,33 +37,6 @@ internal static class UITree
             if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } child)
             {
                 Collect(child, items, clipped, clip);
-            }
-        }
-    }
-
-    private static void Hit(RectTransform rt, Vector2 p, bool clipped, Rect clip, ref RectTransform? hit)
-    {
-        if (!rt.GameObject.ActiveInHierarchy || (clipped && !clip.Contains(p)))
-        {
-            return;
-        }
-        bool control = rt.Button is { IsActiveAndEnabled: true } || rt.Scroll is { IsActiveAndEnabled: true };
-        if (control && rt.ContainsScreenPoint(p))
-        {
-            hit = rt;
-        }
-        if (rt.Mask is { IsActiveAndEnabled: true })
-        {
-            Rect own = rt.ScreenRect;
-            clip = clipped ? clip.Intersect(own) : own;
-            clipped = true;
-        }
-        Transform t = rt.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } child)
-            {
-                Hit(child, p, clipped, clip, ref hit);
             }
         }
     }
