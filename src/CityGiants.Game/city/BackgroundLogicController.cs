@@ -33,8 +33,18 @@ public sealed class BackgroundLogicController : Behaviour
     /// <summary>Slot in the scene's ticker; −1 while not listed.</summary>
     internal int TickIndex { get; set; } = -1;
 
-    /// <summary>True when the ticker steps this culler: switched on and started.</summary>
-    internal bool Ticks => _started;
+    /// <summary>True once the culler has started: from then on its clock runs while it is switched on.</summary>
+    internal bool Started => _started;
+
+    /// <summary>Seconds gathered toward the next check; the ticker holds it while the culler is listed.</summary>
+    internal float Clock
+    {
+        get => _t;
+        set => _t = value;
+    }
+
+    /// <summary>Seconds between checks.</summary>
+    internal static float Period => _updateTime;
 
     protected override void OnEnable() => BackgroundLogicTicker.Get().Add(this);
 
@@ -44,17 +54,12 @@ public sealed class BackgroundLogicController : Behaviour
     {
         _player = PlayerController.Player?.Transform;
         _started = true;
+        BackgroundLogicTicker.Find()?.MarkStarted(this);
     }
 
-    /// <summary>The culler's fixed step, run by the scene's ticker.</summary>
-    internal void Tick(float delta)
+    /// <summary>The check, when the culler's clock has gathered a period: switches the object off or on as the player is far or near.</summary>
+    internal void Check()
     {
-        _t += delta;
-        if (_t < _updateTime)
-        {
-            return;
-        }
-        _t -= _updateTime;
         _player ??= PlayerController.Player?.Transform;
         if (_player is null)
         {
