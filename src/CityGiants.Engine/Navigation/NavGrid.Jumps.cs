@@ -46,15 +46,17 @@ internal sealed partial class NavGrid
     }
 
     // Runs from (x, z) in direction (dx, dz) until a cell where the way may turn (a jump point), the goal, or a wall.
-    internal int Jump(int x, int z, int dx, int dz, int goal)
+    internal int Jump(int x, int z, int dx, int dz, int goal) => Jump(x, z, dx, dz, goal % Width, goal / Width);
+
+    private int Jump(int x, int z, int dx, int dz, int gx, int gz)
     {
         if (dz == 0)
         {
-            return JumpAlongRow(x, z, dx, goal);
+            return JumpAlongRow(x, z, dx, gx, gz);
         }
         if (dx == 0)
         {
-            return JumpAlongColumn(x, z, dz, goal);
+            return JumpAlongColumn(x, z, dz, gx, gz);
         }
         while (true)
         {
@@ -62,14 +64,13 @@ internal sealed partial class NavGrid
             {
                 return -1;
             }
-            int cell = z * Width + x;
-            if (cell == goal)
+            if (x == gx && z == gz)
             {
-                return cell;
+                return z * Width + x;
             }
-            if (JumpAlongRow(x + dx, z, dx, goal) >= 0 || JumpAlongColumn(x, z + dz, dz, goal) >= 0)
+            if (JumpAlongRow(x + dx, z, dx, gx, gz) >= 0 || JumpAlongColumn(x, z + dz, dz, gx, gz) >= 0)
             {
-                return cell;
+                return z * Width + x;
             }
             if (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))
             {
@@ -80,25 +81,23 @@ internal sealed partial class NavGrid
         }
     }
 
-    private int JumpAlongRow(int x, int z, int dx, int goal)
+    private int JumpAlongRow(int x, int z, int dx, int gx, int gz)
     {
         if ((uint)z >= (uint)Depth)
         {
             return -1;
         }
-        int goalX = goal / Width == z ? goal % Width : -1;
-        int at = Run(_rows, _rowWords, Depth, Width, z, x, dx, goalX);
+        int at = Run(_rows, _rowWords, Depth, Width, z, x, dx, z == gz ? gx : -1);
         return at < 0 ? -1 : z * Width + at;
     }
 
-    private int JumpAlongColumn(int x, int z, int dz, int goal)
+    private int JumpAlongColumn(int x, int z, int dz, int gx, int gz)
     {
         if ((uint)x >= (uint)Width)
         {
             return -1;
         }
-        int goalZ = goal % Width == x ? goal / Width : -1;
-        int at = Run(_columns, _columnWords, Width, Depth, x, z, dz, goalZ);
+        int at = Run(_columns, _columnWords, Width, Depth, x, z, dz, x == gx ? gz : -1);
         return at < 0 ? -1 : at * Width + x;
     }
 

@@ -7,13 +7,10 @@ internal sealed partial class NavGrid
 {
     private const float Diagonal = 1.41421356f;
 
-    private readonly float[] _g;
-    private readonly float[] _f;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly int[] _heapIndex;
-    private readonly int[] _heap;
+    // What a search knows of each cell, side by side so a cell's state is one read; the queue keeps
+    // each entry's f beside its cell so sifting compares entries without a look at the cells.
+    private readonly SearchNode[] _nodes;
+    private readonly QueueEntry[] _heap;
     private int _heapCount;
     private int _search;
 
@@ -27,19 +24,18 @@ internal sealed partial class NavGrid
         cells.Clear();
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _search = 1;
         }
         int search = _search;
         int gx = goal % Width;
         int gz = goal / Width;
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = search;
-        _f[start] = Heuristic(start % Width, start / Width, gx, gz);
-        Push(start);
+        ref SearchNode first = ref _nodes[start];
+        first.G = 0f;
+        first.Parent = -1;
+        first.Seen = search;
+        Push(start, Heuristic(start % Width, start / Width, gx, gz));
         while (_heapCount > 0)
         {
             int current = Pop();
@@ -48,10 +44,10 @@ internal sealed partial class NavGrid
                 TraceBack(goal, cells);
                 return true;
             }
-            _closed[current] = search;
+            _nodes[current].Closed = search;
             int x = current % Width;
             int z = current / Width;
-            int parent = _parent[current];
+            int parent = _nodes[current].Parent;
             if (parent < 0)
             {
                 for (int dz = -1; dz <= 1; dz++)
@@ -60,7 +56,7 @@ internal sealed partial class NavGrid
                     {
                         if ((dx != 0 || dz != 0) && CanStep(x, z, dx, dz))
                         {
-                            TryJump(current, x, z, dx, dz, goal, gx, gz, search);
+                            TryJump(current, x, z, dx, dz, gx, gz, search);
                         }
                     }
                 }
@@ -76,15 +72,15 @@ internal sealed partial class NavGrid
                 bool alongZ = IsWalkable(x, z + sz);
                 if (alongZ)
                 {
-                    TryJump(current, x, z, 0, sz, goal, gx, gz, search);
+                    TryJump(current, x, z, 0, sz, gx, gz, search);
                 }
                 if (alongX)
                 {
-                    TryJump(current, x, z, sx, 0, goal, gx, gz, search);
+                    TryJump(current, x, z, sx, 0, gx, gz, search);
                 }
                 if (alongX && alongZ)
                 {
-                    TryJump(current, x, z, sx, sz, goal, gx, gz, search);
+                    TryJump(current, x, z, sx, sz, gx, gz, search);
                 }
             }
             else if (sx != 0)
@@ -94,23 +90,23 @@ internal sealed partial class NavGrid
                 bool down = IsWalkable(x, z - 1);
                 if (next)
                 {
-                    TryJump(current, x, z, sx, 0, goal, gx, gz, search);
+                    TryJump(current, x, z, sx, 0, gx, gz, search);
                     if (up)
                     {
-                        TryJump(current, x, z, sx, 1, goal, gx, gz, search);
+                        TryJump(current, x, z, sx, 1, gx, gz, search);
                     }
                     if (down)
                     {
-                        TryJump(current, x, z, sx, -1, goal, gx, gz, search);
+                        TryJump(current, x, z, sx, -1, gx, gz, search);
                     }
                 }
                 if (up)
                 {
-                    TryJump(current, x, z, 0, 1, goal, gx, gz, search);
+                    TryJump(current, x, z, 0, 1, gx, gz, search);
                 }
                 if (down)
                 {
-                    TryJump(current, x, z, 0, -1, goal, gx, gz, search);
+                    TryJump(current, x, z, 0, -1, gx, gz, search);
                 }
             }
             else
@@ -120,23 +116,23 @@ internal sealed partial class NavGrid
                 bool left = IsWalkable(x - 1, z);
                 if (next)
                 {
-                    TryJump(current, x, z, 0, sz, goal, gx, gz, search);
+                    TryJump(current, x, z, 0, sz, gx, gz, search);
                     if (right)
                     {
-                        TryJump(current, x, z, 1, sz, goal, gx, gz, search);
+                        TryJump(current, x, z, 1, sz, gx, gz, search);
                     }
                     if (left)
                     {
-                        TryJump(current, x, z, -1, sz, goal, gx, gz, search);
+                        TryJump(current, x, z, -1, sz, gx, gz, search);
                     }
                 }
                 if (right)
                 {
-                    TryJump(current, x, z, 1, 0, goal, gx, gz, search);
+                    TryJump(current, x, z, 1, 0, gx, gz, search);
                 }
                 if (left)
                 {
-                    TryJump(current, x, z, -1, 0, goal, gx, gz, search);
+                    TryJump(current, x, z, -1, 0, gx, gz, search);
                 }
             }
         }
@@ -147,9 +143,9 @@ internal sealed partial class NavGrid
     private bool CanStep(int x, int z, int dx, int dz) =>
         IsWalkable(x + dx, z + dz) && (dx == 0 || dz == 0 || (IsWalkable(x + dx, z) && IsWalkable(x, z + dz)));
 
-    private void TryJump(int from, int x, int z, int dx, int dz, int goal, int gx, int gz, int search)
+    private void TryJump(int from, int x, int z, int dx, int dz, int gx, int gz, int search)
     {
-        int jump = Jump(x + dx, z + dz, dx, dz, goal);
+        int jump = Jump(x + dx, z + dz, dx, dz, gx, gz);
         if (jump < 0)
         {
             return;
@@ -158,15 +154,15 @@ internal sealed partial class NavGrid
         int jz = jump / Width;
         int steps = Math.Max(Math.Abs(jx - x), Math.Abs(jz - z));
         float cost = dx != 0 && dz != 0 ? steps * Diagonal : steps;
-        Relax(jump, jx, jz, _g[from] + cost, from, gx, gz, search);
+        Relax(jump, jx, jz, _nodes[from].G + cost, from, gx, gz, search);
     }
 
     // The jump points from the goal back to the start, filled in cell by cell.
     private void TraceBack(int goal, List<int> cells)
     {
-        for (int c = goal; c >= 0; c = _parent[c])
+        for (int c = goal; c >= 0; c = _nodes[c].Parent)
         {
-            int p = _parent[c];
+            int p = _nodes[c].Parent;
             cells.Add(c);
             if (p < 0)
             {
@@ -187,27 +183,27 @@ internal sealed partial class NavGrid
 
     private void Relax(int cell, int x, int z, float g, int from, int gx, int gz, int search)
     {
-        if (_closed[cell] == search)
+        ref SearchNode node = ref _nodes[cell];
+        if (node.Closed == search)
         {
             return;
         }
-        if (_seen[cell] == search)
+        if (node.Seen == search)
         {
-            if (g >= _g[cell])
+            if (g >= node.G)
             {
                 return;
             }
-            _g[cell] = g;
-            _parent[cell] = from;
-            _f[cell] = g + Heuristic(x, z, gx, gz);
-            SiftUp(_heapIndex[cell]);
+            node.G = g;
+            node.Parent = from;
+            _heap[node.HeapIndex].F = g + Heuristic(x, z, gx, gz);
+            SiftUp(node.HeapIndex);
             return;
         }
-        _seen[cell] = search;
-        _g[cell] = g;
-        _parent[cell] = from;
-        _f[cell] = g + Heuristic(x, z, gx, gz);
-        Push(cell);
+        node.Seen = search;
+        node.G = g;
+        node.Parent = from;
+        Push(cell, g + Heuristic(x, z, gx, gz));
     }
 
     // Octile distance, weighted a hair up so that ties go to the node nearer the goal.
@@ -220,22 +216,20 @@ internal sealed partial class NavGrid
         return (hi + (Diagonal - 1f) * lo) * 1.001f;
     }
 
-    private void Push(int cell)
+    private void Push(int cell, float f)
     {
         int at = _heapCount++;
-        _heap[at] = cell;
-        _heapIndex[cell] = at;
+        _heap[at] = new QueueEntry(f, cell);
         SiftUp(at);
     }
 
     private int Pop()
     {
-        int top = _heap[0];
-        int last = _heap[--_heapCount];
+        int top = _heap[0].Cell;
+        QueueEntry last = _heap[--_heapCount];
         if (_heapCount > 0)
         {
             _heap[0] = last;
-            _heapIndex[last] = 0;
             SiftDown(0);
         }
         return top;
@@ -243,28 +237,26 @@ internal sealed partial class NavGrid
 
     private void SiftUp(int at)
     {
-        int cell = _heap[at];
-        float f = _f[cell];
+        QueueEntry entry = _heap[at];
         while (at > 0)
         {
             int parent = (at - 1) >> 1;
-            int up = _heap[parent];
-            if (_f[up] <= f)
+            QueueEntry up = _heap[parent];
+            if (up.F <= entry.F)
             {
                 break;
             }
             _heap[at] = up;
-            _heapIndex[up] = at;
+            _nodes[up.Cell].HeapIndex = at;
             at = parent;
         }
-        _heap[at] = cell;
-        _heapIndex[cell] = at;
+        _heap[at] = entry;
+        _nodes[entry.Cell].HeapIndex = at;
     }
 
     private void SiftDown(int at)
     {
-        int cell = _heap[at];
-        float f = _f[cell];
+        QueueEntry entry = _heap[at];
         while (true)
         {
             int child = at * 2 + 1;
@@ -272,20 +264,36 @@ internal sealed partial class NavGrid
             {
                 break;
             }
-            if (child + 1 < _heapCount && _f[_heap[child + 1]] < _f[_heap[child]])
+            if (child + 1 < _heapCount && _heap[child + 1].F < _heap[child].F)
             {
                 child++;
             }
-            int down = _heap[child];
-            if (_f[down] >= f)
+            QueueEntry down = _heap[child];
+            if (down.F >= entry.F)
             {
                 break;
             }
             _heap[at] = down;
-            _heapIndex[down] = at;
+            _nodes[down.Cell].HeapIndex = at;
             at = child;
         }
-        _heap[at] = cell;
-        _heapIndex[cell] = at;
+        _heap[at] = entry;
+        _nodes[entry.Cell].HeapIndex = at;
+    }
+
+    private struct SearchNode
+    {
+        public float G;
+        public int Parent;
+        // The search that saw (queued) the cell, and the one that closed it.
+        public int Seen;
+        public int Closed;
+        public int HeapIndex;
+    }
+
+    private struct QueueEntry(float f, int cell)
+    {
+        public float F = f;
+        public int Cell = cell;
     }
 }

@@ -30,13 +30,8 @@ internal sealed partial class NavGrid
         _frontParent = new int[cells];
         _frontQueued = new int[cells];
         _roots = new int[cells];
-        _g = new float[cells];
-        _f = new float[cells];
-        _parent = new int[cells];
-        _seen = new int[cells];
-        _closed = new int[cells];
-        _heapIndex = new int[cells];
-        _heap = new int[cells];
+        _nodes = new SearchNode[cells];
+        _heap = new QueueEntry[cells];
         // A chain of cells across the whole area and back fits without growing.
         _cellPath = new List<int>(2 * (width + depth));
         _rowWords = (width + 63) >> 6;
