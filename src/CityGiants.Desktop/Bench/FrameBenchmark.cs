@@ -72,10 +72,10 @@ internal static class FrameBenchmark
             DrawScene(scene);
         }
         int instances = scene.DrawnInstances;
-        var snapshot = new List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)>();
+        var snapshot = new List<FrameDraw>();
         scene.CopyLastFrame(snapshot);
         long triangles = 0;
-        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool _) in snapshot)
+        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool _, bool _) in snapshot)
         {
             triangles += (long)mesh.TriangleCount * matrices.Length;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mesh.Name}: {matrices.Length} instances of {mesh.TriangleCount} triangles"));
@@ -117,22 +117,26 @@ internal static class FrameBenchmark
         return 0;
     }
 
-    private static void DrawBare(SceneRenderer scene, Camera3D view, List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)> snapshot, int width, int height)
+    private static void DrawBare(SceneRenderer scene, Camera3D view, List<FrameDraw> snapshot, int width, int height)
     {
         Raylib.BeginDrawing();
         SkyPainter.Paint(scene.Sky, width, height);
         GpuQueue.Submit();
         Raylib.BeginMode3D(view);
-        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough) in snapshot)
+        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough, bool submitted) in snapshot)
         {
             if (seeThrough)
             {
                 Rlgl.DisableDepthMask();
             }
-            // Handed over draw by draw, as the scene renderer does.
             Raylib.DrawMeshInstanced(mesh.Mesh, scene.Lit.Material, matrices, matrices.Length);
-            GpuQueue.Submit();
+            // Handed to the driver at the same points as the scene renderer did.
+            if (submitted)
+            {
+                GpuQueue.Submit();
+            }
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Raylib.EndDrawing();

@@ -32,13 +32,31 @@ internal sealed class InstanceBatch(GpuMesh mesh)
 
     public Matrix4x4[] Snapshot() => _instances.AsSpan(0, Count).ToArray();
 
-    /// <summary>Draws the instances (nothing when there are none) and hands the draw to the driver.</summary>
-    public void Draw(Material material)
+    /// <summary>Triangles this batch sends (instances × the mesh's triangles).</summary>
+    public int Triangles => Count * Mesh.TriangleCount;
+
+    /// <summary>Whether the last frame handed the drawing to the driver right after this batch.</summary>
+    public bool SubmittedAfter { get; private set; }
+
+    /// <summary>
+    /// Draws the instances (nothing when there are none). <paramref name="pending"/> counts the
+    /// triangles drawn since the last hand-over; past <paramref name="submitEvery"/> they are handed
+    /// to the driver (<see cref="GpuQueue"/>).
+    /// </summary>
+    public void Draw(Material material, ref int pending, int submitEvery)
     {
-        if (Count > 0)
+        SubmittedAfter = false;
+        if (Count == 0)
         {
-            Raylib.DrawMeshInstanced(Mesh.Mesh, material, _instances, Count);
+            return;
+        }
+        Raylib.DrawMeshInstanced(Mesh.Mesh, material, _instances, Count);
+        pending += Triangles;
+        if (pending >= submitEvery)
+        {
             GpuQueue.Submit();
+            pending = 0;
+            SubmittedAfter = true;
         }
     }
 }

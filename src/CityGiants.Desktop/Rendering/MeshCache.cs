@@ -3,19 +3,24 @@ using EngineMesh = CityGiants.Engine.Rendering.Mesh;
 
 namespace CityGiants.Desktop.Rendering;
 
-/// <summary>The GPU copies of the engine's meshes, one per sub-mesh, uploaded the first time they are drawn.</summary>
+/// <summary>
+/// The GPU copies of the engine's meshes, one per sub-mesh, uploaded the first time they are drawn;
+/// a large flat mesh is uploaded in pieces (<see cref="MeshChunker"/>) that are culled one by one.
+/// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<int, GpuMesh[]> _byMeshId = [];
+    private readonly Dictionary<int, MeshChunk[][]> _byMeshId = [];
 
-    public GpuMesh[] Get(EngineMesh mesh)
+    /// <summary>Per sub-mesh, its pieces: one for an ordinary mesh (with the mesh's bounds), several for a large one.</summary>
+    public MeshChunk[][] Get(EngineMesh mesh)
     {
-        if (_byMeshId.TryGetValue(mesh.Id, out GpuMesh[]? parts))
+        if (_byMeshId.TryGetValue(mesh.Id, out MeshChunk[][]? parts))
         {
             return parts;
         }
-        parts = new GpuMesh[mesh.SubMeshCount];
+        parts = new MeshChunk[mesh.SubMeshCount][];
         ReadOnlySpan<ushort> all = mesh.Indices;
+        bool split = MeshChunker.ShouldSplit(mesh.Bounds, mesh.TriangleCount);
         for (int s = 0; s < parts.Length; s++)
         {
             Engine.Rendering.SubMesh sub = mesh.GetSubMesh(s);
@@ -24,7 +29,18 @@ internal sealed class MeshCache : IDisposable
             {
                 indices[i] = all[sub.IndexStart + i];
             }
-            parts[s] = GpuMesh.Upload($"{mesh.Name}#{s}", mesh.Vertices, mesh.Normals, indices);
+            string name = $"{mesh.Name}#{s}";
+            if (!split)
+            {
+                parts[s] = [new MeshChunk(GpuMesh.Upload(name, mesh.Vertices, mesh.Normals, indices), mesh.Bounds)];
+                continue;
+            }
+            List<MeshData> pieces = MeshChunker.Split(name, mesh.Vertices, mesh.Normals, indices);
+            parts[s] = new MeshChunk[pieces.Count];
+            for (int p = 0; p < pieces.Count; p++)
+            {
+                parts[s][p] = new MeshChunk(GpuMesh.Upload(pieces[p]), MeshChunker.BoundsOf(pieces[p].Positions));
+            }
         }
         _byMeshId[mesh.Id] = parts;
         return parts;
@@ -61,11 +77,14 @@ internal sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (GpuMesh[] parts in _byMeshId.Values)
+        foreach (MeshChunk[][] parts in _byMeshId.Values)
         {
-            foreach (GpuMesh part in parts)
+            foreach (MeshChunk[] part in parts)
             {
-                part.Dispose();
+                foreach (MeshChunk chunk in part)
+                {
+                    chunk.Mesh.Dispose();
+                }
             }
         }
         _byMeshId.Clear();

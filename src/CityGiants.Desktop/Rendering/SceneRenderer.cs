@@ -15,8 +15,8 @@ namespace CityGiants.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's 3D scene: every renderer by mesh with one instanced call per sub-mesh and
 /// pass — opaque first, then blob shadows, then see-through surfaces and particles — lit by one
-/// sun and a sky/ground ambient, fading into the sky with distance. Each draw is handed to the
-/// driver as soon as it is recorded (<see cref="GpuQueue"/>).
+/// sun and a sky/ground ambient, fading into the sky with distance. Draws are handed to the
+/// driver every few thousand triangles (<see cref="GpuQueue"/>).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -32,6 +32,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Pieces smaller than this (pixels, far down the street in the haze) are not drawn at all.</summary>
     private const float UNSEEN_PIXELS = 3f;
+
+    /// <summary>
+    /// Triangles recorded before they are handed to the driver: enough that each hand-over carries
+    /// real work, few enough that the software renderer's workers start early.
+    /// </summary>
+    private const int SUBMIT_TRIANGLES = 2000;
 
     private static readonly Color GroundBounce = new(0.55f, 0.52f, 0.45f);
 
@@ -87,16 +93,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
         _lit.SetFrame(SunDirection, Sky, GroundBounce, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
+        int pending = 0;
         for (int i = 0; i < _opaque.Count; i++)
         {
-            _opaque[i].Draw(_lit.Material);
+            _opaque[i].Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
         }
         Rlgl.DisableDepthMask();
-        _blobs.Draw(_lit.Material);
-        _softParticles.Draw(_lit.Material);
+        _blobs.Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
+        _softParticles.Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
         for (int i = 0; i < _seeThrough.Count; i++)
         {
-            _seeThrough[i].Draw(_lit.Material);
+            _seeThrough[i].Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
         }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -121,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             RenderBatch batch = batches[b];
-            GpuMesh[] parts = _meshes.Get(batch.Mesh);
+            MeshChunk[][] parts = _meshes.Get(batch.Mesh);
             bool round = _coarser.TryGetValue(batch.Mesh, out (GpuMesh Far, GpuMesh Tiny) coarser);
             ReadOnlySpan<RenderInstance> instances = batch.Instances;
             for (int i = 0; i < instances.Length; i++)
@@ -150,7 +157,13 @@ internal sealed class SceneRenderer : IDisposable
                     }
                     SurfacePattern pattern = PatternOf(renderer.GetSharedMaterial(slot));
                     Matrix4x4 m = RaylibSpace.Instance(world4, color, RaylibSpace.PackAlpha(pattern, color.A));
-                    GpuMesh gpu = parts[s];
+                    MeshChunk[] chunks = parts[s];
+                    if (chunks.Length > 1)
+                    {
+                        drawn += AddVisibleChunks(chunks, world4, m, color.A < 0.999f);
+                        continue;
+                    }
+                    GpuMesh gpu = chunks[0].Mesh;
                     if (round && IsSmallOnScreen(bounds, key, FAR_PIXELS))
                     {
                         gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? coarser.Tiny : coarser.Far;
@@ -173,30 +186,43 @@ internal sealed class SceneRenderer : IDisposable
         DrawnInstances = drawn + _blobs.Count + _softParticles.Count;
     }
 
+    // The pieces of a large mesh the camera sees, each its own batch.
+    private int AddVisibleChunks(MeshChunk[] chunks, in Matrix4x4 world4, in Matrix4x4 instance, bool seeThrough)
+    {
+        int added = 0;
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            if (!_frustum.IsVisible(RenderInstance.Transformed(chunks[c].Bounds, world4)))
+            {
+                continue;
+            }
+            (InstanceBatch opaque, InstanceBatch clear) = BatchesFor(chunks[c].Mesh);
+            (seeThrough ? clear : opaque).Add(instance, float.MaxValue);
+            added++;
+        }
+        return added;
+    }
+
     /// <summary>Copies what the last frame drew, per mesh, in draw order (for the bare drawing loop of the benchmark).</summary>
-    public void CopyLastFrame(List<(GpuMesh Mesh, Matrix4x4[] Instances, bool SeeThrough)> into)
+    public void CopyLastFrame(List<FrameDraw> into)
     {
         foreach (InstanceBatch b in _opaque)
         {
-            if (b.Count > 0)
-            {
-                into.Add((b.Mesh, b.Snapshot(), false));
-            }
+            Copy(b, false, into);
         }
-        if (_blobs.Count > 0)
-        {
-            into.Add((_blobs.Mesh, _blobs.Snapshot(), true));
-        }
-        if (_softParticles.Count > 0)
-        {
-            into.Add((_softParticles.Mesh, _softParticles.Snapshot(), true));
-        }
+        Copy(_blobs, true, into);
+        Copy(_softParticles, true, into);
         foreach (InstanceBatch b in _seeThrough)
         {
-            if (b.Count > 0)
-            {
-                into.Add((b.Mesh, b.Snapshot(), true));
-            }
+            Copy(b, true, into);
+        }
+    }
+
+    private static void Copy(InstanceBatch b, bool seeThrough, List<FrameDraw> into)
+    {
+        if (b.Count > 0)
+        {
+            into.Add(new FrameDraw(b.Mesh, b.Snapshot(), seeThrough, b.SubmittedAfter));
         }
     }
 
@@ -235,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Mesh mesh = system.Mesh ?? Meshes.Quad;
-            (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(_meshes.Get(mesh)[0]);
+            (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(_meshes.Get(mesh)[0][0].Mesh);
             bool billboard = system.Mesh is null;
             ReadOnlySpan<Particle> particles = system.Particles;
             for (int i = 0; i < particles.Length; i++)
