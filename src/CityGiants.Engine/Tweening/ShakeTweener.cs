@@ -13,12 +13,12 @@ namespace CityGiants.Engine.Tweening;
 /// </summary>
 internal sealed class ShakeTweener : Tweener
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _strength;
-    private readonly float _randomness;
-    private readonly bool _snapping;
-    private readonly bool _fadeOut;
-    private readonly int _segments;
+    private Transform _transform;
+    private Vector3 _strength;
+    private float _randomness;
+    private bool _snapping;
+    private bool _fadeOut;
+    private int _segments;
     private Vector3 _applied;
     private Vector3 _from;
     private Vector3 _to;
@@ -27,6 +27,24 @@ internal sealed class ShakeTweener : Tweener
 
     public ShakeTweener(TweenSystem system, Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
         : base(system, transform, duration)
+    {
+        _transform = transform;
+        Set(transform, strength, vibrato, randomness, snapping, fadeOut);
+    }
+
+    /// <summary>Makes this a new shake created now (a shake nobody held, used again).</summary>
+    public void Reset(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        Restart(transform, duration);
+        Set(transform, strength, vibrato, randomness, snapping, fadeOut);
+        _applied = Vector3.Zero;
+        _from = Vector3.Zero;
+        _to = Vector3.Zero;
+        _direction = Vector3.Zero;
+        _segment = 0;
+    }
+
+    private void Set(Transform transform, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
         _transform = transform;
         _strength = strength;

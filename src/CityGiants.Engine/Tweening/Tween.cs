@@ -52,6 +52,18 @@ public static class Tween
         return system.Add(new ShakeTweener(system, transform, duration, strength, vibrato, randomness, snapping, fadeOut));
     }
 
+    /// <summary>
+    /// Shakes like <see cref="ShakePosition(Transform, float, float, int, float, bool, bool)"/>, but hands back no
+    /// tween to set up or keep: the system uses the shake again once it is over, so a shake started
+    /// on every hit allocates nothing once a few have run.
+    /// </summary>
+    public static void ShakePositionAndForget(Transform transform, float duration, float strength = 1f, int vibrato = DefaultVibrato,
+        float randomness = DefaultRandomness, bool snapping = false, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.AddReusableShake(transform, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
+    }
+
     /// <summary>Tweens any float. Give it a target (<see cref="Tweener.SetTarget"/>) so it stops when that is destroyed.</summary>
     public static Tweener To(Func<float> getter, Action<float> setter, float target, float duration)
     {

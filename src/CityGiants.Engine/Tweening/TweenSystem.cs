@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 
@@ -10,6 +11,7 @@ namespace CityGiants.Engine.Tweening;
 public sealed class TweenSystem : EngineSystem
 {
     private readonly List<Tweener> _tweens = [];
+    private readonly Stack<ShakeTweener> _spareShakes = [];
 
     /// <summary>Tweens waiting for their delay or running.</summary>
     public int ActiveCount
@@ -25,10 +27,30 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    /// <summary>Shakes that are over and wait to be used again.</summary>
+    internal int SpareShakeCount => _spareShakes.Count;
+
     internal T Add<T>(T tween) where T : Tweener
     {
         _tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>Starts a shake nobody will hold, on a shake that is over if there is one.</summary>
+    internal void AddReusableShake(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        ShakeTweener shake;
+        if (_spareShakes.Count > 0)
+        {
+            shake = _spareShakes.Pop();
+            shake.Reset(transform, duration, strength, vibrato, randomness, snapping, fadeOut);
+        }
+        else
+        {
+            shake = new ShakeTweener(this, transform, duration, strength, vibrato, randomness, snapping, fadeOut);
+        }
+        shake.Reusable = true;
+        _tweens.Add(shake);
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/> (or, for a scene object, one of its components); returns how many.</summary>
@@ -97,7 +119,11 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
-    protected internal override void Shutdown() => _tweens.Clear();
+    protected internal override void Shutdown()
+    {
+        _tweens.Clear();
+        _spareShakes.Clear();
+    }
 
     private void Compact()
     {
@@ -108,6 +134,10 @@ public sealed class TweenSystem : EngineSystem
             if (tween.IsActive)
             {
                 _tweens[write++] = tween;
+            }
+            else if (tween is ShakeTweener { Reusable: true } shake)
+            {
+                _spareShakes.Push(shake);
             }
         }
         _tweens.RemoveRange(write, _tweens.Count - write);

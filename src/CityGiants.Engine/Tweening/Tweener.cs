@@ -12,18 +12,15 @@ public abstract class Tweener
 {
     private const double Epsilon = 1e-6;
 
-    private readonly double _createdScaled;
-    private readonly double _createdUnscaled;
+    private double _createdScaled;
+    private double _createdUnscaled;
     private Action? _onComplete;
     private bool _begun;
 
     private protected Tweener(TweenSystem system, object? target, float duration)
     {
         System = system;
-        Target = target;
-        Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
-        _createdScaled = system.World.Clock.ElapsedTime;
-        _createdUnscaled = system.World.Clock.UnscaledElapsedTime;
+        Restart(target, duration);
     }
 
     internal TweenSystem System { get; }
@@ -32,7 +29,7 @@ public abstract class Tweener
     public object? Target { get; private set; }
 
     /// <summary>Seconds from start to end value.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Seconds between creation and start.</summary>
     public float Delay { get; private set; }
@@ -49,6 +46,25 @@ public abstract class Tweener
     public bool IsActive => !IsComplete && !IsKilled;
 
     internal bool IsKilled { get; private set; }
+
+    /// <summary>Nobody holds this tween: once it is over the system may use it again for a new one.</summary>
+    internal bool Reusable { get; set; }
+
+    /// <summary>Makes this a fresh tween created now, with the default settings.</summary>
+    private protected void Restart(object? target, float duration)
+    {
+        Target = target;
+        Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        _createdScaled = System.World.Clock.ElapsedTime;
+        _createdUnscaled = System.World.Clock.UnscaledElapsedTime;
+        Delay = 0f;
+        Ease = Easing.Default;
+        IsUnscaled = false;
+        IsComplete = false;
+        IsKilled = false;
+        _onComplete = null;
+        _begun = false;
+    }
 
     /// <summary>Waits <paramref name="seconds"/> after creation before starting.</summary>
     public Tweener SetDelay(float seconds)

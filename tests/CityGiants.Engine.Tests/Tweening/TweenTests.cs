@@ -153,6 +153,59 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(10, 0, 5), t.LocalPosition);
     }
 
+    // Two shakes one after the other, each on its own building; with "forget", the second runs on
+    // the first one's tween, used again. Positions frame by frame.
+    private static List<Vector3> TwoShakes(bool forget, bool killFirst)
+    {
+        using var host = new HeadlessHost(seed: 7) { FrameDelta = 0.01f };
+        var first = new GameObject("first").Transform;
+        var second = new GameObject("second").Transform;
+        first.LocalPosition = new Vector3(10, 0, 5);
+        second.LocalPosition = new Vector3(-3, 1, 2);
+        var seen = new List<Vector3>();
+        void Shake(Transform t, float duration, float strength, int vibrato)
+        {
+            if (forget)
+            {
+                Tween.ShakePositionAndForget(t, duration, strength, vibrato, 60f, fadeOut: true);
+            }
+            else
+            {
+                Tween.ShakePosition(t, duration, strength, vibrato, 60f, fadeOut: true);
+            }
+        }
+        Shake(first, 0.2f, 0.5f, 10);
+        host.StepFrames(killFirst ? 7 : 25);
+        if (killFirst)
+        {
+            Assert.Equal(1, Tween.Kill(first.GameObject));
+            host.StepFrames(1);
+        }
+        Assert.Equal(forget ? 1 : 0, Tween.System.SpareShakeCount);
+        Shake(second, 0.3f, 0.8f, 20);
+        Assert.Equal(0, Tween.System.SpareShakeCount);
+        for (int i = 0; i < 35; i++)
+        {
+            host.StepFrames(1);
+            seen.Add(first.LocalPosition);
+            seen.Add(second.LocalPosition);
+        }
+        Assert.False(Tween.IsTweening(second));
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shake_nobody_holds_is_used_again_and_moves_exactly_like_a_new_one(bool killFirst)
+    {
+        List<Vector3> held = TwoShakes(forget: false, killFirst);
+        List<Vector3> reused = TwoShakes(forget: true, killFirst);
+
+        Assert.Equal(held, reused);
+        Assert.True(Vector3.Distance(new Vector3(-3, 1, 2), reused[^1]) < 1e-5f, $"ended at {reused[^1]}");
+    }
+
     [Fact]
     public void A_tween_started_by_a_completion_call_runs_in_full()
     {
