@@ -89,7 +89,7 @@ public sealed partial class Building : Behaviour
         {
             return false;
         }
-        Tween.ShakePosition(Transform, 0.2f, 0.5f, 10, 90f, false, true);
+        Tween.ShakePositionAndForget(Transform, 0.2f, 0.5f, 10, 90f, false, true);
         return true;
     }
 
