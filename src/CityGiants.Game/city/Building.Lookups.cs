@@ -41,6 +41,7 @@ public sealed partial class Building
     {
         Building? best = null;
         float bestDistance = float.MaxValue;
+        float bestSquare = float.PositiveInfinity;
         for (int i = start; i < end; i++)
         {
             Building b = _buildings[i];
@@ -48,10 +49,17 @@ public sealed partial class Building
             {
                 continue;
             }
-            float d = Vector3.Distance(b._pos, position);
+            float square = Vector3.DistanceSquared(b._pos, position);
+            // A square root never falls as its argument grows: a farther square cannot be nearer.
+            if (square > bestSquare)
+            {
+                continue;
+            }
+            float d = MathF.Sqrt(square);
             if (d < bestDistance)
             {
                 bestDistance = d;
+                bestSquare = square;
                 best = b;
             }
         }

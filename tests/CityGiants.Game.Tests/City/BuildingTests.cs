@@ -61,6 +61,42 @@ public sealed class BuildingTests : CityTestScene
         Assert.Same(east, Building.GetBuildingByCollider(east._collider));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Nearest_lookup_picks_what_a_full_distance_scan_picks(int seed)
+    {
+        // Whole-number places make many equal distances (3-4-5 and mirrored spots), so ties are common.
+        var random = new Random(seed);
+        var buildings = new List<Building>();
+        for (int i = 0; i < 40; i++)
+        {
+            Building b = MakeBuilding(new Vector3(random.Next(-12, 13), 0f, random.Next(-12, 13)));
+            if (random.Next(5) == 0)
+            {
+                b.TakeDamage(Vector3.Zero, 4);
+            }
+            buildings.Add(b);
+        }
+        for (int k = 0; k < 200; k++)
+        {
+            var at = new Vector3(random.Next(-15, 16) * 0.5f, 0f, random.Next(-15, 16) * 0.5f);
+            Building? expected = null;
+            float best = float.MaxValue;
+            foreach (Building b in buildings)
+            {
+                float d = Vector3.Distance(b.Transform.Position, at);
+                if (b.HasHealth() && d < best)
+                {
+                    best = d;
+                    expected = b;
+                }
+            }
+            Assert.Same(expected, Building.GetNearestBuilding(at));
+        }
+    }
+
     [Fact]
     public void A_scene_load_empties_the_building_tables()
     {
