@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
@@ -36,5 +37,11 @@ public sealed class BoxCollider : Collider
     {
         Vector3 center = position + Vector3.Transform(_center * scale, rotation);
         return WorldShape.Box(center, rotation, Vector3.Abs(_size * scale) * 0.5f);
+    }
+
+    private protected override Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Vector3 center = position + Vector3.Transform(_center * scale, rotation);
+        return WorldShape.BoxBounds(center, rotation, Vector3.Abs(_size * scale) * 0.5f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
@@ -66,6 +67,18 @@ public sealed class CapsuleCollider : Collider
 
     private protected override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Place(position, rotation, scale, out Vector3 p0, out Vector3 p1, out float radius);
+        return WorldShape.Capsule(p0, p1, radius);
+    }
+
+    private protected override Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Place(position, rotation, scale, out Vector3 p0, out Vector3 p1, out float radius);
+        return WorldShape.CapsuleBounds(p0, p1, radius);
+    }
+
+    private void Place(Vector3 position, Quaternion rotation, Vector3 scale, out Vector3 p0, out Vector3 p1, out float radius)
+    {
         Vector3 s = Vector3.Abs(scale);
         Vector3 axis;
         float axisScale;
@@ -88,10 +101,11 @@ public sealed class CapsuleCollider : Collider
                 radiusScale = MathF.Max(s.X, s.Z);
                 break;
         }
-        float radius = _radius * radiusScale;
+        radius = _radius * radiusScale;
         float half = MathF.Max(_height * axisScale * 0.5f - radius, 0f);
         Vector3 center = position + Vector3.Transform(_center * scale, rotation);
         Vector3 worldAxis = Vector3.Transform(axis, rotation) * half;
-        return WorldShape.Capsule(center - worldAxis, center + worldAxis, radius);
+        p0 = center - worldAxis;
+        p1 = center + worldAxis;
     }
 }

@@ -18,6 +18,9 @@ public abstract class Collider : Behaviour, IPoseListener
     private int _cachedPoseVersion = -1;
     private int _cachedShapeVersion = -1;
     private WorldShape _shape;
+    private int _boundsPoseVersion = -1;
+    private int _boundsShapeVersion = -1;
+    private Bounds _bounds;
 
     /// <summary>A trigger reports entries instead of blocking.</summary>
     public bool IsTrigger
@@ -34,7 +37,7 @@ public abstract class Collider : Behaviour, IPoseListener
     }
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
-    public Bounds Bounds => Shape.Bounds;
+    public Bounds Bounds => WorldBounds;
 
     /// <summary>The collision layer of the collider's object, 0..31.</summary>
     public int Layer => GameObject.Layer;
@@ -99,6 +102,33 @@ public abstract class Collider : Behaviour, IPoseListener
             return ref _shape;
         }
     }
+
+    /// <summary>
+    /// The world bounds alone, as the whole shape has them: the index needs only these for each
+    /// collider that moved, and the whole shape only for the few that something comes near.
+    /// </summary>
+    internal Bounds WorldBounds
+    {
+        get
+        {
+            Transform t = OwnTransform;
+            int pose = t.Version;
+            if (pose == _cachedPoseVersion && _shapeVersion == _cachedShapeVersion)
+            {
+                return _shape.Bounds;
+            }
+            if (pose != _boundsPoseVersion || _shapeVersion != _boundsShapeVersion)
+            {
+                _boundsPoseVersion = pose;
+                _boundsShapeVersion = _shapeVersion;
+                _bounds = ComputeBounds(t.Position, t.Rotation, t.LossyScale);
+            }
+            return _bounds;
+        }
+    }
+
+    /// <summary>Builds the world bounds from the object's world pose, exactly as the whole shape's.</summary>
+    private protected abstract Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale);
 
     /// <summary>Builds the world shape from the object's world pose.</summary>
     private protected abstract WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale);

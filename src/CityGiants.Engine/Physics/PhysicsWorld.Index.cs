@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     private void Reindex(int id, Collider c, long stamp)
     {
         ref IndexSlot slot = ref _slots[id];
-        Bounds b = c.Shape.Bounds;
+        Bounds b = c.WorldBounds;
         slot.Stamp = stamp;
         slot.Min = b.Min;
         slot.Max = b.Max;

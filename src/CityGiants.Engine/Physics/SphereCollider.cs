@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
@@ -34,8 +35,20 @@ public sealed class SphereCollider : Collider
 
     private protected override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Place(position, rotation, scale, out Vector3 center, out float radius);
+        return WorldShape.Sphere(center, radius);
+    }
+
+    private protected override Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Place(position, rotation, scale, out Vector3 center, out float radius);
+        return WorldShape.SphereBounds(center, radius);
+    }
+
+    private void Place(Vector3 position, Quaternion rotation, Vector3 scale, out Vector3 center, out float radius)
+    {
         Vector3 s = Vector3.Abs(scale);
-        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return WorldShape.Sphere(position + Vector3.Transform(_center * scale, rotation), r);
+        radius = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        center = position + Vector3.Transform(_center * scale, rotation);
     }
 }
