@@ -24,7 +24,18 @@ public static class Tween
     {
         ArgumentNullException.ThrowIfNull(transform);
         TweenSystem system = System;
-        return system.Add(new Vector3Tweener(system, transform, () => transform.LocalScale, v => transform.LocalScale = v, target, duration));
+        return system.Add(new ScaleTweener(system, transform, target, duration));
+    }
+
+    /// <summary>
+    /// Scales like <see cref="Scale(Transform, Vector3, float)"/>, but hands back no tween to set up or
+    /// keep: the system uses the tween again once it is over, so a growth on every level-up
+    /// allocates nothing once a few have run.
+    /// </summary>
+    public static void ScaleAndForget(Transform transform, Vector3 target, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.AddReusableScale(transform, target, duration);
     }
 
     /// <summary>Tweens the local scale of <paramref name="transform"/> to <paramref name="target"/> on every axis.</summary>

@@ -12,6 +12,7 @@ public sealed class TweenSystem : EngineSystem
 {
     private readonly List<Tweener> _tweens = [];
     private readonly Stack<ShakeTweener> _spareShakes = [];
+    private readonly Stack<ScaleTweener> _spareScales = [];
 
     /// <summary>Tweens waiting for their delay or running.</summary>
     public int ActiveCount
@@ -29,6 +30,9 @@ public sealed class TweenSystem : EngineSystem
 
     /// <summary>Shakes that are over and wait to be used again.</summary>
     internal int SpareShakeCount => _spareShakes.Count;
+
+    /// <summary>Scale tweens that are over and wait to be used again.</summary>
+    internal int SpareScaleCount => _spareScales.Count;
 
     internal T Add<T>(T tween) where T : Tweener
     {
@@ -51,6 +55,23 @@ public sealed class TweenSystem : EngineSystem
         }
         shake.Reusable = true;
         _tweens.Add(shake);
+    }
+
+    /// <summary>Starts a scale tween nobody will hold, on one that is over if there is one.</summary>
+    internal void AddReusableScale(Transform transform, Vector3 end, float duration)
+    {
+        ScaleTweener scale;
+        if (_spareScales.Count > 0)
+        {
+            scale = _spareScales.Pop();
+            scale.Reset(transform, end, duration);
+        }
+        else
+        {
+            scale = new ScaleTweener(this, transform, end, duration);
+        }
+        scale.Reusable = true;
+        _tweens.Add(scale);
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/> (or, for a scene object, one of its components); returns how many.</summary>
@@ -123,6 +144,7 @@ public sealed class TweenSystem : EngineSystem
     {
         _tweens.Clear();
         _spareShakes.Clear();
+        _spareScales.Clear();
     }
 
     private void Compact()
@@ -138,6 +160,10 @@ public sealed class TweenSystem : EngineSystem
             else if (tween is ShakeTweener { Reusable: true } shake)
             {
                 _spareShakes.Push(shake);
+            }
+            else if (tween is ScaleTweener { Reusable: true } scale)
+            {
+                _spareScales.Push(scale);
             }
         }
         _tweens.RemoveRange(write, _tweens.Count - write);

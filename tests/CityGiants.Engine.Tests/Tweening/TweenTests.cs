@@ -206,6 +206,59 @@ public sealed class TweenTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(-3, 1, 2), reused[^1]) < 1e-5f, $"ended at {reused[^1]}");
     }
 
+    // Two growths of one body, the second started while the first runs (it takes over) and a third
+    // after both are over; with "forget" the third runs on a tween used again. Scales frame by frame.
+    private List<Vector3> ThreeGrowths(bool forget, bool killFirst)
+    {
+        var t = new GameObject("body").Transform;
+        var seen = new List<Vector3>();
+        void Grow(float to, float duration)
+        {
+            if (forget)
+            {
+                Tween.ScaleAndForget(t, new Vector3(to), duration);
+            }
+            else
+            {
+                Tween.Scale(t, to, duration);
+            }
+        }
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _host.StepFrames(1);
+                seen.Add(t.LocalScale);
+            }
+        }
+        Grow(2f, 0.5f);
+        Step(2);
+        if (killFirst)
+        {
+            Tween.Kill(t);
+        }
+        Grow(3f, 0.4f);
+        Step(8);
+        Assert.False(Tween.IsTweening(t));
+        Assert.Equal(forget ? 2 : 0, Tween.System.SpareScaleCount);
+        Grow(1.5f, 0.3f);
+        Assert.Equal(forget ? 1 : 0, Tween.System.SpareScaleCount);
+        Step(5);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scale_tween_nobody_holds_is_used_again_and_grows_exactly_like_a_new_one(bool killFirst)
+    {
+        List<Vector3> held = ThreeGrowths(forget: false, killFirst);
+        List<Vector3> reused = ThreeGrowths(forget: true, killFirst);
+
+        Assert.Equal(held, reused);
+        Assert.Equal(new Vector3(1.5f), reused[^1]);
+    }
+
     [Fact]
     public void A_tween_started_by_a_completion_call_runs_in_full()
     {

@@ -1,0 +1,34 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+
+namespace CityGiants.Engine.Tweening;
+
+/// <summary>Tweens a transform's local scale to an end value.</summary>
+internal sealed class ScaleTweener : Tweener
+{
+    private Transform _transform;
+    private Vector3 _start;
+    private Vector3 _end;
+
+    public ScaleTweener(TweenSystem system, Transform transform, Vector3 end, float duration)
+        : base(system, transform, duration)
+    {
+        _transform = transform;
+        _end = end;
+    }
+
+    /// <summary>Makes this a new scale tween created now (one nobody held, used again).</summary>
+    public void Reset(Transform transform, Vector3 end, float duration)
+    {
+        Restart(transform, duration);
+        _transform = transform;
+        _end = end;
+        _start = Vector3.Zero;
+    }
+
+    private protected override void Begin() => _start = _transform.LocalScale;
+
+    private protected override void Apply(float eased) => _transform.LocalScale = _start + (_end - _start) * eased;
+
+    private protected override void Finish() => _transform.LocalScale = _end;
+}
