@@ -173,7 +173,7 @@ public partial class GiantTransformer : Behaviour
     {
         int steps = formOffsetLvl - (playerForms.Count - 1);
         float factor = MathF.Pow(GameVariablesOf.PlayerSizeMultiplier, Math.Max(0, steps));
-        Tween.Scale(playerForms[^1].formObject.Transform, _lastFormScale * factor, RESIZE_TIME);
+        Tween.ScaleAndForget(playerForms[^1].formObject.Transform, _lastFormScale * factor, RESIZE_TIME);
     }
 
     private void UpdateGiantCanvasSize(Vector3 pos, Vector3 size)
@@ -185,7 +185,7 @@ public partial class GiantTransformer : Behaviour
         }
         if (lowerCanvas is not null)
         {
-            Tween.Scale(lowerCanvas, size, RESIZE_TIME);
+            Tween.ScaleAndForget(lowerCanvas, size, RESIZE_TIME);
         }
     }
 
