@@ -75,7 +75,7 @@ internal static class FrameBenchmark
         var snapshot = new List<FrameDraw>();
         scene.CopyLastFrame(snapshot);
         long triangles = 0;
-        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool _, bool _) in snapshot)
+        foreach ((GpuMesh mesh, Material _, Matrix4x4[] matrices, bool _, bool _) in snapshot)
         {
             triangles += (long)mesh.TriangleCount * matrices.Length;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mesh.Name}: {matrices.Length} instances of {mesh.TriangleCount} triangles"));
@@ -123,13 +123,13 @@ internal static class FrameBenchmark
         SkyPainter.Paint(scene.Sky, width, height);
         GpuQueue.Submit();
         Raylib.BeginMode3D(view);
-        foreach ((GpuMesh mesh, Matrix4x4[] matrices, bool seeThrough, bool submitted) in snapshot)
+        foreach ((GpuMesh mesh, Material material, Matrix4x4[] matrices, bool seeThrough, bool submitted) in snapshot)
         {
             if (seeThrough)
             {
                 Rlgl.DisableDepthMask();
             }
-            Raylib.DrawMeshInstanced(mesh.Mesh, scene.Lit.Material, matrices, matrices.Length);
+            Raylib.DrawMeshInstanced(mesh.Mesh, material, matrices, matrices.Length);
             // Handed to the driver at the same points as the scene renderer did.
             if (submitted)
             {

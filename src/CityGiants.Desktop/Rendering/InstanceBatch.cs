@@ -3,13 +3,15 @@ using Raylib_cs;
 
 namespace CityGiants.Desktop.Rendering;
 
-/// <summary>This frame's instances of one mesh, drawn with one instanced call.</summary>
-internal sealed class InstanceBatch(GpuMesh mesh)
+/// <summary>This frame's instances of one mesh with one material, drawn with one instanced call.</summary>
+internal sealed class InstanceBatch(GpuMesh mesh, Material material)
 {
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private float[] _keys = new float[64];
 
     public GpuMesh Mesh { get; } = mesh;
+
+    public Material Material { get; } = material;
 
     public int Count { get; private set; }
 
@@ -43,14 +45,14 @@ internal sealed class InstanceBatch(GpuMesh mesh)
     /// triangles drawn since the last hand-over; past <paramref name="submitEvery"/> they are handed
     /// to the driver (<see cref="GpuQueue"/>).
     /// </summary>
-    public void Draw(Material material, ref int pending, int submitEvery)
+    public void Draw(ref int pending, int submitEvery)
     {
         SubmittedAfter = false;
         if (Count == 0)
         {
             return;
         }
-        Raylib.DrawMeshInstanced(Mesh.Mesh, material, _instances, Count);
+        Raylib.DrawMeshInstanced(Mesh.Mesh, Material, _instances, Count);
         pending += Triangles;
         if (pending >= submitEvery)
         {

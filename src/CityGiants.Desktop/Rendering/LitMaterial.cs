@@ -15,9 +15,12 @@ internal sealed class LitMaterial : IDisposable
     private readonly int _fogColor;
     private Material _material;
 
-    public unsafe LitMaterial()
+    /// <summary>The patterned shader (<see cref="ShaderSources.Vertex"/>), or with <paramref name="plain"/> the plain one.</summary>
+    public unsafe LitMaterial(bool plain = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
+        Shader = plain
+            ? Raylib.LoadShaderFromMemory(ShaderSources.PlainVertex, ShaderSources.PlainFragment)
+            : Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lit shader did not compile; this OpenGL driver may be older than 3.3.");

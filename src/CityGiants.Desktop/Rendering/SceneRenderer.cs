@@ -42,7 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Color GroundBounce = new(0.55f, 0.52f, 0.45f);
 
     private readonly MeshCache _meshes = new();
-    private readonly Dictionary<GpuMesh, (InstanceBatch Opaque, InstanceBatch SeeThrough)> _batches = [];
+    private readonly Dictionary<(GpuMesh, bool Plain), (InstanceBatch Opaque, InstanceBatch SeeThrough)> _batches = [];
     private readonly List<InstanceBatch> _opaque = [];
     private readonly List<InstanceBatch> _seeThrough = [];
     private readonly Dictionary<Material, SurfacePattern> _patterns = new(ReferenceEqualityComparer.Instance);
@@ -52,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
     // puff reads as a cloud instead of a hard-edged square.
     private readonly InstanceBatch _softParticles;
     private readonly LitMaterial _lit = new();
+    private readonly LitMaterial _plain = new(plain: true);
     private readonly Frustum _frustum = new();
     // Coarser stand-ins for the round shapes, drawn when they are small on screen.
     private readonly Dictionary<Mesh, (GpuMesh Far, GpuMesh Tiny)> _coarser = new(ReferenceEqualityComparer.Instance);
@@ -59,8 +60,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _blobs = new InstanceBatch(MeshCache.BuildBlob());
-        _softParticles = new InstanceBatch(MeshCache.BuildBlob());
+        _blobs = new InstanceBatch(MeshCache.BuildBlob(), _plain.Material);
+        _softParticles = new InstanceBatch(MeshCache.BuildBlob(), _plain.Material);
         foreach ((Mesh shape, MeshData far, MeshData tiny) in LowPolyMeshes.StandIns())
         {
             _coarser[shape] = (GpuMesh.Upload(far), GpuMesh.Upload(tiny));
@@ -93,17 +94,18 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
         _lit.SetFrame(SunDirection, Sky, GroundBounce, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
+        _plain.SetFrame(SunDirection, Sky, GroundBounce, eye, camera.FarClipPlane * 0.35f, camera.FarClipPlane * 0.8f);
         int pending = 0;
         for (int i = 0; i < _opaque.Count; i++)
         {
-            _opaque[i].Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
+            _opaque[i].Draw(ref pending, SUBMIT_TRIANGLES);
         }
         Rlgl.DisableDepthMask();
-        _blobs.Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
-        _softParticles.Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
+        _blobs.Draw(ref pending, SUBMIT_TRIANGLES);
+        _softParticles.Draw(ref pending, SUBMIT_TRIANGLES);
         for (int i = 0; i < _seeThrough.Count; i++)
         {
-            _seeThrough[i].Draw(_lit.Material, ref pending, SUBMIT_TRIANGLES);
+            _seeThrough[i].Draw(ref pending, SUBMIT_TRIANGLES);
         }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -160,15 +162,19 @@ internal sealed class SceneRenderer : IDisposable
                     MeshChunk[] chunks = parts[s];
                     if (chunks.Length > 1)
                     {
-                        drawn += AddVisibleChunks(chunks, world4, m, color.A < 0.999f);
+                        drawn += AddVisibleChunks(chunks, world4, m, color.A < 0.999f, pattern == SurfacePattern.Plain);
                         continue;
                     }
+                    // The ground's few huge triangles need their fog worked out per pixel; a tree's
+                    // leaf speckle is lost anyway once it is a few dozen pixels across.
+                    bool plain = key != float.MaxValue
+                        && (pattern == SurfacePattern.Plain || (pattern == SurfacePattern.Leaves && IsSmallOnScreen(bounds, key, FAR_PIXELS)));
                     GpuMesh gpu = chunks[0].Mesh;
                     if (round && IsSmallOnScreen(bounds, key, FAR_PIXELS))
                     {
                         gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? coarser.Tiny : coarser.Far;
                     }
-                    (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(gpu);
+                    (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(gpu, plain);
                     (color.A < 0.999f ? seeThrough : opaque).Add(m, key);
                     drawn++;
                 }
@@ -187,7 +193,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // The pieces of a large mesh the camera sees, each its own batch.
-    private int AddVisibleChunks(MeshChunk[] chunks, in Matrix4x4 world4, in Matrix4x4 instance, bool seeThrough)
+    private int AddVisibleChunks(MeshChunk[] chunks, in Matrix4x4 world4, in Matrix4x4 instance, bool seeThrough, bool plain)
     {
         int added = 0;
         for (int c = 0; c < chunks.Length; c++)
@@ -196,7 +202,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            (InstanceBatch opaque, InstanceBatch clear) = BatchesFor(chunks[c].Mesh);
+            (InstanceBatch opaque, InstanceBatch clear) = BatchesFor(chunks[c].Mesh, plain);
             (seeThrough ? clear : opaque).Add(instance, float.MaxValue);
             added++;
         }
@@ -222,12 +228,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (b.Count > 0)
         {
-            into.Add(new FrameDraw(b.Mesh, b.Snapshot(), seeThrough, b.SubmittedAfter));
+            into.Add(new FrameDraw(b.Mesh, b.Material, b.Snapshot(), seeThrough, b.SubmittedAfter));
         }
     }
-
-    /// <summary>The lit material every batch is drawn with.</summary>
-    public LitMaterial Lit => _lit;
 
     /// <summary>True when the box would be under <paramref name="pixels"/> tall on screen (<paramref name="distanceSquared"/> from the eye).</summary>
     private bool IsSmallOnScreen(in Bounds bounds, float distanceSquared, float pixels)
@@ -261,7 +264,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Mesh mesh = system.Mesh ?? Meshes.Quad;
-            (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(_meshes.Get(mesh)[0][0].Mesh);
+            (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(_meshes.Get(mesh)[0][0].Mesh, plain: true);
             bool billboard = system.Mesh is null;
             ReadOnlySpan<Particle> particles = system.Particles;
             for (int i = 0; i < particles.Length; i++)
@@ -285,12 +288,13 @@ internal sealed class SceneRenderer : IDisposable
         return count;
     }
 
-    private (InstanceBatch Opaque, InstanceBatch SeeThrough) BatchesFor(GpuMesh mesh)
+    private (InstanceBatch Opaque, InstanceBatch SeeThrough) BatchesFor(GpuMesh mesh, bool plain)
     {
-        if (!_batches.TryGetValue(mesh, out var pair))
+        if (!_batches.TryGetValue((mesh, plain), out var pair))
         {
-            pair = (new InstanceBatch(mesh), new InstanceBatch(mesh));
-            _batches[mesh] = pair;
+            Raylib_cs.Material material = (plain ? _plain : _lit).Material;
+            pair = (new InstanceBatch(mesh, material), new InstanceBatch(mesh, material));
+            _batches[(mesh, plain)] = pair;
             _opaque.Add(pair.Opaque);
             _seeThrough.Add(pair.SeeThrough);
         }
@@ -323,5 +327,6 @@ internal sealed class SceneRenderer : IDisposable
             tiny.Dispose();
         }
         _lit.Dispose();
+        _plain.Dispose();
     }
 }

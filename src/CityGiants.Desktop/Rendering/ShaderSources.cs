@@ -6,7 +6,8 @@ namespace CityGiants.Desktop.Rendering;
 /// many colours it has. The alpha channel packs a surface pattern and the opacity:
 /// pattern + opacity × 0.999 (pattern 0 plain, 1 windows, 2 round windows, 3 soft blob, 4 leaves).
 /// The shader never discards: one that may discard loses the early depth test, which the software
-/// renderer needs to skip hidden pixels.
+/// renderer needs to skip hidden pixels. Surfaces without a pattern that are not huge take the
+/// plain pair (<see cref="PlainVertex"/>), which works out the whole colour per vertex.
 /// </summary>
 internal static class ShaderSources
 {
@@ -125,6 +126,60 @@ internal static class ShaderSources
                 lit = mix(lit, vec3(0.85, 0.93, 1.0), 0.35);
             }
             finalColor = vec4(mix(lit, fogColor, fog), opacity);
+        }
+        """;
+
+    /// <summary>
+    /// The same light and fog as <see cref="Vertex"/> with the tint and fog folded in per vertex, so
+    /// the software renderer carries one colour to each pixel and the pixel step only writes it.
+    /// Right for pieces whose triangles are small next to the fog's distances (not the ground);
+    /// blob shadows (pattern 3) keep their unlit colour and take their vertex alpha.
+    /// </summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        uniform vec3 fogColor;
+        out vec4 vColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+            float pattern = floor(tint.a + 0.0005);
+            float opacity = clamp((tint.a - pattern) / 0.999, 0.0, 1.0);
+            if (pattern > 2.5 && pattern < 3.5)
+            {
+                vColor = vec4(tint.rgb, opacity * vertexColor.a);
+                return;
+            }
+            vec3 scale = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            vec3 n = normalize(mat3(m) * (vertexNormal / max(scale * scale, vec3(1e-6))));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.5;
+            vec3 lit = tint.rgb * (ambient + vec3(1.0, 0.95, 0.86) * diffuse * 0.72);
+            float fog = smoothstep(fogRange.x, fogRange.y, length(world.xyz - cameraPos));
+            vColor = vec4(mix(lit, fogColor, fog), opacity);
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vColor;
         }
         """;
 }
