@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
@@ -156,7 +155,7 @@ public sealed partial class Building : Behaviour
             _collider.Enabled = false;
         }
         LetPeopleOut();
-        StartCoroutine(RotateAndGoUp(damagePoint));
+        RotateAndGoUp(damagePoint);
         _destroyed = true;
     }
 
@@ -181,15 +180,25 @@ public sealed partial class Building : Behaviour
     }
 
     // Up with a small drift away from the striker.
-    private IEnumerator RotateAndGoUp(Vector3 damagePoint)
+    private void RotateAndGoUp(Vector3 damagePoint)
     {
         Vector3 n = VectorMath.Normalized((_effectSpawnPos ?? Transform).Position - damagePoint);
-        return RiseAway.Run(Transform, new Vector3(0.2f * n.X, 1f, 0.2f * n.Z), 140f);
+        RiseAwayRunner.Fly(this, Transform, new Vector3(0.2f * n.X, 1f, 0.2f * n.Z), 140f);
+    }
+
+    // Switched off or destroyed, the building's flight ends, as its routine would.
+    protected override void OnDisable()
+    {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            RiseAwayRunner.Find()?.Stop(this);
+        }
     }
 
     private void RespawnBuilding()
     {
         StopAllCoroutines();
+        RiseAwayRunner.Find()?.Stop(this);
         Transform.SetPositionAndRotation(_spawnPoint, _initialRotation);
         _destroyed = false;
         if (obstacle is not null)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
@@ -65,7 +64,7 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
             AudioShotsManager.Get()?.Play(ShotType.TITAN_ATTACK);
         }
         _punched = true;
-        StartCoroutine(RotateAndGoUp(controller.Transform.Position));
+        RotateAndGoUp(controller.Transform.Position);
         return true;
     }
 
@@ -109,19 +108,29 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
     }
 
     // Up, and away from the eater as fast as up at most; the collider goes off for the flight.
-    private IEnumerator RotateAndGoUp(Vector3 damagePoint)
+    private void RotateAndGoUp(Vector3 damagePoint)
     {
         Vector3 n = VectorMath.Normalized(Transform.Position - damagePoint);
         if (_collider is not null)
         {
             _collider.Enabled = false;
         }
-        return RiseAway.Run(Transform, new Vector3(n.X, 1f, n.Z), 100f);
+        RiseAwayRunner.Fly(this, Transform, new Vector3(n.X, 1f, n.Z), 100f);
+    }
+
+    // Switched off or destroyed, the item's flight ends, as its routine would.
+    protected override void OnDisable()
+    {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            RiseAwayRunner.Find()?.Stop(this);
+        }
     }
 
     private void Respawn()
     {
         StopAllCoroutines();
+        RiseAwayRunner.Find()?.Stop(this);
         Transform.SetPositionAndRotation(_spawnPos, _initialRotation);
         if (_collider is not null)
         {

@@ -19,14 +19,27 @@ internal static class RiseAway
     public static IEnumerator Run(Transform transform, Vector3 dir, float stepCap)
     {
         float t = 0f;
-        while (t < RiseTime)
+        while (Step(transform, dir, stepCap, ref t))
         {
-            float step = Time.FixedDeltaTime;
-            t += step;
-            Vector3 p = transform.Position;
-            transform.Position = VectorMath.MoveTowards(p, p + dir, stepCap * step);
-            transform.EulerAngles += new Vector3(0f, SpinPerSecond * step, 0f);
             yield return WaitForFixedUpdate.Instance;
         }
+    }
+
+    /// <summary>
+    /// One step of the flight that has run <paramref name="t"/> seconds so far; false, with nothing
+    /// moved, once the four seconds are over.
+    /// </summary>
+    public static bool Step(Transform transform, Vector3 dir, float stepCap, ref float t)
+    {
+        if (!(t < RiseTime))
+        {
+            return false;
+        }
+        float step = Time.FixedDeltaTime;
+        t += step;
+        Vector3 p = transform.Position;
+        transform.Position = VectorMath.MoveTowards(p, p + dir, stepCap * step);
+        transform.EulerAngles += new Vector3(0f, SpinPerSecond * step, 0f);
+        return true;
     }
 }
