@@ -9,10 +9,11 @@ namespace CityGiants.Engine.Rendering;
 /// </summary>
 public sealed class MaterialPropertyBlock
 {
-    private int[] _ids = new int[4];
-    private Color[] _colors = new Color[4];
-    private float[] _floats = new float[4];
-    private bool[] _isColor = new bool[4];
+    // Room for two properties (a tint and an opacity) before growing: every renderer keeps blocks.
+    private int[] _ids = new int[2];
+    private Color[] _colors = new Color[2];
+    private float[] _floats = new float[2];
+    private bool[] _isColor = new bool[2];
     private int _count;
 
     /// <summary>True when no property is set.</summary>

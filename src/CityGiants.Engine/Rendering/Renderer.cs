@@ -20,8 +20,10 @@ public abstract class Renderer : Behaviour
     private readonly List<RenderInstance> _instances = [];
     private Material[] _materials = [Material.Default];
     private bool[] _ownMaterial = [false];
-    private MaterialPropertyBlock?[] _slotBlocks = [null];
-    private MaterialPropertyBlock? _rendererBlock;
+    // Override blocks exist from the start (empty: no override), so the first tint of a walker or a
+    // building in the middle of a round makes no block.
+    private MaterialPropertyBlock[] _slotBlocks = [new()];
+    private readonly MaterialPropertyBlock _rendererBlock = new();
     private Color[] _colors = [Color.White];
     private int[] _materialVersions = [-1];
     private bool _colorsDirty = true;
@@ -65,7 +67,12 @@ public abstract class Renderer : Behaviour
             {
                 _materials[i] = value[i] ?? Material.Default;
             }
+            int had = _slotBlocks.Length;
             Array.Resize(ref _slotBlocks, value.Length);
+            for (int i = had; i < _slotBlocks.Length; i++)
+            {
+                _slotBlocks[i] = new MaterialPropertyBlock();
+            }
             _ownMaterial = new bool[value.Length];
             _colors = new Color[value.Length];
             _materialVersions = new int[value.Length];
@@ -134,18 +141,18 @@ public abstract class Renderer : Behaviour
     /// <summary>Replaces the renderer-wide overrides with a copy of <paramref name="block"/>; null clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
-        Store(ref _rendererBlock, block);
+        _rendererBlock.CopyFrom(block);
         MarkColorsDirty();
     }
 
     /// <summary>Replaces one slot's overrides with a copy of <paramref name="block"/>; null clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block, int slot)
     {
-        Store(ref _slotBlocks[CheckSlot(slot)], block);
+        _slotBlocks[CheckSlot(slot)].CopyFrom(block);
         MarkColorsDirty();
     }
 
-    public bool HasPropertyBlock => _rendererBlock is not null || Array.Exists(_slotBlocks, static b => b is not null);
+    public bool HasPropertyBlock => !_rendererBlock.IsEmpty || Array.Exists(_slotBlocks, static b => !b.IsEmpty);
 
     /// <summary>The colour drawn for a slot (slots past the last repeat the last one).</summary>
     public Color GetColor(int slot)
@@ -280,11 +287,11 @@ public abstract class Renderer : Behaviour
 
     private Color ColorOf(int slot, int id)
     {
-        if (_slotBlocks[slot] is { } s && s.TryGetColor(id, out Color c))
+        if (_slotBlocks[slot].TryGetColor(id, out Color c))
         {
             return c;
         }
-        if (_rendererBlock is { } r && r.TryGetColor(id, out c))
+        if (_rendererBlock.TryGetColor(id, out c))
         {
             return c;
         }
@@ -293,26 +300,15 @@ public abstract class Renderer : Behaviour
 
     private float FloatOf(int slot, int id)
     {
-        if (_slotBlocks[slot] is { } s && s.TryGetFloat(id, out float f))
+        if (_slotBlocks[slot].TryGetFloat(id, out float f))
         {
             return f;
         }
-        if (_rendererBlock is { } r && r.TryGetFloat(id, out f))
+        if (_rendererBlock.TryGetFloat(id, out f))
         {
             return f;
         }
         return _materials[slot].TryGetFloat(id, out f) ? f : 1f;
-    }
-
-    private static void Store(ref MaterialPropertyBlock? target, MaterialPropertyBlock? block)
-    {
-        if (block is null || block.IsEmpty)
-        {
-            target = null;
-            return;
-        }
-        target ??= new MaterialPropertyBlock();
-        target.CopyFrom(block);
     }
 
     private int CheckSlot(int slot)

@@ -64,6 +64,75 @@ public sealed class RendererOverrideTests : IDisposable
         Assert.Equal(Color.Yellow, r.GetColor(1));
     }
 
+    // Overrides are set, cleared (null or an empty block) and set again, on the renderer and on a
+    // slot added later; what is drawn and whether any override is held follow each write.
+    [Theory]
+    [InlineData("wide:yellow", "yellow yellow", true)]
+    [InlineData("wide:yellow wide:null", "white white", false)]
+    [InlineData("wide:yellow wide:empty", "white white", false)]
+    [InlineData("wide:yellow wide:null wide:blue", "blue blue", true)]
+    [InlineData("slot1:cyan", "white cyan", true)]
+    [InlineData("slot1:cyan slot1:empty", "white white", false)]
+    [InlineData("slot1:cyan grow slot2:blue", "white cyan blue", true)]
+    [InlineData("slot1:cyan shrink", "white", false)]
+    [InlineData("shrink grow slot1:blue", "white blue", true)]
+    [InlineData("slot1:cyan shrink grow", "white white", false)]
+    [InlineData("wide:yellow slot1:cyan wide:null", "white cyan", true)]
+    public void Overrides_follow_every_write_and_clear_back_to_the_material(string writes, string drawn, bool held)
+    {
+        MeshRenderer r = MakeRenderer(new Material("A", Color.White), new Material("B", Color.White));
+        foreach (string write in writes.Split(' '))
+        {
+            switch (write)
+            {
+                case "grow":
+                    r.SharedMaterials = [.. r.SharedMaterials, new Material("C", Color.White)];
+                    continue;
+                case "shrink":
+                    r.SharedMaterials = [r.SharedMaterials[0]];
+                    continue;
+            }
+            string[] parts = write.Split(':');
+            MaterialPropertyBlock? block = parts[1] switch
+            {
+                "null" => null,
+                "empty" => new MaterialPropertyBlock(),
+                _ => Block(parts[1]),
+            };
+            if (parts[0] == "wide")
+            {
+                r.SetPropertyBlock(block);
+            }
+            else
+            {
+                r.SetPropertyBlock(block, parts[0][^1] - '0');
+            }
+        }
+
+        string[] expected = drawn.Split(' ');
+        Assert.Equal(expected.Length, r.MaterialCount);
+        for (int slot = 0; slot < expected.Length; slot++)
+        {
+            Assert.Equal(Named(expected[slot]), r.GetColor(slot));
+        }
+        Assert.Equal(held, r.HasPropertyBlock);
+    }
+
+    private static MaterialPropertyBlock Block(string colour)
+    {
+        var block = new MaterialPropertyBlock();
+        block.SetColor(ShaderProperty.BaseColor, Named(colour));
+        return block;
+    }
+
+    private static Color Named(string colour) => colour switch
+    {
+        "yellow" => Color.Yellow,
+        "blue" => Color.Blue,
+        "cyan" => Color.Cyan,
+        _ => Color.White,
+    };
+
     [Theory]
     [InlineData(0.4f, 0.46f, 0.4006f, true)]
     [InlineData(1f, 1f, 1f, false)]
