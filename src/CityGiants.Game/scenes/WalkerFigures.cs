@@ -69,6 +69,11 @@ public static class WalkerFigures
         var skin = new MaterialPropertyBlock();
         skin.SetColor(ShaderProperty.BaseColor, Skin.Color);
         figure.Renderer.SetPropertyBlock(skin, HEAD_SLOT);
+        // The body's tint override is there from the start, in the body's own colour, so the tint a
+        // walker takes later in a round only rewrites it.
+        var body = new MaterialPropertyBlock();
+        body.SetColor(ShaderProperty.BaseColor, Body.Color);
+        figure.Renderer.SetPropertyBlock(body);
 
         BakedAnimator animator = go.AddComponent<BakedAnimator>();
         animator.DefaultClip = ToTargetController.IDLE_CLIP;

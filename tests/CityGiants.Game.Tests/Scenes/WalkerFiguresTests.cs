@@ -47,6 +47,18 @@ public sealed class WalkerFiguresTests : IDisposable
     }
 
     [Fact]
+    public void An_untinted_minion_shows_its_materials_own_colours()
+    {
+        GameObject minion = WalkerFigures.Minion.Create(Vector3.One);
+
+        Renderer body = minion.GetComponentInChildren<Renderer>()!;
+        Assert.Equal(WalkerFigures.Body.Color, body.GetColor(0));
+        Assert.Equal(WalkerFigures.Body.Color, body.GetColor(1));
+        Assert.Equal(WalkerFigures.Skin.Color, body.GetColor(2));
+        Assert.False(body.IsSeeThrough);
+    }
+
+    [Fact]
     public void A_minion_takes_the_colour_it_is_given_on_its_body_only()
     {
         GameObject minion = WalkerFigures.Minion.Create(Vector3.One);
