@@ -132,14 +132,19 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
         var flatX = new Vector2(ax.X, ax.Z);
         var flatZ = new Vector2(az.X, az.Z);
         int count = 0;
+        int width = grid.Width;
+        float cellSize = grid.CellSize;
+        float minX = grid.Min.X;
+        float minZ = grid.Min.Z;
+        // Cell centres worked out as the grid's CellCenter does, a row at a time.
         for (int z = z0; z <= z1; z++)
         {
+            float dz = minZ + (z + 0.5f) * cellSize - centre.Z;
             for (int x = x0; x <= x1; x++)
             {
-                Vector3 c = grid.CellCenter(x, z);
-                var d = new Vector2(c.X - centre.X, c.Z - centre.Z);
+                var d = new Vector2(minX + (x + 0.5f) * cellSize - centre.X, dz);
                 if (MathF.Abs(Vector2.Dot(d, flatX)) <= hx && MathF.Abs(Vector2.Dot(d, flatZ)) <= hz
-                    && !Emit(z * grid.Width + x, cells, compare, ref count))
+                    && !Emit(z * width + x, cells, compare, ref count))
                 {
                     return false;
                 }
