@@ -43,16 +43,25 @@ public sealed partial class PhysicsWorld
                     int layer = c.GameObject.Layer;
                     for (int k = 0; k < _candidates.Count; k++)
                     {
-                        Collider? other = _colliders[_candidates[k]];
-                        if (other is null || other.IsTrigger || other.Body is { IsDynamic: true } || !LayersMeet(layer, other.GameObject.Layer))
+                        // Triggers (the crowd, mostly) are passed over by their flag, before their colliders are read.
+                        int id = _candidates[k];
+                        if ((_flags[id] & FlagTrigger) != 0)
+                        {
+                            continue;
+                        }
+                        Collider? other = _colliders[id];
+                        if (other is null || other.Body is { IsDynamic: true } || !LayersMeet(layer, other.GameObject.Layer))
+                        {
+                            continue;
+                        }
+                        // What does not move with a dynamic body stands where it was indexed this step.
+                        Bounds moving = c.Shape.Bounds;
+                        ref IndexSlot slot = ref _slots[id];
+                        if (!Overlaps(moving.Min, moving.Max, slot.Min, slot.Max))
                         {
                             continue;
                         }
                         ref readonly WorldShape os = ref other.Shape;
-                        if (!c.Shape.Bounds.Intersects(os.Bounds))
-                        {
-                            continue;
-                        }
                         float separation = ShapeTests.Separation(c.Shape, os, out Vector3 normal, out _);
                         if (separation < 0f)
                         {
@@ -71,6 +80,9 @@ public sealed partial class PhysicsWorld
         }
         return anyPushed;
     }
+
+    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     /// <summary>
     /// Finds the pairs overlapping now and queues notices for those that were not overlapping before.
