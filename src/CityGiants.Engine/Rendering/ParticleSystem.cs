@@ -16,6 +16,8 @@ public sealed partial class ParticleSystem : Core.Behaviour
 {
     private const float Gravity = 9.81f;
 
+    private static readonly List<ParticleSystem> ChildBuffer = [];
+
     private Particle[] _particles = new Particle[64];
     private int _count;
     private float _time;
@@ -24,7 +26,6 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private bool _playing;
     private bool _emitting;
     private RenderWorld? _registeredIn;
-    private List<ParticleSystem>? _children;
     private Rng? _ownRng;
     private float _duration = 1f;
     private ParticleCurve? _sizeOverLifetime;
@@ -268,16 +269,20 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     private Rng Random => _registeredIn?.Random ?? (_ownRng ??= new Rng(7331));
 
+    // The emitters below are looked up on every call into one shared list (the calls they get never
+    // come back here), so the first play of a pooled effect in the middle of a round makes no list.
     private void ForChildren(Action<ParticleSystem> action)
     {
-        if (_children is null)
+        List<ParticleSystem> below = ChildBuffer;
+        below.Clear();
+        GameObject.GetComponentsInChildren(below, includeInactive: true);
+        for (int i = 0; i < below.Count; i++)
         {
-            _children = GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
-            _children.Remove(this);
+            if (below[i] != this)
+            {
+                action(below[i]);
+            }
         }
-        for (int i = 0; i < _children.Count; i++)
-        {
-            action(_children[i]);
-        }
+        below.Clear();
     }
 }

@@ -225,6 +225,39 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, parent.ParticleCount + child.ParticleCount);
     }
 
+    [Fact]
+    public void Play_and_stop_reach_every_emitter_below_including_deeper_and_switched_off_ones_added_later()
+    {
+        ParticleSystem root = MakeEmitter(p =>
+        {
+            p.PlayOnAwake = false;
+            p.RateOverTime = 0f;
+        });
+        ParticleSystem Child(Transform parent, string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            ParticleSystem ps = go.AddComponent<ParticleSystem>();
+            ps.RateOverTime = 0f;
+            ps.Looping = true;
+            ps.Stop(clear: true);
+            return ps;
+        }
+        ParticleSystem first = Child(root.Transform, "first");
+        root.Play();
+        Assert.True(first.IsPlaying);
+
+        ParticleSystem deeper = Child(first.Transform, "deeper");
+        ParticleSystem hidden = Child(root.Transform, "hidden");
+        hidden.GameObject.SetActive(false);
+        root.Stop(clear: true);
+        root.Play();
+
+        Assert.True(first.IsPlaying && deeper.IsPlaying && hidden.IsPlaying);
+        root.Stop();
+        Assert.False(first.IsEmitting || deeper.IsEmitting || hidden.IsEmitting);
+    }
+
     // What the host draws is worked out when it reads the particles; read once at the end or after
     // every step and every emit, a moving, growing emitter must show exactly the same particles.
     [Theory]
