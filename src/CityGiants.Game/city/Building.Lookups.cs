@@ -1,13 +1,17 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 
 namespace CityGiants.Game.City;
 
 // The class-level tables of every building and the lookups over them. Lookups read only what each
-// building stored at creation (position, bounds) plus its health and destroyed flag.
+// building stored at creation (position, bounds) plus its health and destroyed flag; those sit side
+// by side in a table kept in step with the list, so a lookup walks one array, not every building.
 public sealed partial class Building
 {
     private static readonly List<Building> _buildings = [];
+    private static readonly List<Lookup> _lookups = [];
     private static readonly Dictionary<Collider, Building> _buildingsCollider = [];
     private static int _buildingsCount;
 
@@ -26,12 +30,13 @@ public sealed partial class Building
 
     private static Building? GetBuildingByPosTask(int start, int end, Vector3 position)
     {
+        Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
         for (int i = start; i < end; i++)
         {
-            Building b = _buildings[i];
-            if (!b._destroyed && b._bounds.Contains(position))
+            ref Lookup b = ref lookups[i];
+            if (!b.Destroyed && b.Bounds.Contains(position))
             {
-                return b;
+                return _buildings[i];
             }
         }
         return null;
@@ -39,17 +44,18 @@ public sealed partial class Building
 
     private static Building? GetNearestBuildingTask(int start, int end, Vector3 position)
     {
-        Building? best = null;
+        Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
+        int best = -1;
         float bestDistance = float.MaxValue;
         float bestSquare = float.PositiveInfinity;
         for (int i = start; i < end; i++)
         {
-            Building b = _buildings[i];
-            if (b._destroyed || b._health <= 0)
+            ref Lookup b = ref lookups[i];
+            if (b.Destroyed || b.Health <= 0)
             {
                 continue;
             }
-            float square = Vector3.DistanceSquared(b._pos, position);
+            float square = Vector3.DistanceSquared(b.Position, position);
             // A square root never falls as its argument grows: a farther square cannot be nearer.
             if (square > bestSquare)
             {
@@ -60,15 +66,17 @@ public sealed partial class Building
             {
                 bestDistance = d;
                 bestSquare = square;
-                best = b;
+                best = i;
             }
         }
-        return best;
+        return best >= 0 ? _buildings[best] : null;
     }
 
     private static void Register(Building building)
     {
+        building._lookupIndex = _buildings.Count;
         _buildings.Add(building);
+        _lookups.Add(building.LookupEntry);
         if (building._collider is not null)
         {
             _buildingsCollider[building._collider] = building;
@@ -78,13 +86,34 @@ public sealed partial class Building
 
     private static void Unregister(Building building)
     {
-        if (_buildings.Remove(building))
+        int at = _buildings.IndexOf(building);
+        if (at >= 0)
         {
+            _buildings.RemoveAt(at);
+            _lookups.RemoveAt(at);
+            for (int i = at; i < _buildings.Count; i++)
+            {
+                _buildings[i]._lookupIndex = i;
+            }
             _buildingsCount--;
         }
+        building._lookupIndex = -1;
         if (building._collider is not null && _buildingsCollider.TryGetValue(building._collider, out Building? b) && b == building)
         {
             _buildingsCollider.Remove(building._collider);
         }
     }
+
+    private Lookup LookupEntry => new(_pos, _bounds, _destroyed, _health);
+
+    // Writes the building's health and destroyed flag into its row of the lookup table.
+    private void SyncLookup()
+    {
+        if (_lookupIndex >= 0)
+        {
+            _lookups[_lookupIndex] = LookupEntry;
+        }
+    }
+
+    private readonly record struct Lookup(Vector3 Position, Bounds Bounds, bool Destroyed, int Health);
 }

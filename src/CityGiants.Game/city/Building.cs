@@ -46,6 +46,7 @@ public sealed partial class Building : Behaviour
     private float _respawnTimer;
     private Quaternion _initialRotation = Quaternion.Identity;
     private bool _destroyed;
+    private int _lookupIndex = -1;
 
     public BuildingType BuildingType => _buildingType;
 
@@ -80,6 +81,7 @@ public sealed partial class Building : Behaviour
             return false;
         }
         _health -= damage;
+        SyncLookup();
         if (_health <= 0)
         {
             Collapse(damagePoint);
@@ -157,6 +159,7 @@ public sealed partial class Building : Behaviour
         LetPeopleOut();
         RotateAndGoUp(damagePoint);
         _destroyed = true;
+        SyncLookup();
     }
 
     private void LetPeopleOut()
@@ -201,6 +204,7 @@ public sealed partial class Building : Behaviour
         RiseAwayRunner.Find()?.Stop(this);
         Transform.SetPositionAndRotation(_spawnPoint, _initialRotation);
         _destroyed = false;
+        SyncLookup();
         if (obstacle is not null)
         {
             obstacle.Enabled = true;
@@ -210,5 +214,6 @@ public sealed partial class Building : Behaviour
             _collider.Enabled = true;
         }
         _health = BUILDINGS_HEALTH;
+        SyncLookup();
     }
 }

@@ -167,6 +167,31 @@ public sealed class BuildingTests : CityTestScene
         Assert.Equal(Building.BUILDINGS_HEALTH, b.Health);
         Assert.True(b._collider!.Enabled);
         Assert.True(b.obstacle!.Enabled);
+        // Standing again for both lookups.
+        Assert.Same(b, Building.GetNearestBuilding(new Vector3(10f, 0f, 41f)));
+        Assert.Same(b, Building.GetBuildingByPos(new Vector3(10f, 2f, 0f)));
+    }
+
+    [Fact]
+    public void Lookups_follow_hits_and_buildings_leaving_from_the_middle_of_the_list()
+    {
+        Building a = MakeBuilding(new Vector3(0f, 0f, 0f), new Vector3(6f, 10f, 6f));
+        Building b = MakeBuilding(new Vector3(1f, 0f, 0f), new Vector3(6f, 10f, 6f));
+        Building c = MakeBuilding(new Vector3(2f, 0f, 0f), new Vector3(6f, 10f, 6f));
+        var inAll = new Vector3(1f, 2f, 0f);
+        GameObject.Destroy(b.GameObject);
+        Host.StepFrames(1);
+        Assert.Equal([a, c], Building.All);
+
+        a.TakeDamage(Vector3.Zero, 2);
+        Assert.Same(a, Building.GetBuildingByPos(inAll));
+        Assert.Same(a, Building.GetNearestBuilding(Vector3.Zero));
+        a.TakeDamage(Vector3.Zero, 1);
+        Assert.Same(c, Building.GetBuildingByPos(inAll));
+        Assert.Same(c, Building.GetNearestBuilding(Vector3.Zero));
+        c.TakeDamage(Vector3.Zero, 3);
+        Assert.Null(Building.GetBuildingByPos(inAll));
+        Assert.Null(Building.GetNearestBuilding(Vector3.Zero));
     }
 
     [Theory]
