@@ -23,6 +23,7 @@ public sealed class BackgroundLogicController : Behaviour
     internal LegacyAnimation? _animation;
 
     private Transform? _player;
+    private Transform _self = null!;
     private bool _disabled;
     private float _t;
     private bool _started;
@@ -46,6 +47,8 @@ public sealed class BackgroundLogicController : Behaviour
     /// <summary>Seconds between checks.</summary>
     internal static float Period => _updateTime;
 
+    protected override void Awake() => _self = Transform;
+
     protected override void OnEnable() => BackgroundLogicTicker.Get().Add(this);
 
     protected override void OnDisable() => BackgroundLogicTicker.Find()?.Remove(this);
@@ -65,7 +68,7 @@ public sealed class BackgroundLogicController : Behaviour
         {
             return;
         }
-        bool far = Vector3.Distance(_player.Position, Transform.Position) > FarDistance;
+        bool far = Vector3.Distance(_player.Position, _self.Position) > FarDistance;
         if (far == _disabled)
         {
             return;
