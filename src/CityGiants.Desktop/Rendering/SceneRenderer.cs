@@ -165,10 +165,7 @@ internal sealed class SceneRenderer : IDisposable
                         drawn += AddVisibleChunks(chunks, world4, m, color.A < 0.999f, pattern == SurfacePattern.Plain);
                         continue;
                     }
-                    // The ground's few huge triangles need their fog worked out per pixel; a tree's
-                    // leaf speckle is lost anyway once it is a few dozen pixels across.
-                    bool plain = key != float.MaxValue
-                        && (pattern == SurfacePattern.Plain || (pattern == SurfacePattern.Leaves && IsSmallOnScreen(bounds, key, FAR_PIXELS)));
+                    bool plain = ShadesPlain(pattern, huge: key == float.MaxValue, IsSmallOnScreen(bounds, key, FAR_PIXELS));
                     GpuMesh gpu = chunks[0].Mesh;
                     if (round && IsSmallOnScreen(bounds, key, FAR_PIXELS))
                     {
@@ -191,6 +188,14 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawnInstances = drawn + _blobs.Count + _softParticles.Count;
     }
+
+    /// <summary>
+    /// Whether a piece can take the plain shader (colour worked out per vertex). The ground's few
+    /// huge triangles need their fog worked out per pixel, and windows are drawn per pixel; a
+    /// tree's leaf speckle is lost anyway once the crown is a few dozen pixels across.
+    /// </summary>
+    public static bool ShadesPlain(SurfacePattern pattern, bool huge, bool small) =>
+        !huge && (pattern == SurfacePattern.Plain || (pattern == SurfacePattern.Leaves && small));
 
     // The pieces of a large mesh the camera sees, each its own batch.
     private int AddVisibleChunks(MeshChunk[] chunks, in Matrix4x4 world4, in Matrix4x4 instance, bool seeThrough, bool plain)
