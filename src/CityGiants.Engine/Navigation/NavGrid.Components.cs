@@ -55,14 +55,12 @@ internal sealed partial class NavGrid
     }
 
     // A cell that just became walkable joins every region it touches.
-    private void JoinFreed(int cell)
+    private void JoinFreed(int cell, int x, int z)
     {
         if (_labelsStale)
         {
             return;
         }
-        int x = cell % Width;
-        int z = cell / Width;
         int label = -1;
         if (x > 0)
         {

@@ -13,10 +13,8 @@ internal sealed partial class NavGrid
     private readonly ulong[] _rows;
     private readonly ulong[] _columns;
 
-    private void SetWalkableBit(int cell, bool walkable)
+    private void SetWalkableBit(int x, int z, bool walkable)
     {
-        int x = cell % Width;
-        int z = cell / Width;
         ulong rowBit = 1UL << (x & 63);
         ulong columnBit = 1UL << (z & 63);
         ref ulong row = ref _rows[z * _rowWords + (x >> 6)];

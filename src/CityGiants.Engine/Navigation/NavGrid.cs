@@ -81,16 +81,21 @@ internal sealed partial class NavGrid
             int value = _carved[cell] + delta;
             _carved[cell] = (ushort)Math.Clamp(value, 0, ushort.MaxValue);
             bool now = _carved[cell] == 0;
-            if (was && !now)
+            if (was == now)
             {
-                SetWalkableBit(cell, false);
+                continue;
+            }
+            int z = cell / Width;
+            int x = cell - z * Width;
+            SetWalkableBit(x, z, now);
+            if (now)
+            {
+                JoinFreed(cell, x, z);
+            }
+            else
+            {
                 _component[cell] = -1;
                 _blocked[blocked++] = cell;
-            }
-            else if (!was && now)
-            {
-                SetWalkableBit(cell, true);
-                JoinFreed(cell);
             }
         }
         if (blocked > 0)

@@ -192,6 +192,8 @@ public sealed class NavMeshAgent : Behaviour
         }
         Transform t = Transform;
         Vector3 start = t.Position;
+        // Read before the move below, so the move and the turn mark the object's children stale once.
+        Quaternion rotation = t.Rotation;
         Vector3 p = start;
         float budget = _speed * step;
         Vector3 heading = Vector3.Zero;
@@ -232,9 +234,9 @@ public sealed class NavMeshAgent : Behaviour
         if (UpdateRotation && heading != Vector3.Zero)
         {
             Quaternion goal = VectorMath.LookRotation(heading);
-            float angle = VectorMath.Angle(t.Rotation, goal);
+            float angle = VectorMath.Angle(rotation, goal);
             float turn = _angularSpeed * step;
-            t.Rotation = angle <= turn || angle < 1e-3f ? goal : VectorMath.Slerp(t.Rotation, goal, turn / angle);
+            t.Rotation = angle <= turn || angle < 1e-3f ? goal : VectorMath.Slerp(rotation, goal, turn / angle);
         }
     }
 
