@@ -17,31 +17,32 @@ public sealed partial class Animator
         public int PendingExit;
     }
 
+    // The run arrays keep their room from one definition to the next (a giant changes form on
+    // level-ups), so installing a definition no bigger than one before allocates nothing.
     private void ResetState()
     {
         _poseDirty = true;
         if (_definition is null)
         {
-            _values = [];
-            _layers = [];
-            _weights = [];
+            _layerCount = 0;
             return;
         }
         int pc = _definition.Parameters.Count;
-        if (_values.Length != pc)
+        if (_values.Length < pc)
         {
-            _values = new bool[pc];
+            _values = new bool[Math.Max(pc, MIN_PARAMETER_ROOM)];
         }
         for (int i = 0; i < pc; i++)
         {
             _values[i] = _definition.Parameters[i].DefaultValue;
         }
         int lc = _definition.Layers.Count;
-        if (_layers.Length != lc)
+        if (_layers.Length < lc)
         {
-            _layers = new LayerRun[lc];
-            _weights = new float[lc];
+            _layers = new LayerRun[Math.Max(lc, MIN_LAYER_ROOM)];
+            _weights = new float[_layers.Length];
         }
+        _layerCount = lc;
         for (int i = 0; i < lc; i++)
         {
             AnimatorLayer layer = _definition.Layers[i];
@@ -73,7 +74,7 @@ public sealed partial class Animator
         }
         if (layer < 0)
         {
-            for (int i = 0; i < _layers.Length; i++)
+            for (int i = 0; i < _layerCount; i++)
             {
                 int s = _definition.Layers[i].IndexOf(stateHash);
                 if (s >= 0)
@@ -83,7 +84,7 @@ public sealed partial class Animator
                 }
             }
         }
-        else if (layer < _layers.Length)
+        else if (layer < _layerCount)
         {
             int s = _definition.Layers[layer].IndexOf(stateHash);
             if (s >= 0)
@@ -175,7 +176,7 @@ public sealed partial class Animator
         {
             _poseDirty = true;
         }
-        for (int i = 0; i < _layers.Length; i++)
+        for (int i = 0; i < _layerCount; i++)
         {
             ref LayerRun r = ref _layers[i];
             r.Time += dt;
@@ -266,7 +267,7 @@ public sealed partial class Animator
         for (int round = 0; round < MaxHookRounds; round++)
         {
             bool any = false;
-            for (int i = 0; i < _layers.Length; i++)
+            for (int i = 0; i < _layerCount; i++)
             {
                 ref LayerRun r = ref _layers[i];
                 if (r.PendingExit >= 0)

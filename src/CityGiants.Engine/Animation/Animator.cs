@@ -23,9 +23,14 @@ public sealed partial class Animator : Behaviour, IPosedFigure
     private readonly RigPose _scratch = new();
     private AnimatorDefinition? _definition;
     private RigDefinition _rig = RigDefinition.Humanoid;
-    private bool[] _values = [];
-    private LayerRun[] _layers = [];
-    private float[] _weights = [];
+    /// <summary>Room the run arrays have from the start, so a first definition installed mid-round (a giant's first new form) fits.</summary>
+    private const int MIN_PARAMETER_ROOM = 16;
+    private const int MIN_LAYER_ROOM = 4;
+
+    private bool[] _values = new bool[MIN_PARAMETER_ROOM];
+    private LayerRun[] _layers = new LayerRun[MIN_LAYER_ROOM];
+    private float[] _weights = new float[MIN_LAYER_ROOM];
+    private int _layerCount;
     private bool _poseDirty = true;
     private bool _bindingStale = true;
     private AnimationSystem? _system;
@@ -57,7 +62,7 @@ public sealed partial class Animator : Behaviour, IPosedFigure
     /// <summary>Factor on the flow of time for every layer.</summary>
     public float Speed { get; set; } = 1f;
 
-    public int LayerCount => _layers.Length;
+    public int LayerCount => _layerCount;
 
     int IPosedFigure.RegistryIndex { get; set; } = -1;
 
@@ -103,12 +108,12 @@ public sealed partial class Animator : Behaviour, IPosedFigure
 
     public void ResetTrigger(int id) => SetBool(id, false);
 
-    public float GetLayerWeight(int layer) => (uint)layer < (uint)_weights.Length ? _weights[layer] : 0f;
+    public float GetLayerWeight(int layer) => (uint)layer < (uint)_layerCount ? _weights[layer] : 0f;
 
     /// <summary>Weight of a layer over the ones below (0..1); layer 0 always counts fully.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
-        if ((uint)layer >= (uint)_weights.Length)
+        if ((uint)layer >= (uint)_layerCount)
         {
             if (ShouldWarn(-1000 - layer))
             {
@@ -139,7 +144,7 @@ public sealed partial class Animator : Behaviour, IPosedFigure
     }
 
     public bool HasState(int layer, int stateHash) =>
-        _definition is not null && (uint)layer < (uint)_layers.Length && _definition.Layers[layer].IndexOf(stateHash) >= 0;
+        _definition is not null && (uint)layer < (uint)_layerCount && _definition.Layers[layer].IndexOf(stateHash) >= 0;
 
     /// <summary>
     /// Cross-fades to a state over <paramref name="normalizedTransitionDuration"/> passes of the
@@ -175,7 +180,7 @@ public sealed partial class Animator : Behaviour, IPosedFigure
     /// <summary>The state a layer is in (the source while a cross-fade runs).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        if (_definition is null || (uint)layer >= (uint)_layers.Length)
+        if (_definition is null || (uint)layer >= (uint)_layerCount)
         {
             return default;
         }
@@ -185,14 +190,14 @@ public sealed partial class Animator : Behaviour, IPosedFigure
     /// <summary>The state a layer is fading into, or an invalid snapshot when none.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        if (_definition is null || (uint)layer >= (uint)_layers.Length || _layers[layer].Next < 0)
+        if (_definition is null || (uint)layer >= (uint)_layerCount || _layers[layer].Next < 0)
         {
             return default;
         }
         return Info(layer, _layers[layer].Next, _layers[layer].NextTime);
     }
 
-    public bool IsInTransition(int layer) => (uint)layer < (uint)_layers.Length && _layers[layer].Next >= 0;
+    public bool IsInTransition(int layer) => (uint)layer < (uint)_layerCount && _layers[layer].Next >= 0;
 
     /// <summary>Finds the body parts again (after the body under the animator changed).</summary>
     public void Rebind()
@@ -220,7 +225,7 @@ public sealed partial class Animator : Behaviour, IPosedFigure
             return;
         }
         _pose.Reset();
-        for (int i = 0; i < _layers.Length; i++)
+        for (int i = 0; i < _layerCount; i++)
         {
             float w = EvaluateLayer(i, _layerPose);
             if (i == 0)

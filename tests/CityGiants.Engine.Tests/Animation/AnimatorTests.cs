@@ -246,4 +246,46 @@ public sealed class AnimatorTests : IDisposable
         Assert.NotEqual(Animator.StringToHash("Punch"), Animator.StringToHash("Punch_2"));
         Assert.NotEqual(0, Animator.StringToHash(""));
     }
+
+    // A form with one layer and one flag (set by default), installed over and under the two-layer giant.
+    private static AnimatorDefinition Small()
+    {
+        var def = new AnimatorDefinition("Small").AddBool("Run", defaultValue: true);
+        def.AddLayer("Base Layer").AddState("Idle");
+        return def;
+    }
+
+    [Theory]
+    [InlineData("giant small", 1)]
+    [InlineData("small giant", 2)]
+    [InlineData("giant small giant", 2)]
+    [InlineData("small giant small", 1)]
+    public void Each_installed_definition_starts_afresh_whatever_was_installed_before(string order, int layers)
+    {
+        AnimatorDefinition giant = GiantLike();
+        AnimatorDefinition small = Small();
+        var a = new GameObject("giant").AddComponent<Animator>();
+        foreach (string name in order.Split(' '))
+        {
+            a.Definition = name == "giant" ? giant : small;
+            _host.StepFrames(3);
+            // Leave some state behind for the next definition to clear.
+            a.SetBool("Run", !a.GetBool("Run"));
+            a.SetLayerWeight(a.LayerCount - 1, 0.5f);
+            a.CrossFade("Idle", 0.5f, 0);
+        }
+        a.Definition = order.EndsWith("giant", StringComparison.Ordinal) ? giant : small;
+
+        Assert.Equal(layers, a.LayerCount);
+        Assert.Equal(layers == 1, a.GetBool("Run"));
+        Assert.Equal(1f, a.GetLayerWeight(0));
+        // The giant's punching layer starts at no weight; the small form has no second layer.
+        Assert.Equal(0f, a.GetLayerWeight(1));
+        Assert.False(a.IsInTransition(0));
+        Assert.False(a.IsInTransition(1));
+        Assert.False(a.IsInTransition(2));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+        Assert.Equal(layers == 2, a.HasState(1, Animator.StringToHash("Punch")));
+    }
 }
