@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     private bool _indexDirty = true;
     private Vector3 _occupiedMin = new(float.MaxValue);
     private Vector3 _occupiedMax = new(float.MinValue);
+    // Every cell that ever held an entry since the index was last cleared lies in this range.
+    private CellRange _occupiedCells = NoCells;
 
     // What the index knows of one collider, together so a look at a moved collider reads one place.
     private struct IndexSlot
@@ -109,6 +111,15 @@ public sealed partial class PhysicsWorld
         {
             _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
             _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
+            _occupiedCells = new CellRange
+            {
+                X0 = Math.Min(_occupiedCells.X0, range.X0),
+                Y0 = Math.Min(_occupiedCells.Y0, range.Y0),
+                Z0 = Math.Min(_occupiedCells.Z0, range.Z0),
+                X1 = Math.Max(_occupiedCells.X1, range.X1),
+                Y1 = Math.Max(_occupiedCells.Y1, range.Y1),
+                Z1 = Math.Max(_occupiedCells.Z1, range.Z1),
+            };
         }
         if (slot.Indexed)
         {
@@ -176,8 +187,11 @@ public sealed partial class PhysicsWorld
         _oversized.Clear();
         _occupiedMin = new Vector3(float.MaxValue);
         _occupiedMax = new Vector3(float.MinValue);
+        _occupiedCells = NoCells;
         _indexDirty = false;
     }
+
+    private static readonly CellRange NoCells = new() { X0 = int.MaxValue, Y0 = int.MaxValue, Z0 = int.MaxValue, X1 = int.MinValue, Y1 = int.MinValue, Z1 = int.MinValue };
 
     private static bool SameCells(in CellRange a, in CellRange b) =>
         a.X0 == b.X0 && a.Y0 == b.Y0 && a.Z0 == b.Z0 && a.X1 == b.X1 && a.Y1 == b.Y1 && a.Z1 == b.Z1;
@@ -214,11 +228,17 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        for (int x = r.X0; x <= r.X1; x++)
+        // Cells outside the occupied range hold nothing: a catch sphere reaching under the street or
+        // above the roofs walks only the cells that can.
+        CellRange o = _occupiedCells;
+        int x0 = Math.Max(r.X0, o.X0), x1 = Math.Min(r.X1, o.X1);
+        int y0 = Math.Max(r.Y0, o.Y0), y1 = Math.Min(r.Y1, o.Y1);
+        int z0 = Math.Max(r.Z0, o.Z0), z1 = Math.Min(r.Z1, o.Z1);
+        for (int x = x0; x <= x1; x++)
         {
-            for (int y = r.Y0; y <= r.Y1; y++)
+            for (int y = y0; y <= y1; y++)
             {
-                for (int z = r.Z0; z <= r.Z1; z++)
+                for (int z = z0; z <= z1; z++)
                 {
                     Bucket b = _table[Hash(x, y, z)];
                     CellEntry[] pool = _pool;

@@ -134,4 +134,29 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.Equal(second.Cast<Collider>().ToHashSet(), found.Take(40).ToHashSet());
         Assert.Equal(0, Around(new Vector3(41.2f, 1f, 21.4f)));
     }
+
+    // The pair pass walks only the cells anything was ever indexed in: things at the very edges of
+    // that range, in every direction, are still met.
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    public void A_wide_catch_sphere_meets_what_lies_at_the_edge_of_everything_indexed(float x, float y, float z)
+    {
+        var catcher = new GameObject("catcher");
+        catcher.AddComponent<Rigidbody>().IsKinematic = true;
+        SphereCollider sphere = catcher.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 10f;
+        ContactRecorder caught = catcher.AddComponent<ContactRecorder>();
+        var edge = new GameObject("edge");
+        edge.Transform.Position = new Vector3(x, y, z) * 9.5f;
+        BoxCollider box = edge.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 1f);
+        _host.StepFixed(1);
+        Assert.Equal([(Collider)box], caught.Triggers);
+    }
 }
