@@ -22,6 +22,8 @@ public partial class PlayerController : GiantController
 
     private static readonly Engine.UI.NumberText XpTexts = new("", "<sprite=1>", prepared: 512);
 
+    private static readonly Engine.UI.NumberText LevelNumbers = new("", "", prepared: 64);
+
     /// <summary>Steering is off this long after a flight has landed, in seconds.</summary>
     public const float FLY_STUN = 1f;
 
@@ -105,7 +107,7 @@ public partial class PlayerController : GiantController
             {
                 hud.lvlSlider.Value = Stats.FeedPoints;
             }
-            SetText(hud.lvlText, Stats.Level.ToString(CultureInfo.InvariantCulture));
+            SetText(hud.lvlText, LevelNumbers.Get(Stats.Level));
             if (hud.lvlSlider is not null)
             {
                 hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
@@ -155,7 +157,7 @@ public partial class PlayerController : GiantController
         {
             return;
         }
-        SetText(hud.lvlText, Stats.Level.ToString(CultureInfo.InvariantCulture));
+        SetText(hud.lvlText, LevelNumbers.Get(Stats.Level));
         if (hud.lvlSlider is not null)
         {
             hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
@@ -173,7 +175,7 @@ public partial class PlayerController : GiantController
         {
             return;
         }
-        SetText(hud.lvlText, Stats.Level.ToString(CultureInfo.InvariantCulture));
+        SetText(hud.lvlText, LevelNumbers.Get(Stats.Level));
         if (hud.lvlSlider is not null)
         {
             hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
