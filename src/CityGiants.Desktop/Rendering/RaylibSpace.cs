@@ -11,8 +11,6 @@ namespace CityGiants.Desktop.Rendering;
 /// </summary>
 internal static class RaylibSpace
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     /// <summary>A world point or direction in Raylib's space.</summary>
     public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
 
@@ -25,12 +23,14 @@ internal static class RaylibSpace
     /// </summary>
     public static Matrix4x4 Instance(in Matrix4x4 localToWorld, Color tint, float packedAlpha)
     {
-        Matrix4x4 m = Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
-        m.M41 = tint.R;
-        m.M42 = tint.G;
-        m.M43 = tint.B;
-        m.M44 = packedAlpha;
-        return m;
+        // Mirror × M × Mirror flips the sign of every entry with exactly one z index; written out,
+        // transposed, because it runs for every piece drawn.
+        ref readonly Matrix4x4 w = ref localToWorld;
+        return new Matrix4x4(
+            w.M11, w.M21, -w.M31, w.M41,
+            w.M12, w.M22, -w.M32, w.M42,
+            -w.M13, -w.M23, w.M33, -w.M43,
+            tint.R, tint.G, tint.B, packedAlpha);
     }
 
     /// <summary>Pose matrix (row-vector convention) of scale, then rotation, then position.</summary>
