@@ -43,14 +43,15 @@ public sealed partial class PhysicsWorld
                     int layer = c.GameObject.Layer;
                     for (int k = 0; k < _candidates.Count; k++)
                     {
-                        // Triggers (the crowd, mostly) are passed over by their flag, before their colliders are read.
+                        // Triggers (the crowd, mostly) and other dynamic bodies are passed over by their
+                        // flags, before their colliders are read.
                         int id = _candidates[k];
-                        if ((_flags[id] & FlagTrigger) != 0)
+                        if ((_flags[id] & (FlagTrigger | FlagDynamic)) != 0)
                         {
                             continue;
                         }
                         Collider? other = _colliders[id];
-                        if (other is null || other.Body is { IsDynamic: true } || !LayersMeet(layer, other.GameObject.Layer))
+                        if (other is null || !LayersMeet(layer, other.GameObject.Layer))
                         {
                             continue;
                         }

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private const int MaxCellsPerCollider = 512;
     private const byte FlagTrigger = 1;
     private const byte FlagBody = 2;
+    private const byte FlagDynamic = 4;
 
     private IndexSlot[] _slots = new IndexSlot[64];
     private int[] _queryStamps = new int[64];

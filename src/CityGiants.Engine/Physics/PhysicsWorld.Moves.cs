@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The trigger flag or the body of a registered collider changed.</summary>
+    /// <summary>The trigger flag, the body or the body's kinematic flag of a registered collider changed.</summary>
     internal void FlagsChanged(Collider collider)
     {
         int id = collider.Id;
@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        byte flags = (byte)((collider.IsTrigger ? FlagTrigger : 0) | (collider.Body is not null ? FlagBody : 0));
+        Rigidbody? body = collider.Body;
+        byte flags = (byte)((collider.IsTrigger ? FlagTrigger : 0) | (body is not null ? FlagBody : 0) | (body is { IsDynamic: true } ? FlagDynamic : 0));
         if (((flags ^ _flags[id]) & FlagBody) != 0)
         {
             _withBodyStale = true;

@@ -40,7 +40,25 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>A kinematic body ignores forces, gravity and velocity; it moves only where it is put.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+            _isKinematic = value;
+            // The world keeps, per collider, whether it moves with a dynamic body.
+            for (int i = 0; i < Colliders.Count; i++)
+            {
+                Colliders[i].Physics?.FlagsChanged(Colliders[i]);
+            }
+        }
+    }
+
+    private bool _isKinematic;
 
     /// <summary>Whether <see cref="Physics.Gravity"/> accelerates the body (default true).</summary>
     public bool UseGravity { get; set; } = true;

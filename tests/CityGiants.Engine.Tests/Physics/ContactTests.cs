@@ -143,6 +143,23 @@ public sealed class ContactTests : IDisposable
         Assert.True(person.Body.Position.X > 0f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_switched_to_or_from_kinematic_pushes_dynamic_bodies_only_while_kinematic(bool toKinematic)
+    {
+        var giant = Giant(Vector3.Zero);
+        var other = Giant(new Vector3(0.5f, 0f, 0f), "sphere", kinematic: !toKinematic);
+        _host.StepFixed(1);
+
+        other.Body.IsKinematic = toKinematic;
+        giant.Body.Position = Vector3.Zero;
+        other.Body.Position = new Vector3(0.5f, 0f, 0f);
+        _host.StepFixed(2);
+        Assert.Equal(toKinematic, giant.Body.Position.X < -0.4f);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), other.Body.Position);
+    }
+
     [Fact]
     public void First_contact_is_reported_once_per_pair_to_both_sides_with_the_normal_toward_the_receiver()
     {
