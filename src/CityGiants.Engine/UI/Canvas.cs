@@ -36,8 +36,24 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool FaceCamera { get; set; } = true;
 
+    private int _sortingOrder;
+
     /// <summary>Screen canvases are drawn in ascending order (higher on top); ties keep creation order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                OrderVersion++;
+            }
+        }
+    }
+
+    /// <summary>Grows whenever any canvas's sorting order changes, so the canvas list is sorted again only then.</summary>
+    internal static int OrderVersion { get; private set; }
 
     /// <summary>The canvas's own rectangle (added with the canvas).</summary>
     public RectTransform RectTransform => _rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();

@@ -19,6 +19,8 @@ public sealed class UISystem : EngineSystem
     private readonly ControlHits _hits = new();
     private InputSystem? _input;
     private int _canvasSerial;
+    private bool _canvasAdded;
+    private int _sortedOrderVersion = -1;
     private Button? _armed;
     private Button? _hovered;
     private ScrollRect? _dragging;
@@ -56,6 +58,7 @@ public sealed class UISystem : EngineSystem
                 canvas.CreationSerial = ++_canvasSerial;
             }
             _canvases.Add(canvas);
+            _canvasAdded = true;
         }
     }
 
@@ -193,6 +196,13 @@ public sealed class UISystem : EngineSystem
 
     private void SortCanvases()
     {
+        // Taking a canvas out keeps the others in order; only an added one or a changed order can unsort them.
+        if (!_canvasAdded && _sortedOrderVersion == Canvas.OrderVersion)
+        {
+            return;
+        }
+        _canvasAdded = false;
+        _sortedOrderVersion = Canvas.OrderVersion;
         // Sorting order can change at any time; an insertion sort over a nearly sorted list is cheap.
         for (int i = 1; i < _canvases.Count; i++)
         {
