@@ -89,12 +89,14 @@ public sealed class UIMarker : Behaviour
         {
             return;
         }
-        if (Screen.Width != _screenWidth || Screen.Height != _screenHeight)
+        int width = Screen.Width;
+        int height = Screen.Height;
+        if (width != _screenWidth || height != _screenHeight)
         {
             FitBorder();
         }
-        float w = Screen.Width;
-        float h = Screen.Height;
+        float w = width;
+        float h = height;
         bool outside = uiPos.X <= 0f || uiPos.X >= w || uiPos.Y <= 0f || uiPos.Y >= h;
         if (!outside)
         {
