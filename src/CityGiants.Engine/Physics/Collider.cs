@@ -83,8 +83,8 @@ public abstract class Collider : Behaviour, IPoseListener
     /// <summary>Changes whenever the pose or a shape parameter changes.</summary>
     internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)OwnTransform.Version;
 
-    // A component never changes object, so its transform is looked up once.
-    private Transform OwnTransform => _transform ??= Transform;
+    /// <summary>The object's transform, looked up once: a component never changes object.</summary>
+    internal Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>The shape in world space, recomputed when the pose or the shape changed.</summary>
     internal ref readonly WorldShape Shape

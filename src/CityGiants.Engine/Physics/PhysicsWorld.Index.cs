@@ -1,14 +1,13 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
 // The broad phase: a spatial hash of uniform cells kept from step to step. Each step (and before
 // each query) only the colliders whose pose or shape changed are looked at again (their transforms
-// and shape setters put them on a list), and only those that now cover other cells move between
-// buckets, so a city of resting buildings and slowly walking people costs little. Colliders covering very many cells (the ground) are kept aside and
-// tested against everything.
+// and shape setters mark them), and only those that now cover other cells move between buckets,
+// so a city of resting buildings and slowly walking people costs little. Colliders covering very
+// many cells (the ground) are kept aside and tested against everything.
 public sealed partial class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 512;

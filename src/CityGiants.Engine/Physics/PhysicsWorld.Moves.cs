@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         QueueMove(id);
-        if (!_rebindQueued[id] && collider.BoundParent != collider.Transform.Parent)
+        if (!_rebindQueued[id] && collider.BoundParent != collider.OwnTransform.Parent)
         {
             _rebindQueued[id] = true;
             _reparented.Add(id);
