@@ -56,6 +56,7 @@ public partial class GiantTransformer : Behaviour
     protected override void Awake()
     {
         _upperStartScale = upperCanvas?.LossyScale ?? Vector3.One;
+        _animTransformFinish = AnimTransformFinish;
         animator = GetComponent<Animator>();
         controller = GetComponent<GiantController>();
         for (int k = 0; k < playerForms.Count; k++)
