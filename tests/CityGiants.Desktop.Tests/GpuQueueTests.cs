@@ -7,8 +7,8 @@ public class GpuQueueTests
     // Without the entry point every batch would wait for the present again, silently: the frame
     // still draws, only several milliseconds slower on a software renderer.
     [Fact]
-    public void The_shipped_Raylib_library_exposes_the_flush_entry_point()
+    public void A_flush_entry_point_is_found_without_a_window()
     {
-        Assert.True(GpuQueue.CanFlush, "glad_glFlush is not exported by the Raylib library; batches are no longer handed to the driver early");
+        Assert.True(GpuQueue.CanFlush, "neither Raylib nor the system OpenGL library offers glFlush; batches are no longer handed to the driver early");
     }
 }
