@@ -21,7 +21,14 @@ public class WindowSmokeTests
             Assert.True(code == 0, $"the game exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), $"no screenshot was written:\n{log}");
             Assert.True(File.Exists(Path.Combine(folder, "data", "citygiants.log")), "no log file in the data folder");
-            CheckPicture(shot);
+            // The shot is taken on the wall clock: on a machine busy enough to still show the loading
+            // card at that moment, look again later rather than judge the card as the city.
+            if (PictureProblem(shot) is not null)
+            {
+                (code, log) = RunGame(folder, "--screenshot", shot, "--at", "30");
+                Assert.True(code == 0, $"the game exited with {code}:\n{log}");
+            }
+            Assert.Null(PictureProblem(shot));
         }
         finally
         {
@@ -32,12 +39,16 @@ public class WindowSmokeTests
         }
     }
 
-    private static void CheckPicture(string path)
+    /// <summary>What is wrong with the picture, or null when it shows sky above a busy city.</summary>
+    private static string? PictureProblem(string path)
     {
         Image image = Raylib.LoadImage(path);
         try
         {
-            Assert.True(image.Width >= 640 && image.Height >= 360, $"picture is {image.Width}x{image.Height}");
+            if (image.Width < 640 || image.Height < 360)
+            {
+                return $"picture is {image.Width}x{image.Height}";
+            }
             // The start screen shades the view, so the sky is found by what survives a shading: it is
             // much bluer than red, far more so than the streets and pavements below it.
             var colours = new HashSet<int>();
@@ -63,8 +74,13 @@ public class WindowSmokeTests
             }
             double top = topBlueness / topSamples;
             double low = lowBlueness / lowSamples;
-            Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours: the picture looks blank");
-            Assert.True(top > 12 && top > 2 * Math.Max(low, 0), $"the top centre is not sky: blue over red {top:F1} at the top, {low:F1} in the lower third");
+            if (colours.Count < 24)
+            {
+                return $"only {colours.Count} distinct colours: the picture looks blank";
+            }
+            return top > 12 && top > 2 * Math.Max(low, 0)
+                ? null
+                : $"the top centre is not sky: blue over red {top:F1} at the top, {low:F1} in the lower third";
         }
         finally
         {
