@@ -5,8 +5,9 @@ namespace CityGiants.Engine.UI;
 /// <summary>
 /// The texts of whole numbers between a fixed prefix and suffix ("Lv.3", "37&lt;sprite=1&gt;"), each
 /// made once and kept, so a label that follows a counter is handed the same string whenever the
-/// number comes back. Numbers below <c>prepared</c> are made up front; negative numbers and numbers
-/// past the cache are made on every call.
+/// number comes back (and a label shown it again splits nothing: its icon runs are kept with it).
+/// Numbers below <c>prepared</c> are made up front; negative numbers and numbers past the cache are
+/// made on every call.
 /// </summary>
 public sealed class NumberText
 {
@@ -25,7 +26,7 @@ public sealed class NumberText
         _texts = new string?[Math.Max(count, 16)];
         for (int i = 0; i < count; i++)
         {
-            _texts[i] = Build(i);
+            _texts[i] = BuildKept(i);
         }
     }
 
@@ -40,8 +41,16 @@ public sealed class NumberText
         {
             Array.Resize(ref _texts, Math.Min(MAX_KEPT, Math.Max(value + 1, _texts.Length * 2)));
         }
-        return _texts[value] ??= Build(value);
+        return _texts[value] ??= BuildKept(value);
     }
 
     private string Build(int value) => _prefix + value.ToString(CultureInfo.InvariantCulture) + _suffix;
+
+    // A kept text is one a label shows again: its runs are worked out now, not each time it is shown.
+    private string BuildKept(int value)
+    {
+        string text = Build(value);
+        SpriteTagParser.Keep(text);
+        return text;
+    }
 }

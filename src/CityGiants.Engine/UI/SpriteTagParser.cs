@@ -9,9 +9,13 @@ public static class SpriteTagParser
 {
     private const int MaxIconIndex = 9999;
 
+    // Runs of texts a label is shown again and again (a counter's texts), worked out once.
+    private static readonly Dictionary<string, TextRun[]> Kept = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Fills <paramref name="runs"/> (cleared first) with the runs of <paramref name="text"/>. Text
-    /// without a tag is one run holding <paramref name="text"/> itself, so it costs no new string.
+    /// without a tag is one run holding <paramref name="text"/> itself, and a kept text reuses the
+    /// runs worked out when it was kept, so neither costs a new string.
     /// </summary>
     public static void Parse(string? text, List<TextRun> runs)
     {
@@ -20,6 +24,27 @@ public static class SpriteTagParser
         {
             return;
         }
+        if (Kept.TryGetValue(text, out TextRun[]? kept))
+        {
+            runs.AddRange(kept);
+            return;
+        }
+        Split(text, runs);
+    }
+
+    /// <summary>Works out the runs of a text that will be shown often and keeps them (texts with a tag only).</summary>
+    public static void Keep(string text)
+    {
+        if (text.Contains('<') && !Kept.ContainsKey(text))
+        {
+            var runs = new List<TextRun>();
+            Split(text, runs);
+            Kept[text] = [.. runs];
+        }
+    }
+
+    private static void Split(string text, List<TextRun> runs)
+    {
         // Characters between tags are one piece of the text, from the end of the last tag on.
         int pending = 0;
         int i = text.IndexOf('<');

@@ -34,4 +34,31 @@ public sealed class NumberTextTests
         texts.Get(value * 3 + 17);
         Assert.Same(first, texts.Get(value));
     }
+
+    [Theory]
+    [InlineData("", "<sprite=1>", 37)]
+    [InlineData("REWARD ", "<sprite=0>", 250)]
+    [InlineData("<sprite=0>", " left", 3)]
+    [InlineData("Lv.", "", 4)]
+    public void A_kept_text_shows_the_same_runs_as_a_fresh_one_and_shares_its_pieces(string prefix, string suffix, int value)
+    {
+        using var host = new CityGiants.Engine.Hosting.HeadlessHost();
+        var texts = new NumberText(prefix, suffix, prepared: 8);
+        string kept = texts.Get(value);
+        var first = new CityGiants.Engine.Core.GameObject("a").AddComponent<TextLabel>();
+        var second = new CityGiants.Engine.Core.GameObject("b").AddComponent<TextLabel>();
+
+        first.Text = kept;
+        second.Text = kept;
+
+        // A copy of the same text, never kept, is split afresh: the runs read the same.
+        List<TextRun> fresh = SpriteTagParser.Parse(string.Concat(prefix, value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix));
+        Assert.Equal(fresh, first.Runs);
+        Assert.Equal(fresh, second.Runs);
+        Assert.Equal(first.PlainText, second.PlainText);
+        for (int i = 0; i < first.Runs.Count; i++)
+        {
+            Assert.Same(first.Runs[i].Text, second.Runs[i].Text);
+        }
+    }
 }
