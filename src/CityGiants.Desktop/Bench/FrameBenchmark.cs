@@ -15,8 +15,9 @@ namespace CityGiants.Desktop.Bench;
 
 /// <summary>
 /// Measures whole frames of the city with 400 walkers and 16 giants (step, draw, present), then
-/// frames of a bare Raylib loop that draws the very same instances from fixed arrays, in the same
-/// window and run, and prints median and 95th-percentile frame times of both and their ratio.
+/// frames of a bare Raylib loop that draws the very same instances from fixed arrays (same meshes,
+/// shaders and hand-overs to the driver), in the same window and run, and prints median and
+/// 95th-percentile frame times of both and their ratio.
 /// </summary>
 internal static class FrameBenchmark
 {
