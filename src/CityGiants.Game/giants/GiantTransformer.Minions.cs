@@ -22,8 +22,8 @@ public partial class GiantTransformer
     private const float THROW_TARGET_LIFE = 7f;
     private const float THROW_RELEASE = 5f;
 
-    // Room for a big band from the start, so minions joining mid-round grow no list.
-    private readonly List<ToTargetController> minionControllers = new(64);
+    // Room from the start for every walker the batch mover can hold, so minions joining mid-round grow no list.
+    private readonly List<ToTargetController> minionControllers = new(ToTargetMinionManager.ALLOCATE_COUNT);
 
     /// <summary>Minions that joined since the last level change or lost fight: the index of the next formation slot.</summary>
     private int formLocOffsetLvl;
