@@ -25,7 +25,7 @@ public sealed class Canvas : Behaviour
             if (_renderMode != value)
             {
                 _renderMode = value;
-                LayoutEpoch.Bump();
+                RectTransform.MarkChanged();
             }
         }
     }
@@ -93,13 +93,13 @@ public sealed class Canvas : Behaviour
     {
         RectTransform.OwnCanvas = this;
         Scaler ??= GameObject.GetComponent<CanvasScaler>();
-        LayoutEpoch.Bump();
+        RectTransform.MarkChanged();
         GameObject.World.GetSystem<UISystem>().Add(this);
     }
 
     private protected override void OnEngineDisable()
     {
-        LayoutEpoch.Bump();
+        RectTransform.MarkChanged();
         GameObject.World.GetSystem<UISystem>().Remove(this);
     }
 }

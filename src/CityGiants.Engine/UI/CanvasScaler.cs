@@ -26,7 +26,7 @@ public sealed class CanvasScaler : Behaviour
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A reference resolution needs a positive width and height.");
             }
             _referenceResolution = value;
-            LayoutEpoch.Bump();
+            Changed();
         }
     }
 
@@ -37,7 +37,7 @@ public sealed class CanvasScaler : Behaviour
         set
         {
             _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _match;
-            LayoutEpoch.Bump();
+            Changed();
         }
     }
 
@@ -48,7 +48,7 @@ public sealed class CanvasScaler : Behaviour
         set
         {
             _constantPixelSize = value;
-            LayoutEpoch.Bump();
+            Changed();
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class CanvasScaler : Behaviour
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A scale factor must be positive.");
             }
             _constantScale = value;
-            LayoutEpoch.Bump();
+            Changed();
         }
     }
 
@@ -85,8 +85,11 @@ public sealed class CanvasScaler : Behaviour
         {
             canvas.Scaler = this;
         }
-        LayoutEpoch.Bump();
+        Changed();
     }
 
-    private protected override void OnEngineDisable() => LayoutEpoch.Bump();
+    private protected override void OnEngineDisable() => Changed();
+
+    // Only the canvas of this object takes its scale from here; its elements follow it.
+    private void Changed() => GameObject.GetComponent<Canvas>()?.RectTransform.MarkChanged();
 }

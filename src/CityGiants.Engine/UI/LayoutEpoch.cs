@@ -1,8 +1,9 @@
 namespace CityGiants.Engine.UI;
 
 /// <summary>
-/// Counts changes that can move user-interface rectangles (a layout value, a screen size, an
-/// element shown or hidden). Computed rectangles are cached against it and recomputed lazily.
+/// Counts changes that move every user-interface rectangle at once (a screen size or DPI scale).
+/// Computed rectangles are cached against it and against their own and their parents' changes,
+/// and recomputed lazily.
 /// </summary>
 internal static class LayoutEpoch
 {

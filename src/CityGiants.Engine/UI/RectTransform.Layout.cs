@@ -8,6 +8,8 @@ namespace CityGiants.Engine.UI;
 public sealed partial class RectTransform
 {
     private int _epoch = -1;
+    private int _changes;
+    private int _seenChanges = -1;
     private int _version = -1;
     private int _serial;
     private int _parentSerial = -1;
@@ -184,7 +186,7 @@ public sealed partial class RectTransform
         parent?.EnsureLayout();
         int parentSerial = parent?._serial ?? 0;
         int signature = Group is null ? 0 : ChildSignature();
-        if (_epoch == LayoutEpoch.Value && _version == Transform.Version && parent == _parentRect
+        if (_seenChanges == _changes && _epoch == LayoutEpoch.Value && _version == Transform.Version && parent == _parentRect
             && parentSerial == _parentSerial && signature == _childSignature)
         {
             return;
@@ -192,10 +194,25 @@ public sealed partial class RectTransform
         _serial++;
         Compute(parent);
         _epoch = LayoutEpoch.Value;
+        _seenChanges = _changes;
         _version = Transform.Version;
         _parentRect = parent;
         _parentSerial = parentSerial;
         _childSignature = signature;
+    }
+
+    /// <summary>
+    /// Marks this element's own inputs changed: it is laid out again on the next read, and so are
+    /// the elements below it (they follow its serial). A parent that stacks its rows reads the rows'
+    /// own values, so it is laid out again too.
+    /// </summary>
+    internal void MarkChanged()
+    {
+        _changes++;
+        if (ParentRect() is { Group: not null } stacking)
+        {
+            stacking._changes++;
+        }
     }
 
     private RectTransform? ParentRect()

@@ -69,7 +69,7 @@ public sealed partial class RectTransform : Behaviour
             if (_ignoreLayout != value)
             {
                 _ignoreLayout = value;
-                LayoutEpoch.Bump();
+                MarkChanged();
             }
         }
     }
@@ -86,7 +86,12 @@ public sealed partial class RectTransform : Behaviour
         {
             if (float.IsFinite(value))
             {
-                Transform.LocalRotation = VectorMath.Euler(0f, 0f, value);
+                // The same turn again leaves the pose (and so the layout) as it is.
+                Quaternion turn = VectorMath.Euler(0f, 0f, value);
+                if (Quaternion.Normalize(turn) != Transform.LocalRotation)
+                {
+                    Transform.LocalRotation = turn;
+                }
             }
         }
     }
@@ -140,10 +145,10 @@ public sealed partial class RectTransform : Behaviour
             return;
         }
         field = value;
-        LayoutEpoch.Bump();
+        MarkChanged();
     }
 
-    private protected override void OnEngineEnable() => LayoutEpoch.Bump();
+    private protected override void OnEngineEnable() => MarkChanged();
 
-    private protected override void OnEngineDisable() => LayoutEpoch.Bump();
+    private protected override void OnEngineDisable() => MarkChanged();
 }

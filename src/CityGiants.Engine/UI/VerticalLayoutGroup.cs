@@ -99,14 +99,14 @@ public sealed class VerticalLayoutGroup : Behaviour
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            LayoutEpoch.Bump();
+            RectTransform.MarkChanged();
         }
     }
 
     private protected override void OnEngineEnable()
     {
         RectTransform.Group = this;
-        LayoutEpoch.Bump();
+        RectTransform.MarkChanged();
     }
 
     private protected override void OnEngineDisable()
@@ -115,6 +115,6 @@ public sealed class VerticalLayoutGroup : Behaviour
         {
             RectTransform.Group = null;
         }
-        LayoutEpoch.Bump();
+        RectTransform.MarkChanged();
     }
 }

@@ -24,7 +24,7 @@ public sealed class PlayerArrowsController : Behaviour
     // Scene data.
     internal readonly List<Arrow> _arrows = [];
 
-    private readonly List<IEatableEntity> _skipList = new(3);
+    private float[] _distances = new float[16];
     private List<IEatableEntity>? _giants;
     private int _arrowsCount;
 
@@ -53,12 +53,12 @@ public sealed class PlayerArrowsController : Behaviour
                 return;
             }
         }
+        MeasureDistances();
         for (int index = 0; index < _arrowsCount; index++)
         {
-            IEatableEntity? g = GetNearest();
+            IEatableEntity? g = TakeNearest();
             if (g is not null)
             {
-                _skipList.Add(g);
                 MoveArrow(index, g.GetTransform(), g.GetGiantStats()?.Color ?? Color.White);
             }
             else
@@ -66,29 +66,57 @@ public sealed class PlayerArrowsController : Behaviour
                 _arrows[index].ArrowImage.Enabled = false;
             }
         }
-        _skipList.Clear();
     }
 
-    private IEatableEntity? GetNearest()
+    // Each candidate's distance, once per step (turning the arrows moves no giant); NaN marks a
+    // giant that is not a candidate or already has its arrow.
+    private void MeasureDistances()
     {
-        IEatableEntity? best = null;
-        float bestDistance = float.MaxValue;
+        int count = _giants!.Count;
+        if (_distances.Length < count)
+        {
+            _distances = new float[Math.Max(count, _distances.Length * 2)];
+        }
         Vector3 own = Transform.Position;
-        for (int i = 0; i < _giants!.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             IEatableEntity giant = _giants[i];
-            if (_skipList.Contains(giant) || giant.IsDestroyed || giant.GetTransform() == Transform)
-            {
-                continue;
-            }
-            float d = Vector3.Distance(giant.GetTransform().Position, own);
+            Transform t;
+            _distances[i] = giant.IsDestroyed || (t = giant.GetTransform()) == Transform
+                ? float.NaN
+                : Vector3.Distance(t.Position, own);
+        }
+    }
+
+    // The nearest candidate left (the earliest in the registry on a tie); it and any other entry
+    // of the same giant stop being candidates.
+    private IEatableEntity? TakeNearest()
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        int count = _giants!.Count;
+        for (int i = 0; i < count; i++)
+        {
+            float d = _distances[i];
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = giant;
+                best = i;
             }
         }
-        return best;
+        if (best < 0)
+        {
+            return null;
+        }
+        IEatableEntity taken = _giants[best];
+        for (int i = best; i < count; i++)
+        {
+            if (_giants[i] == taken)
+            {
+                _distances[i] = float.NaN;
+            }
+        }
+        return taken;
     }
 
     private void MoveArrow(int index, Transform giantPos, Color giantColor)

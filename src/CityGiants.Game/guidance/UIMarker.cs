@@ -31,6 +31,8 @@ public sealed class UIMarker : Behaviour
     private Vector3 _rotationVector;
     private Vector2 _beforeClampPos;
     private Vector2 _afterClampPos;
+    private bool _turned;
+    private ScreenSystem? _screen;
 
     public bool IsInited => _inited;
 
@@ -73,13 +75,14 @@ public sealed class UIMarker : Behaviour
     private void FitBorder()
     {
         float offset = _offset;
-        _screenWidth = Screen.Width;
-        _screenHeight = Screen.Height;
+        ScreenSystem screen = ScreenSize;
+        _screenWidth = screen.Width;
+        _screenHeight = screen.Height;
         Vector2 size = MarkerSize();
         minX = offset + size.X / 2f;
-        maxX = Screen.Width - minX - offset;
+        maxX = _screenWidth - minX - offset;
         minY = offset + size.Y / 2f;
-        maxY = Screen.Height - minY - offset;
+        maxY = _screenHeight - minY - offset;
     }
 
     /// <summary>Moves the marker for the giant's projected point (x, y pixels from the bottom-left, z depth).</summary>
@@ -89,8 +92,9 @@ public sealed class UIMarker : Behaviour
         {
             return;
         }
-        int width = Screen.Width;
-        int height = Screen.Height;
+        ScreenSystem screen = ScreenSize;
+        int width = screen.Width;
+        int height = screen.Height;
         if (width != _screenWidth || height != _screenHeight)
         {
             FitBorder();
@@ -116,12 +120,20 @@ public sealed class UIMarker : Behaviour
         float u = Math.Clamp(maxX > 0f ? x / maxX : 0f, 0f, 1f);
         float v = maxY > 0f ? y / maxY : 0f;
         float angle = v < 0.5f ? VectorMath.Lerp(-45f, 45f, u) : VectorMath.Lerp(-135f, -230f, u);
+        // The same angle again leaves the turn as it is (nothing else turns a marker).
+        if (_turned && BitConverter.SingleToInt32Bits(angle) == BitConverter.SingleToInt32Bits(_rotationVector.Z))
+        {
+            return;
+        }
         _rotationVector = new Vector3(0f, 0f, angle);
         if (_markerRect is not null)
         {
             _markerRect.LocalEulerAngles = _rotationVector;
+            _turned = true;
         }
     }
+
+    private ScreenSystem ScreenSize => _screen ??= GameObject.World.GetSystem<ScreenSystem>();
 
     private Vector2 MarkerSize()
     {
