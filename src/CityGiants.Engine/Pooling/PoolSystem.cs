@@ -7,7 +7,9 @@ public sealed class PoolSystem : EngineSystem
 {
     private const double Epsilon = 1e-6;
 
-    private readonly List<PendingDespawn> _pending = [];
+    // Room for a busy scene's worth of timed despawns (every effect and thrown minion at once), so
+    // a burst of them mid-round grows no list.
+    private readonly List<PendingDespawn> _pending = new(1024);
 
     /// <summary>Delayed despawns not yet due.</summary>
     public int PendingCount => _pending.Count;

@@ -39,6 +39,8 @@ public sealed partial class CityScene
         AddTrees();
         AddEffectsAndSounds();
         AddDebris();
+        // Made with the city, so the first building to fall mid-round makes no object.
+        RiseAwayRunner.Get();
         new GameObject("Camera Dither").AddComponent<CameraDitherBuildings>();
     }
 
