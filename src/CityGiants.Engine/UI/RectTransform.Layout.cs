@@ -23,7 +23,21 @@ public sealed partial class RectTransform
     private Canvas? _canvas;
 
     // Set by sibling components of this object while they are enabled.
-    internal Canvas? OwnCanvas { get; set; }
+    internal Canvas? OwnCanvas
+    {
+        get => _ownCanvas;
+        set
+        {
+            if (_ownCanvas != value)
+            {
+                _ownCanvas = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    private Canvas? _ownCanvas;
+
     internal VerticalLayoutGroup? Group { get; set; }
     internal RectMask? Mask { get; set; }
     internal Graphic? Graphic { get; set; }

@@ -72,7 +72,8 @@ public sealed class LayoutCacheTests : IDisposable
         Tree fresh = Build("Fresh");
         Changes[change](fresh);
 
-        for (int i = 0; i < read.All.Length; i++)
+        // Deepest first: a child must not rely on its parent being read before it.
+        for (int i = read.All.Length - 1; i >= 0; i--)
         {
             AssertSame(fresh.All[i], read.All[i]);
         }
@@ -156,6 +157,28 @@ public sealed class LayoutCacheTests : IDisposable
 
         group.Padding = new RectOffset(0, 0, 20, 0);
         Assert.Equal(720f - 20f, rows[2].ScreenRect.YMax, 2);
+    }
+
+    [Fact]
+    public void A_row_moved_into_a_list_after_a_read_makes_room_above_and_below()
+    {
+        Screen.SetSize(1280, 720);
+        // Centred on the screen: a taller list reaches further up and down.
+        RectTransform list = UIBuilder.Rect("List", _canvas.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 0f));
+        list.GameObject.AddComponent<VerticalLayoutGroup>();
+        RectTransform first = UIBuilder.Rect("First", list);
+        first.SizeDelta = new Vector2(0f, 50f);
+        RectTransform label = UIBuilder.Rect("Label", first).Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(10f, 10f), pivot: new Vector2(0f, 1f));
+        RectTransform loose = UIBuilder.Rect("Loose", _canvas.RectTransform);
+        loose.SizeDelta = new Vector2(0f, 50f);
+        Assert.Equal(385f, label.ScreenRect.YMax, 2);
+        Assert.Equal(385f, first.ScreenRect.YMax, 2);
+
+        loose.Transform.SetParent(list.Transform, false);
+
+        Assert.Equal(410f, label.ScreenRect.YMax, 2);
+        Assert.Equal(410f, first.ScreenRect.YMax, 2);
+        Assert.Equal(310f, loose.ScreenRect.YMin, 2);
     }
 
     private Tree Build(string name)
