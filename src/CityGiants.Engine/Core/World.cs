@@ -191,7 +191,7 @@ public sealed partial class World : IDisposable
                 continue;
             }
             b.Started = true;
-            Guarded(b, StepKind.Start);
+            GuardedStart(b);
         }
         // Started ones leave, and so do ones that stopped running before they started (a pooled copy
         // put back at once, a destroyed object): enabling them again lists them again.
@@ -248,29 +248,15 @@ public sealed partial class World : IDisposable
         }
     }
 
-    private void Guarded(Behaviour b, StepKind kind)
+    private void GuardedStart(Behaviour b)
     {
         try
         {
-            switch (kind)
-            {
-                case StepKind.Start:
-                    b.RunStart();
-                    break;
-                case StepKind.Fixed:
-                    b.RunFixedUpdate();
-                    break;
-                case StepKind.Frame:
-                    b.RunUpdate();
-                    break;
-                case StepKind.Late:
-                    b.RunLateUpdate();
-                    break;
-            }
+            b.RunStart();
         }
         catch (Exception e) when (!RethrowExceptions)
         {
-            Log.Error($"[{kind}] {b} threw: {e}");
+            Log.Error($"[Start] {b} threw: {e}");
         }
     }
 
@@ -381,7 +367,6 @@ public sealed partial class World : IDisposable
 
     private enum StepKind
     {
-        Start,
         Fixed,
         Frame,
         Late,
