@@ -15,6 +15,7 @@ public sealed class GameObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _isDestroyed;
     private int _layer;
 
     public GameObject(string name = "GameObject")
@@ -61,7 +62,24 @@ public sealed class GameObject
     public bool ActiveInHierarchy { get; private set; } = true;
 
     /// <summary>True at the end of the frame in which it was destroyed, and ever after.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            if (value && !_isDestroyed)
+            {
+                DestroyedSoFar++;
+            }
+            _isDestroyed = value;
+        }
+    }
+
+    /// <summary>
+    /// Objects destroyed so far in this process, in any world: code that keeps objects of its own
+    /// (a pool) looks for destroyed ones only when this has moved since it last looked.
+    /// </summary>
+    internal static long DestroyedSoFar { get; private set; }
 
     internal bool QueuedForDestroy { get; set; }
 

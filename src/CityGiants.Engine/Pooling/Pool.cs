@@ -28,6 +28,9 @@ public sealed class Pool
     private Copy? _newestOut;
     private int _outCount;
 
+    // The process's destroy count when the copies were last checked for destroyed ones.
+    private long _destroyedSeen = -1;
+
     public Pool(Template template, int capacity)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -248,6 +251,12 @@ public sealed class Pool
     // Copies die with their scene (or by a stray Destroy); forget them so the pool can make new ones.
     private void DropDestroyed()
     {
+        // Nothing was destroyed anywhere since the last look: none of the copies can have been.
+        if (GameObject.DestroyedSoFar == _destroyedSeen)
+        {
+            return;
+        }
+        _destroyedSeen = GameObject.DestroyedSoFar;
         _gone.Clear();
         foreach (GameObject go in _copies.Keys)
         {
