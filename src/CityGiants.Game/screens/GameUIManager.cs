@@ -40,11 +40,8 @@ public sealed class GameUIManager : Behaviour
 
     private int _shownSeconds = -1;
 
-    /// <summary>Countdowns up to this many seconds keep their texts between rounds.</summary>
-    private const int CACHED_SECONDS = 100 * 60;
-
     // "mm:ss" by whole seconds, made for the whole round when it starts, so the running countdown builds no text.
-    private static string?[] _countdownTexts = [];
+    private static readonly NumberText CountdownTexts = new(FormatWholeSeconds);
 
     /// <summary>Hide right after creation (the manager is still reachable while hidden). Scene data.</summary>
     internal bool hideAtStart;
@@ -56,7 +53,7 @@ public sealed class GameUIManager : Behaviour
     public GameObject? TimerPanel => timerText?.Transform.Parent?.Parent?.GameObject;
 
     /// <summary>The countdown as shown: whole minutes and seconds left, "mm:ss", never below 00:00.</summary>
-    public static string FormatCountdown(float secondsLeft) => CountdownText(ShownSeconds(secondsLeft));
+    public static string FormatCountdown(float secondsLeft) => CountdownTexts.Get(ShownSeconds(secondsLeft));
 
     /// <summary>Shows the HUD with the countdown running from the round time.</summary>
     public void GameStart()
@@ -64,7 +61,7 @@ public sealed class GameUIManager : Behaviour
         GameObject.SetActive(true);
         TimerPanel?.SetActive(true);
         Timer = GameManager.Instance?.Variables.RoundTime ?? 0f;
-        PrepareCountdown(ShownSeconds(Timer));
+        CountdownTexts.Prepare(ShownSeconds(Timer) + 1);
         timerEnabled = true;
         ShowTimer();
     }
@@ -127,7 +124,7 @@ public sealed class GameUIManager : Behaviour
             return;
         }
         _shownSeconds = shown;
-        timerText.Text = CountdownText(shown);
+        timerText.Text = CountdownTexts.Get(shown);
     }
 
     // Whole seconds left, rounded down; a round that has run out shows 00:00, never a negative time.
@@ -140,27 +137,6 @@ public sealed class GameUIManager : Behaviour
         float minutes = MathF.Floor(secondsLeft / 60f);
         float seconds = MathF.Floor(secondsLeft % 60f);
         return (int)Math.Min(minutes * 60f + seconds, int.MaxValue / 2f);
-    }
-
-    private static void PrepareCountdown(int seconds)
-    {
-        for (int s = Math.Min(seconds, CACHED_SECONDS - 1); s >= 0; s--)
-        {
-            CountdownText(s);
-        }
-    }
-
-    private static string CountdownText(int total)
-    {
-        if ((uint)total >= CACHED_SECONDS)
-        {
-            return FormatWholeSeconds(total);
-        }
-        if (total >= _countdownTexts.Length)
-        {
-            Array.Resize(ref _countdownTexts, total + 1);
-        }
-        return _countdownTexts[total] ??= FormatWholeSeconds(total);
     }
 
     private static string FormatWholeSeconds(int total) =>
