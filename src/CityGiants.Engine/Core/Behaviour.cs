@@ -12,15 +12,35 @@ namespace CityGiants.Engine.Core;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private bool _fixedUpdateAsleep;
+    private BehaviourSteps _steps;
+    private bool _stepsKnown;
 
     internal bool Running { get; set; }
     internal bool Started { get; set; }
 
     /// <summary>Listed for its start step (never twice).</summary>
     internal bool PendingStart { get; set; }
-    internal int FixedIndex { get; set; } = -1;
-    internal int UpdateIndex { get; set; } = -1;
-    internal int LateIndex { get; set; } = -1;
+
+    // Places in the world's step lists while running (-1: not listed); an asleep behaviour keeps its
+    // fixed-step place without being listed.
+    internal long FixedPlace { get; set; } = -1;
+    internal long UpdatePlace { get; set; } = -1;
+    internal long LatePlace { get; set; } = -1;
+
+    /// <summary>Which steps this behaviour's type overrides, looked up on first need.</summary>
+    internal BehaviourSteps OverriddenSteps
+    {
+        get
+        {
+            if (!_stepsKnown)
+            {
+                _steps = BehaviourSteps.Of(GetType());
+                _stepsKnown = true;
+            }
+            return _steps;
+        }
+    }
 
     /// <summary>A disabled behaviour gets no steps; enabling it runs <c>OnEnable</c>.</summary>
     public bool Enabled
@@ -39,6 +59,31 @@ public abstract class Behaviour : Component
             }
         }
     }
+
+    /// <summary>
+    /// While true, <c>FixedUpdate</c> is not called: for a behaviour that has nothing to do for long
+    /// stretches (a standing building waiting to be knocked down). The behaviour keeps its place in
+    /// the fixed-step order, so waking it changes nothing but the calls it skipped: it is stepped in
+    /// the same order, and within the same step, as if it had been called all along and returned at once.
+    /// </summary>
+    protected bool FixedUpdateAsleep
+    {
+        get => _fixedUpdateAsleep;
+        set
+        {
+            if (_fixedUpdateAsleep == value)
+            {
+                return;
+            }
+            _fixedUpdateAsleep = value;
+            if (!IsDestroyed)
+            {
+                GameObject.World.OnFixedSleepChanged(this);
+            }
+        }
+    }
+
+    internal bool IsFixedUpdateAsleep => _fixedUpdateAsleep;
 
     /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;

@@ -137,20 +137,20 @@ public sealed partial class World
             return;
         }
         b.Running = shouldRun;
-        BehaviourSteps steps = BehaviourSteps.Of(b.GetType());
+        BehaviourSteps steps = b.OverriddenSteps;
         if (shouldRun)
         {
             if (steps.Fixed)
             {
-                b.FixedIndex = _fixed.Add(b);
+                b.FixedPlace = b.IsFixedUpdateAsleep ? _fixed.Reserve() : _fixed.Add(b);
             }
             if (steps.Frame)
             {
-                b.UpdateIndex = _update.Add(b);
+                b.UpdatePlace = _update.Add(b);
             }
             if (steps.Late)
             {
-                b.LateIndex = _late.Add(b);
+                b.LatePlace = _late.Add(b);
             }
             if (!b.Started && !b.PendingStart)
             {
@@ -168,10 +168,10 @@ public sealed partial class World
         }
         else
         {
-            _fixed.RemoveAt(b.FixedIndex);
-            _update.RemoveAt(b.UpdateIndex);
-            _late.RemoveAt(b.LateIndex);
-            b.FixedIndex = b.UpdateIndex = b.LateIndex = -1;
+            _fixed.Remove(b.FixedPlace);
+            _update.Remove(b.UpdatePlace);
+            _late.Remove(b.LatePlace);
+            b.FixedPlace = b.UpdatePlace = b.LatePlace = -1;
             try
             {
                 b.RunDisable();
@@ -180,6 +180,23 @@ public sealed partial class World
             {
                 Log.Error($"[OnDisable] {b} threw: {e}");
             }
+        }
+    }
+
+    /// <summary>An asleep behaviour leaves the fixed-step list and keeps its place; waking puts it back there.</summary>
+    internal void OnFixedSleepChanged(Behaviour b)
+    {
+        if (b.FixedPlace < 0)
+        {
+            return;
+        }
+        if (b.IsFixedUpdateAsleep)
+        {
+            _fixed.Remove(b.FixedPlace);
+        }
+        else
+        {
+            _fixed.Insert(b, b.FixedPlace);
         }
     }
 

@@ -206,45 +206,52 @@ public sealed partial class World : IDisposable
         });
     }
 
-    // One guarded loop rather than a guarded call per behaviour: a city steps over a thousand
-    // behaviours a fixed step, most of which return at once. A throw is logged and the loop goes
-    // on with the next behaviour.
+    // One guarded loop rather than a guarded call per behaviour: a city steps hundreds of
+    // behaviours a fixed step. A throw is logged and the loop goes on with the next behaviour.
+    // Behaviours listed during the pass wait for the next one; an asleep one woken during the pass
+    // is stepped in it when its place is still ahead.
     private void RunSteps(StepList list, StepKind kind)
     {
-        int count = list.Count;
-        int i = 0;
+        long end = list.BeginPass();
         Behaviour? current = null;
-        while (i < count)
+        try
         {
-            try
+            while (true)
             {
-                for (; i < count; i++)
+                try
                 {
-                    Behaviour? b = list[i];
-                    if (b is null || !b.Started)
+                    for (; list.TryCurrent(end, out Behaviour? b); list.Next())
                     {
-                        continue;
+                        if (b is null || !b.Started)
+                        {
+                            continue;
+                        }
+                        current = b;
+                        switch (kind)
+                        {
+                            case StepKind.Fixed:
+                                b.RunFixedUpdate();
+                                break;
+                            case StepKind.Frame:
+                                b.RunUpdate();
+                                break;
+                            default:
+                                b.RunLateUpdate();
+                                break;
+                        }
                     }
-                    current = b;
-                    switch (kind)
-                    {
-                        case StepKind.Fixed:
-                            b.RunFixedUpdate();
-                            break;
-                        case StepKind.Frame:
-                            b.RunUpdate();
-                            break;
-                        default:
-                            b.RunLateUpdate();
-                            break;
-                    }
+                    return;
+                }
+                catch (Exception e) when (!RethrowExceptions)
+                {
+                    Log.Error($"[{kind}] {current} threw: {e}");
+                    list.Next();
                 }
             }
-            catch (Exception e) when (!RethrowExceptions)
-            {
-                Log.Error($"[{kind}] {current} threw: {e}");
-                i++;
-            }
+        }
+        finally
+        {
+            list.EndPass();
         }
     }
 
@@ -263,9 +270,9 @@ public sealed partial class World : IDisposable
     private void EndOfFrame()
     {
         ProcessDestroyQueues();
-        _fixed.Compact(static (b, i) => b.FixedIndex = i);
-        _update.Compact(static (b, i) => b.UpdateIndex = i);
-        _late.Compact(static (b, i) => b.LateIndex = i);
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
         if (_objects.Count > 64 && _liveObjects < _objects.Count / 2)
         {
             CompactObjects();

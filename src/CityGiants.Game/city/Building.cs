@@ -67,6 +67,8 @@ public sealed partial class Building : Behaviour
         Transform.SetParent(null, true);
         _renderer = GetComponent<Renderer>();
         Register(this);
+        // A standing building has nothing to do in the fixed step.
+        FixedUpdateAsleep = true;
     }
 
     protected override void OnDestroy() => Unregister(this);
@@ -159,6 +161,7 @@ public sealed partial class Building : Behaviour
         LetPeopleOut();
         RotateAndGoUp(damagePoint);
         _destroyed = true;
+        FixedUpdateAsleep = false;
         SyncLookup();
     }
 
@@ -204,6 +207,7 @@ public sealed partial class Building : Behaviour
         RiseAwayRunner.Find()?.Stop(this);
         Transform.SetPositionAndRotation(_spawnPoint, _initialRotation);
         _destroyed = false;
+        FixedUpdateAsleep = true;
         SyncLookup();
         if (obstacle is not null)
         {

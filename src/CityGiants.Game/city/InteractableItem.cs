@@ -40,6 +40,8 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
         EatableManager.Get().OnSpawn(GameObject, this);
         _collider = GetComponent<Collider>();
         _trans = Transform;
+        // An item in its place has nothing to do in the fixed step.
+        FixedUpdateAsleep = true;
     }
 
     protected override void OnDestroy() => OnDespawn();
@@ -64,6 +66,7 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
             AudioShotsManager.Get()?.Play(ShotType.TITAN_ATTACK);
         }
         _punched = true;
+        FixedUpdateAsleep = false;
         RotateAndGoUp(controller.Transform.Position);
         return true;
     }
@@ -137,5 +140,6 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
             _collider.Enabled = true;
         }
         _punched = false;
+        FixedUpdateAsleep = true;
     }
 }

@@ -35,6 +35,8 @@ public sealed partial class HumanController : Behaviour, IEatableEntity
             ?? throw new InvalidOperationException($"[HumanController] {Name} has no ToTargetController.");
         CacheRenderer();
         ApplyTint(PeopleColor);
+        // Only a person told to leave when far away counts down in the fixed step.
+        FixedUpdateAsleep = !_tryDespawn;
     }
 
     public GiantStats GetGiantStats() => throw new NotImplementedException("People have no giant stats.");
@@ -48,6 +50,7 @@ public sealed partial class HumanController : Behaviour, IEatableEntity
     public void SetDespawnInFarRadius(float cooldown, float radius)
     {
         _tryDespawn = true;
+        FixedUpdateAsleep = false;
         _despawnRadius = radius;
         _despawnTime = cooldown + Rng.Range(0f, 3f);
     }
@@ -101,6 +104,7 @@ public sealed partial class HumanController : Behaviour, IEatableEntity
             return;
         }
         _tryDespawn = false;
+        FixedUpdateAsleep = true;
         PlayerController? player = PlayerController.Player;
         if (player is not null && Vector3.Distance(player.Transform.Position, Transform.Position) >= _despawnRadius)
         {
