@@ -93,6 +93,19 @@ public static class Tween
         return system.Add(new Vector3Tweener(system, null, getter, setter, target, duration));
     }
 
+    /// <summary>
+    /// Tweens like <see cref="To(Func{Vector3}, Action{Vector3}, Vector3, float)"/> with
+    /// <paramref name="target"/> set, but hands back no tween to set up or keep: the system uses the
+    /// tween again once it is over, so a caller that keeps its getter and setter allocates nothing
+    /// once a few have run.
+    /// </summary>
+    public static void ToAndForget(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        System.AddReusableVector(target, getter, setter, end, duration);
+    }
+
     /// <summary>Kills the tweens of <paramref name="target"/> (a scene object also kills those of its components); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => System.Kill(target, complete);
 

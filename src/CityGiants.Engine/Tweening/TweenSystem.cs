@@ -13,6 +13,7 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<Tweener> _tweens = [];
     private readonly Stack<ShakeTweener> _spareShakes = [];
     private readonly Stack<ScaleTweener> _spareScales = [];
+    private readonly Stack<Vector3Tweener> _spareVectors = [];
 
     /// <summary>Tweens waiting for their delay or running.</summary>
     public int ActiveCount
@@ -33,6 +34,9 @@ public sealed class TweenSystem : EngineSystem
 
     /// <summary>Scale tweens that are over and wait to be used again.</summary>
     internal int SpareScaleCount => _spareScales.Count;
+
+    /// <summary>Vector tweens that are over and wait to be used again.</summary>
+    internal int SpareVectorCount => _spareVectors.Count;
 
     internal T Add<T>(T tween) where T : Tweener
     {
@@ -72,6 +76,23 @@ public sealed class TweenSystem : EngineSystem
         }
         scale.Reusable = true;
         _tweens.Add(scale);
+    }
+
+    /// <summary>Starts a vector tween nobody will hold, on one that is over if there is one.</summary>
+    internal void AddReusableVector(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    {
+        Vector3Tweener vector;
+        if (_spareVectors.Count > 0)
+        {
+            vector = _spareVectors.Pop();
+            vector.Reset(target, getter, setter, end, duration);
+        }
+        else
+        {
+            vector = new Vector3Tweener(this, target, getter, setter, end, duration);
+        }
+        vector.Reusable = true;
+        _tweens.Add(vector);
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/> (or, for a scene object, one of its components); returns how many.</summary>
@@ -145,6 +166,7 @@ public sealed class TweenSystem : EngineSystem
         _tweens.Clear();
         _spareShakes.Clear();
         _spareScales.Clear();
+        _spareVectors.Clear();
     }
 
     private void Compact()
@@ -164,6 +186,11 @@ public sealed class TweenSystem : EngineSystem
             else if (tween is ScaleTweener { Reusable: true } scale)
             {
                 _spareScales.Push(scale);
+            }
+            else if (tween is Vector3Tweener { Reusable: true } vector)
+            {
+                vector.Forget();
+                _spareVectors.Push(vector);
             }
         }
         _tweens.RemoveRange(write, _tweens.Count - write);

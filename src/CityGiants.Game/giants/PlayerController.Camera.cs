@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Tweening;
 using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
@@ -11,6 +12,12 @@ public partial class PlayerController
 
     /// <summary>Above this level the camera no longer moves back.</summary>
     private const int LAST_CAMERA_LEVEL = 20;
+
+    // The rig's offset as the camera tweens reach it, made once per rig (when the giant starts), so
+    // a level change mid-round makes no closure.
+    private VirtualCamera? _offsetRig;
+    private Func<Vector3>? _offsetGetter;
+    private Action<Vector3>? _offsetSetter;
 
     /// <summary>
     /// The camera follow offset for <paramref name="level"/>: the scene's own at level 1, the titans'
@@ -46,6 +53,23 @@ public partial class PlayerController
         {
             return;
         }
-        rig.DoFollowOffset(target, CAMERA_TWEEN_TIME);
+        KeepOffsetAccess(rig);
+        Tween.ToAndForget(_offsetGetter!, _offsetSetter!, target, CAMERA_TWEEN_TIME, rig);
+    }
+
+    private void KeepOffsetAccess(VirtualCamera rig)
+    {
+        if (!ReferenceEquals(rig, _offsetRig))
+        {
+            MakeOffsetAccess(rig);
+        }
+    }
+
+    // Apart from the check above: the closure over the rig is made on entry to the method that holds it.
+    private void MakeOffsetAccess(VirtualCamera rig)
+    {
+        _offsetRig = rig;
+        _offsetGetter = () => rig.FollowOffset;
+        _offsetSetter = v => rig.FollowOffset = v;
     }
 }

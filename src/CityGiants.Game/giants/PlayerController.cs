@@ -113,7 +113,12 @@ public partial class PlayerController : GiantController
                 hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
             }
         }
-        _startValue = GameManager.Instance?.GameCamrigVCamera?.FollowOffset ?? Vector3.Zero;
+        Engine.Cameras.VirtualCamera? rig = GameManager.Instance?.GameCamrigVCamera;
+        _startValue = rig?.FollowOffset ?? Vector3.Zero;
+        if (rig is not null)
+        {
+            KeepOffsetAccess(rig);
+        }
     }
 
     protected override void OnDestroy()

@@ -259,6 +259,69 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(1.5f), reused[^1]);
     }
 
+    // Like the growths above, for a value behind a getter and a setter that the caller keeps: two
+    // moves of one offset (the second takes over), then a third on a tween used again; then the
+    // owner is destroyed mid-move, which stops the move and frees its tween.
+    private List<Vector3> ThreeMoves(bool forget, bool killFirst)
+    {
+        var owner = new GameObject("rig");
+        Vector3 offset = new(0f, 10f, -10f);
+        var seen = new List<Vector3>();
+        Func<Vector3> get = () => offset;
+        Action<Vector3> set = v => offset = v;
+        void Move(Vector3 to, float duration)
+        {
+            if (forget)
+            {
+                Tween.ToAndForget(get, set, to, duration, owner);
+            }
+            else
+            {
+                Tween.To(get, set, to, duration).SetTarget(owner);
+            }
+        }
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _host.StepFrames(1);
+                seen.Add(offset);
+            }
+        }
+        Move(new Vector3(0f, 18f, -22f), 0.5f);
+        Step(2);
+        if (killFirst)
+        {
+            Tween.Kill(owner);
+        }
+        Move(new Vector3(0f, 20f, -24f), 0.4f);
+        Step(8);
+        Assert.False(Tween.IsTweening(owner));
+        Assert.Equal(forget ? 2 : 0, Tween.System.SpareVectorCount);
+        Move(new Vector3(0f, 12f, -12f), 0.3f);
+        Assert.Equal(forget ? 1 : 0, Tween.System.SpareVectorCount);
+        Step(5);
+        Move(new Vector3(1f, 2f, 3f), 0.5f);
+        Step(2);
+        GameObject.Destroy(owner);
+        Step(3);
+        Assert.Equal(forget ? 2 : 0, Tween.System.SpareVectorCount);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_vector_tween_nobody_holds_is_used_again_and_moves_exactly_like_a_new_one(bool killFirst)
+    {
+        List<Vector3> held = ThreeMoves(forget: false, killFirst);
+        List<Vector3> reused = ThreeMoves(forget: true, killFirst);
+
+        Assert.Equal(held, reused);
+        Assert.NotEqual(new Vector3(1f, 2f, 3f), reused[^1]);
+        Assert.Equal(reused[^3], reused[^1]);
+    }
+
     [Fact]
     public void A_tween_started_by_a_completion_call_runs_in_full()
     {
