@@ -102,6 +102,12 @@ public sealed class RenderWorld : EngineSystem
         Version++;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> running particle systems in all, so a scene whose
+    /// pooled effects all play at once grows no list mid-round.
+    /// </summary>
+    public void ReserveParticleSystems(int count) => _particleSystems.EnsureCapacity(count);
+
     internal void Register(ParticleSystem system)
     {
         system.RegistryIndex = _particleSystems.Count;

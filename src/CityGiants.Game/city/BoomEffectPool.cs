@@ -38,10 +38,15 @@ public sealed class BoomEffectPool : Behaviour
 
     protected override void Start()
     {
-        _particlesBoom = Prepare(_poolBoomEffect);
-        _particlesPunch = Prepare(_poolPunchEffect);
-        _particlesRockPunch = Prepare(_rocksPunchEffect);
-        _particlesFire = Prepare(_poolfireEffect);
+        var emitters = new List<ParticleSystem>();
+        int room = 0;
+        _particlesBoom = Prepare(_poolBoomEffect, emitters, ref room);
+        _particlesPunch = Prepare(_poolPunchEffect, emitters, ref room);
+        _particlesRockPunch = Prepare(_rocksPunchEffect, emitters, ref room);
+        _particlesFire = Prepare(_poolfireEffect, emitters, ref room);
+        // Every copy of every kind may play at once.
+        RenderWorld registry = RenderWorld.Current;
+        registry.ReserveParticleSystems(registry.ParticleSystems.Count + room);
     }
 
     protected override void OnDestroy()
@@ -62,7 +67,8 @@ public sealed class BoomEffectPool : Behaviour
 
     // Takes every copy out once and keeps it hidden; from then on the pool hands out copies that are
     // already out, so no effect ever makes an object.
-    private static Dictionary<GameObject, ParticleSystem> Prepare(Pool? pool)
+    // Adds to room the emitters of the copies, children included.
+    private static Dictionary<GameObject, ParticleSystem> Prepare(Pool? pool, List<ParticleSystem> emitters, ref int room)
     {
         var map = new Dictionary<GameObject, ParticleSystem>(pool?.Capacity ?? 0);
         if (pool is null)
@@ -77,6 +83,9 @@ public sealed class BoomEffectPool : Behaviour
                 break;
             }
             ParticleSystem? emitter = copy.GetComponentInChildren<ParticleSystem>(true);
+            emitters.Clear();
+            copy.GetComponentsInChildren(emitters, includeInactive: true);
+            room += emitters.Count;
             copy.SetActive(false);
             if (emitter is not null)
             {

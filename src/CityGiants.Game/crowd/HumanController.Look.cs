@@ -6,6 +6,10 @@ namespace CityGiants.Game.Crowd;
 // The person's tint.
 public sealed partial class HumanController
 {
+    // The renderer keeps a copy of what it is given, so one block serves every person: a pooled
+    // person waking for the first time mid-round makes none.
+    private static readonly MaterialPropertyBlock TintBlock = new();
+
     private Renderer? renderer;
 
     private void CacheRenderer() => renderer = GetComponentInChildren<Renderer>(includeInactive: true);
@@ -16,7 +20,7 @@ public sealed partial class HumanController
         {
             return;
         }
-        var block = new MaterialPropertyBlock();
+        MaterialPropertyBlock block = TintBlock;
         renderer.GetPropertyBlock(block);
         block.SetColor(ShaderProperty.BaseColor, color);
         renderer.SetPropertyBlock(block);

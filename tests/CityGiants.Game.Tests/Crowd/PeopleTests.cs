@@ -317,6 +317,41 @@ public sealed class PeopleTests : CrowdTestScene
         Assert.Throws<NotImplementedException>(() => human.GetTransform());
     }
 
+    [Fact]
+    public void People_woken_one_after_another_each_take_the_grey_tint_and_keep_only_their_own_overrides()
+    {
+        // Every other copy comes with a see-through override of its own; the tint must neither drop
+        // it nor carry it over to the next person who wakes.
+        int made = 0;
+        var template = new Template("person", () =>
+        {
+            GameObject go = PersonTemplate.Create();
+            if (made++ % 2 == 1)
+            {
+                var own = new MaterialPropertyBlock();
+                own.SetFloat(ShaderProperty.Opacity, 0.5f);
+                go.GetComponent<Renderer>()!.SetPropertyBlock(own);
+            }
+            return go;
+        });
+        PeopleSpawner spawner = Spawner(1);
+        spawner.Pool = new Pool(template, 4);
+        var woken = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            woken.Add(spawner.GetHuman()!.GO);
+        }
+
+        for (int i = 0; i < woken.Count; i++)
+        {
+            var block = new MaterialPropertyBlock();
+            woken[i].GetComponent<Renderer>()!.GetPropertyBlock(block);
+            Assert.Equal(HumanController.PeopleColor, block.GetColor(ShaderProperty.BaseColor));
+            Assert.Equal(i % 2 == 1, block.TryGetFloat(ShaderProperty.Opacity, out float opacity));
+            Assert.Equal(i % 2 == 1 ? 0.5f : 0f, opacity);
+        }
+    }
+
     private static int EatableCount() => EatableManager.Get().Count;
 
     private static Engine.Maths.Color BaseColor(GameObject go)
