@@ -65,7 +65,7 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W) || value.LengthSquared() < 1e-12f)
+            if (!IsUsableRotation(value))
             {
                 Diagnostics.Log.Error($"[Transform] Invalid rotation {value} refused on {Name}.");
                 return;
@@ -108,7 +108,13 @@ public sealed class Transform : Component
             {
                 return;
             }
-            LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            if (Parent is null)
+            {
+                _localPosition = value;
+                MarkDirty();
+                return;
+            }
+            LocalPosition = Parent.InverseTransformPoint(value);
         }
     }
 
@@ -148,8 +154,20 @@ public sealed class Transform : Component
 
     public Vector3 Up => Vector3.Transform(VectorMath.Up, Rotation);
 
+    /// <summary>
+    /// Sets <see cref="Position"/> and then <see cref="Rotation"/>, with their refusals and the same
+    /// stored pose; an object at the scene root counts both as one move: one <see cref="Version"/>
+    /// step and one notice to its listeners and children, for objects moved every step.
+    /// </summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (Parent is null && VectorMath.IsFinite(position) && IsUsableRotation(rotation))
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+            MarkDirty();
+            return;
+        }
         Position = position;
         Rotation = rotation;
     }
@@ -321,6 +339,9 @@ public sealed class Transform : Component
         }
         _dirty = false;
     }
+
+    private static bool IsUsableRotation(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() >= 1e-12f;
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 

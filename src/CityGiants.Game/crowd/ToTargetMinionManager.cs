@@ -171,20 +171,28 @@ public sealed class ToTargetMinionManager : Behaviour
             Transform trans = w.Trans;
             Vector3 p = trans.Position;
             Vector3 moved = WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d);
-            // A walker standing on its target keeps its pose untouched, so its collider and drawing stay as they are.
-            if (moved != p)
-            {
-                trans.Position = moved;
-            }
-
+            // A walker standing on its target or already facing its way keeps that part of its pose
+            // untouched, so its collider and drawing stay as they are; a move and a turn count as one move.
+            bool move = moved != p;
+            bool turn = false;
+            Quaternion turned = default;
             if (WalkerSteering.HeadingLook(moved, q, out Quaternion look))
             {
                 Quaternion current = trans.Rotation;
-                Quaternion turned = WalkerSteering.Slerp(current, look, TURN_RATE * delta);
-                if (turned != current)
-                {
-                    trans.Rotation = turned;
-                }
+                turned = WalkerSteering.Slerp(current, look, TURN_RATE * delta);
+                turn = turned != current;
+            }
+            if (move && turn)
+            {
+                trans.SetPositionAndRotation(moved, turned);
+            }
+            else if (move)
+            {
+                trans.Position = moved;
+            }
+            else if (turn)
+            {
+                trans.Rotation = turned;
             }
 
             float timer = data.stoppingTimer;
