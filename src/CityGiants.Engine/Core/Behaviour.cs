@@ -85,6 +85,9 @@ public abstract class Behaviour : Component
 
     internal bool IsFixedUpdateAsleep => _fixedUpdateAsleep;
 
+    /// <summary>Routines started on this behaviour and not finished, kept by the world's routine scheduler.</summary>
+    internal int RoutineCount { get; set; }
+
     /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 

@@ -19,7 +19,10 @@ public sealed class RoutineScheduler
     private readonly List<Coroutine?> _frameWaits = [];
     private readonly List<Coroutine?> _fixedWaits = [];
     private readonly List<PendingCall> _calls = [];
-    private readonly Dictionary<Behaviour, int> _routineCounts = [];
+
+    // Behaviours with unfinished routines; each keeps its own count (Behaviour.RoutineCount), so
+    // stopping an object's routines asks no table.
+    private int _owners;
 
     internal RoutineScheduler(GameClock clock) => _clock = clock;
 
@@ -51,7 +54,10 @@ public sealed class RoutineScheduler
         var routine = new Coroutine(owner, body);
         if (owner is not null)
         {
-            _routineCounts[owner] = _routineCounts.GetValueOrDefault(owner) + 1;
+            if (owner.RoutineCount++ == 0)
+            {
+                _owners++;
+            }
         }
         Advance(routine);
         return routine;
@@ -61,19 +67,20 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        if (!_routineCounts.ContainsKey(owner))
+        if (owner.RoutineCount == 0)
         {
             return;
         }
         StopOwned(_frameWaits, owner);
         StopOwned(_fixedWaits, owner);
-        _routineCounts.Remove(owner);
+        owner.RoutineCount = 0;
+        _owners--;
     }
 
     /// <summary>Stops the routines of every behaviour on <paramref name="go"/> (deactivated or destroyed).</summary>
     internal void StopAllOn(GameObject go)
     {
-        if (_routineCounts.Count == 0)
+        if (_owners == 0)
         {
             return;
         }
@@ -128,10 +135,12 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
+        ForgetOwners(_frameWaits);
+        ForgetOwners(_fixedWaits);
         _frameWaits.Clear();
         _fixedWaits.Clear();
         _calls.Clear();
-        _routineCounts.Clear();
+        _owners = 0;
     }
 
     private void RunDueCalls()
@@ -277,15 +286,19 @@ public sealed class RoutineScheduler
             return;
         }
         routine.IsDone = true;
-        if (routine.Owner is { } owner && _routineCounts.TryGetValue(owner, out int n))
+        if (routine.Owner is { RoutineCount: > 0 } owner && --owner.RoutineCount == 0)
         {
-            if (n <= 1)
+            _owners--;
+        }
+    }
+
+    private static void ForgetOwners(List<Coroutine?> list)
+    {
+        foreach (Coroutine? routine in list)
+        {
+            if (routine?.Owner is { } owner)
             {
-                _routineCounts.Remove(owner);
-            }
-            else
-            {
-                _routineCounts[owner] = n - 1;
+                owner.RoutineCount = 0;
             }
         }
     }
