@@ -68,18 +68,24 @@ public sealed partial class ParticleSystem
         }
     }
 
-    private void Age(float dt, Matrix4x4 toWorld)
+    private void Age(float dt)
     {
-        Vector3 gravity = GravityIn(toWorld) * dt;
-        float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
-        int i = 0;
-        while (i < _count)
+        if (_count == 0)
         {
-            ref Particle p = ref _particles[i];
+            return;
+        }
+        Vector3 gravity = GravityIn() * dt;
+        float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
+        Particle[] particles = _particles;
+        int count = _count;
+        int i = 0;
+        while (i < count)
+        {
+            ref Particle p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                p = particles[--count];
                 continue;
             }
             p.Velocity = (p.Velocity + gravity) * keep;
@@ -87,15 +93,25 @@ public sealed partial class ParticleSystem
             p.Rotation += p.AngularVelocity * dt;
             i++;
         }
+        _count = count;
     }
 
-    // Gravity as an acceleration in simulation space (local particles are unscaled, so it is scaled back).
-    private Vector3 GravityIn(Matrix4x4 toWorld)
+    // Gravity as an acceleration in simulation space (local particles are unscaled, so it is scaled
+    // back), for the pose of the last LocalToWorld; the inverse pose is kept until the pose moves.
+    private Vector3 GravityIn()
     {
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
-        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f && Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
+        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f)
         {
-            gravity = Vector3.TransformNormal(gravity, toLocal);
+            if (!_toLocalKnown || !KeepsPose)
+            {
+                _hasToLocal = Matrix4x4.Invert(_toWorld, out _toLocal);
+                _toLocalKnown = true;
+            }
+            if (_hasToLocal)
+            {
+                gravity = Vector3.TransformNormal(gravity, _toLocal);
+            }
         }
         return gravity;
     }
@@ -146,7 +162,7 @@ public sealed partial class ParticleSystem
         }
         if (p.Age > 0f)
         {
-            Vector3 gravity = GravityIn(toWorld);
+            Vector3 gravity = GravityIn();
             p.Position += p.Velocity * p.Age + gravity * (0.5f * p.Age * p.Age);
             p.Velocity += gravity * p.Age;
         }
@@ -189,11 +205,21 @@ public sealed partial class ParticleSystem
         return axis * cosTheta + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinTheta;
     }
 
+    // The emitter's matrix is kept until its transform's version moves: reading the pose leaves the
+    // transform clean, and any later change to it or to an ancestor grows the version.
     private Matrix4x4 LocalToWorld(out float scale)
     {
         Core.Transform t = Transform;
-        scale = MeanScale();
-        return RenderInstance.Compose(t.Position, t.Rotation, t.LossyScale);
+        if (!_poseKnown || t.Version != _poseVersion || !KeepsPose)
+        {
+            _scale = MeanScale();
+            _toWorld = RenderInstance.Compose(t.Position, t.Rotation, t.LossyScale);
+            _poseVersion = t.Version;
+            _poseKnown = true;
+            _toLocalKnown = false;
+        }
+        scale = _scale;
+        return _toWorld;
     }
 
     private float MeanScale()

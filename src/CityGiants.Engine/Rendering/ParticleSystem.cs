@@ -36,6 +36,16 @@ public sealed partial class ParticleSystem : Core.Behaviour
     // particle; they are worked out when the particles are read, for the emitter's pose at its
     // last step, so a step nobody draws does not pay for them.
     private bool _lookPending;
+
+    // The emitter's pose as of the last step, and its inverse once needed (see LocalToWorld).
+    private bool _poseKnown;
+    private int _poseVersion;
+    private Matrix4x4 _toWorld;
+    private float _scale;
+    private bool _toLocalKnown;
+    private bool _hasToLocal;
+    private Matrix4x4 _toLocal;
+
     private Matrix4x4 _lookToWorld;
     private float _lookScale;
 
@@ -166,6 +176,9 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     internal int RegistryIndex { get; set; } = -1;
 
+    /// <summary>False: the pose is worked out afresh at every use (tests compare the kept pose with it).</summary>
+    internal bool KeepsPose { get; set; } = true;
+
     /// <summary>Starts (or restarts) emission from the beginning of the cycle, with every emitter below this one.</summary>
     public void Play(bool withChildren = true)
     {
@@ -235,7 +248,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
             return;
         }
         Matrix4x4 toWorld = LocalToWorld(out float scale);
-        Age(dt, toWorld);
+        Age(dt);
         if (_emitting)
         {
             EmitOverTime(dt, toWorld, scale);
