@@ -25,9 +25,6 @@ public sealed partial class Building
     /// <summary>The first standing building, in registration order, whose creation bounds contain the point.</summary>
     public static Building? GetBuildingByPos(Vector3 position) => GetBuildingByPosTask(0, _buildingsCount, position);
 
-    /// <summary>The nearest standing building with health left; of equally near ones, the first registered.</summary>
-    public static Building? GetNearestBuilding(Vector3 position) => GetNearestBuildingTask(0, _buildingsCount, position);
-
     private static Building? GetBuildingByPosTask(int start, int end, Vector3 position)
     {
         Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
@@ -82,6 +79,7 @@ public sealed partial class Building
             _buildingsCollider[building._collider] = building;
         }
         _buildingsCount++;
+        _registryVersion++;
     }
 
     private static void Unregister(Building building)
@@ -96,6 +94,7 @@ public sealed partial class Building
                 _buildings[i]._lookupIndex = i;
             }
             _buildingsCount--;
+            _registryVersion++;
         }
         building._lookupIndex = -1;
         if (building._collider is not null && _buildingsCollider.TryGetValue(building._collider, out Building? b) && b == building)

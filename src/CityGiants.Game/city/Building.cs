@@ -71,6 +71,9 @@ public sealed partial class Building : Behaviour
         FixedUpdateAsleep = true;
     }
 
+    // Every building of the scene has registered by now: the nearest-building grid is made before play.
+    protected override void Start() => EnsureGrid();
+
     protected override void OnDestroy() => Unregister(this);
 
     public bool HasHealth() => _health > 0;

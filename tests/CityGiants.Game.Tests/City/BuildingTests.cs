@@ -97,6 +97,49 @@ public sealed class BuildingTests : CityTestScene
         }
     }
 
+    [Theory]
+    // seed, spread of the buildings, spread of the lookups (wider: points off the grid on every side)
+    [InlineData(4, 300, 420)]
+    [InlineData(5, 40, 200)]
+    [InlineData(6, 1000, 1000)]
+    public void The_grid_lookup_agrees_with_the_scan_over_a_spread_city_as_buildings_come_and_go(int seed, int spread, int reach)
+    {
+        // Places on a 16-unit lattice: cell edges, equal distances and shared spots are common.
+        var random = new Random(seed);
+        var buildings = new List<Building>();
+        void Build(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var at = new Vector3(random.Next(-spread, spread + 1) / 16 * 16f, 0f, random.Next(-spread, spread + 1) / 16 * 16f);
+                Building b = MakeBuilding(at);
+                if (random.Next(4) == 0)
+                {
+                    b.TakeDamage(Vector3.Zero, random.Next(1, 5));
+                }
+                buildings.Add(b);
+            }
+        }
+        void Compare()
+        {
+            for (int k = 0; k < 150; k++)
+            {
+                var at = new Vector3(random.Next(-reach, reach + 1) * 0.5f, random.Next(3) * 2f, random.Next(-reach, reach + 1) * 0.5f);
+                Assert.Same(Building.GetNearestBuildingByScan(at), Building.GetNearestBuilding(at));
+            }
+        }
+
+        Build(60);
+        Compare();
+        // Later buildings join the grid, and one that leaves takes its row with it.
+        Build(30);
+        Compare();
+        GameObject.Destroy(buildings[0].GameObject);
+        Host.StepFrames(1);
+        Compare();
+        Assert.NotNull(Building.GetNearestBuilding(new Vector3(5000f, 0f, -5000f)));
+    }
+
     [Fact]
     public void A_scene_load_empties_the_building_tables()
     {
