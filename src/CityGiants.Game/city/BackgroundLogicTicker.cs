@@ -5,22 +5,34 @@ namespace CityGiants.Game.City;
 
 /// <summary>
 /// Steps every background culler of the scene in one fixed step of its own, instead of hundreds of
-/// behaviour steps of a few instructions each. Made by the first culler. It keeps the cullers'
-/// clocks side by side and ticks, in the order they were switched on, those that are switched on
-/// and have started, as their own steps would; a culler's object is touched only when its check is due.
+/// behaviour steps of a few instructions each. Made by the first culler. It ticks, in the order they
+/// were switched on, the cullers that are switched on and have started, as their own steps would; a
+/// culler's object is touched only when its check is due.
 /// </summary>
-internal sealed class BackgroundLogicTicker : Behaviour
+/// <remarks>
+/// Cullers whose clocks hold the same value count the same half seconds, so they share one clock (a
+/// lane): a step advances each lane once, and walks the cullers only when some lane's check is due.
+/// A city's cullers all start together, so a step usually costs one addition.
+/// </remarks>
+internal sealed partial class BackgroundLogicTicker : Behaviour
 {
     private const int ROOM = 1024;
 
     private static BackgroundLogicTicker? _instance;
 
     private BackgroundLogicController?[] _cullers = new BackgroundLogicController?[ROOM];
+    // The clock of a culler that has not started (it stands still); a started one reads its lane's.
     private float[] _clocks = new float[ROOM];
     private bool[] _started = new bool[ROOM];
+    // The lane of a listed, started culler; -1 for none.
+    private int[] _laneOf = new int[ROOM];
     private int _count;
     private int _holes;
     private bool _ticking;
+
+    // The pass under way: cullers below _passCount were listed when it began, _passAt is the one checking.
+    private int _passAt;
+    private int _passCount;
 
     /// <summary>The scene's ticker, made on first use.</summary>
     public static BackgroundLogicTicker Get()
@@ -53,6 +65,7 @@ internal sealed class BackgroundLogicTicker : Behaviour
                 Array.Resize(ref _cullers, _count * 2);
                 Array.Resize(ref _clocks, _count * 2);
                 Array.Resize(ref _started, _count * 2);
+                Array.Resize(ref _laneOf, _count * 2);
             }
         }
         int i = _count++;
@@ -60,6 +73,7 @@ internal sealed class BackgroundLogicTicker : Behaviour
         _cullers[i] = culler;
         _clocks[i] = culler.Clock;
         _started[i] = culler.Started;
+        _laneOf[i] = culler.Started ? JoinLane(culler.Clock) : -1;
     }
 
     /// <summary>Takes the culler off the list; its clock goes back to it and waits there.</summary>
@@ -68,7 +82,8 @@ internal sealed class BackgroundLogicTicker : Behaviour
         int i = culler.TickIndex;
         if (i >= 0 && i < _count && _cullers[i] == culler)
         {
-            culler.Clock = _clocks[i];
+            culler.Clock = ClockAt(i);
+            LeaveLane(i);
             _cullers[i] = null;
             _holes++;
         }
@@ -78,10 +93,18 @@ internal sealed class BackgroundLogicTicker : Behaviour
     public void MarkStarted(BackgroundLogicController culler)
     {
         int i = culler.TickIndex;
-        if (i >= 0 && i < _count && _cullers[i] == culler)
+        if (i >= 0 && i < _count && _cullers[i] == culler && !_started[i])
         {
             _started[i] = true;
+            _laneOf[i] = JoinLane(_clocks[i]);
         }
+    }
+
+    /// <summary>The clock of a listed culler as its own steps would have it now.</summary>
+    internal float ClockOf(BackgroundLogicController culler)
+    {
+        int i = culler.TickIndex;
+        return i >= 0 && i < _count && _cullers[i] == culler ? ClockAt(i) : culler.Clock;
     }
 
     protected override void OnDestroy()
@@ -94,31 +117,43 @@ internal sealed class BackgroundLogicTicker : Behaviour
 
     protected override void FixedUpdate()
     {
-        float delta = Time.FixedDeltaTime;
-        float period = BackgroundLogicController.Period;
+        if (!AdvanceLanes(Time.FixedDeltaTime, BackgroundLogicController.Period))
+        {
+            if (_holes > 0)
+            {
+                Compact();
+            }
+            return;
+        }
         // Cullers switched on during the pass wait for the next step, like new behaviours do.
         int count = _count;
+        _passCount = count;
         _ticking = true;
         for (int i = 0; i < count; i++)
         {
-            if (!_started[i])
+            _passAt = i;
+            int lane = _laneOf[i];
+            if (lane >= 0 && _laneDue[lane])
             {
-                continue;
+                _cullers[i]?.Check();
             }
-            float t = _clocks[i] + delta;
-            if (t < period)
-            {
-                _clocks[i] = t;
-                continue;
-            }
-            _clocks[i] = t - period;
-            _cullers[i]?.Check();
         }
         _ticking = false;
         if (_holes > 0)
         {
             Compact();
         }
+    }
+
+    // A listed culler's clock. During a pass, one whose turn has not come yet has not been stepped.
+    private float ClockAt(int i)
+    {
+        int lane = _laneOf[i];
+        if (lane < 0)
+        {
+            return _clocks[i];
+        }
+        return _ticking && i > _passAt && i < _passCount ? _lanePrevious[lane] : _laneClocks[lane];
     }
 
     private void Compact()
@@ -132,6 +167,7 @@ internal sealed class BackgroundLogicTicker : Behaviour
                 _cullers[kept] = culler;
                 _clocks[kept] = _clocks[i];
                 _started[kept] = _started[i];
+                _laneOf[kept] = _laneOf[i];
                 kept++;
             }
         }
