@@ -11,15 +11,10 @@ namespace CityGiants.Game.Crowd;
 /// toward the pose it follows, turned in heading only, settled after standing still a moment.
 /// Slots are handed out once, at a walker's creation, and never freed within a scene.
 /// </summary>
-public sealed class ToTargetMinionManager : Behaviour
+public sealed partial class ToTargetMinionManager : Behaviour
 {
     /// <summary>Walker slots allocated at creation.</summary>
     public const int ALLOCATE_COUNT = 400;
-
-    // Seconds a walker stands within ARRIVE_DISTANCE of its target before it counts as settled.
-    private const float SETTLE_TIME = 0.3f;
-    private const float ARRIVE_DISTANCE = 0.01f;
-    private const float TURN_RATE = 6f;
 
     private static ToTargetMinionManager? _instance;
 
@@ -52,6 +47,8 @@ public sealed class ToTargetMinionManager : Behaviour
         _instance = this;
         _controllers = new ToTargetController[ALLOCATE_COUNT];
         _transforms = new List<Transform?>(ALLOCATE_COUNT);
+        _batch = new WalkerBatch(ALLOCATE_COUNT);
+        _lanes = new Lane[_batch.Capacity];
         _tintRoutine = StartCoroutine(ReapplyTints());
     }
 
@@ -143,70 +140,6 @@ public sealed class ToTargetMinionManager : Behaviour
         if (!_moving)
         {
             UpdateControllers(Time.FixedDeltaTime, 0, _counter);
-        }
-    }
-
-    /// <summary>The walker step for slots start to end − 1.</summary>
-    internal void UpdateControllers(float delta, int start, int end)
-    {
-        for (int i = start; i < end; i++)
-        {
-            ToTargetController w = _controllers[i];
-            MinionData data = w.Data;
-            if (data.destroyed)
-            {
-                continue;
-            }
-            Transform? t = _transforms[i];
-            if (t is null)
-            {
-                continue;
-            }
-            Vector3 q = t.Position;
-            // A target at the world origin counts as no target.
-            if (VectorMath.IsZero(q))
-            {
-                continue;
-            }
-            Transform trans = w.Trans;
-            Vector3 p = trans.Position;
-            Vector3 moved = WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d);
-            // A walker standing on its target or already facing its way keeps that part of its pose
-            // untouched, so its collider and drawing stay as they are; a move and a turn count as one move.
-            bool move = moved != p;
-            bool turn = false;
-            Quaternion turned = default;
-            if (WalkerSteering.HeadingLook(moved, q, out Quaternion look))
-            {
-                Quaternion current = trans.Rotation;
-                turned = WalkerSteering.Slerp(current, look, TURN_RATE * delta);
-                turn = turned != current;
-            }
-            if (move && turn)
-            {
-                trans.SetPositionAndRotation(moved, turned);
-            }
-            else if (move)
-            {
-                trans.Position = moved;
-            }
-            else if (turn)
-            {
-                trans.Rotation = turned;
-            }
-
-            float timer = data.stoppingTimer;
-            bool near = data.isNearTarget;
-            if (d < ARRIVE_DISTANCE && timer + delta < SETTLE_TIME)
-            {
-                timer += delta;
-            }
-            else
-            {
-                timer = 0f;
-                near = d < ARRIVE_DISTANCE;
-            }
-            w.SetData(new MinionData(data.speed, false, timer, near));
         }
     }
 

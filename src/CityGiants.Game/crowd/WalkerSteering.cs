@@ -15,10 +15,10 @@ namespace CityGiants.Game.Crowd;
 internal static class WalkerSteering
 {
     // Below this length a vector counts as zero (VectorMath's normalising threshold).
-    private const float NORMALIZE_EPSILON = 1e-5f;
+    internal const float NORMALIZE_EPSILON = 1e-5f;
 
     // Quaternion slerp turns linear this close to alignment.
-    private const float SLERP_EPSILON = 1e-6f;
+    internal const float SLERP_EPSILON = 1e-6f;
 
     /// <summary>
     /// <paramref name="p"/> moved toward <paramref name="q"/> by at most <paramref name="maxDelta"/>;

@@ -1,0 +1,169 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+
+namespace CityGiants.Game.Crowd;
+
+// The walker step. Every walker's pose, target and record are read first, the moves and turns are
+// worked out for all of them side by side, and the poses and records are written back in slot
+// order. A walker whose pose, target or record changed after it was read (an earlier walker moved
+// it, or what it follows) is stepped again alone from what it sees then, so the step ends exactly
+// as stepping the walkers one after another would.
+public sealed partial class ToTargetMinionManager
+{
+    // Seconds a walker stands within ARRIVE_DISTANCE of its target before it counts as settled.
+    private const float SETTLE_TIME = 0.3f;
+    private const float ARRIVE_DISTANCE = 0.01f;
+    private const float TURN_RATE = 6f;
+
+    private WalkerBatch _batch = null!;
+    private Lane[] _lanes = null!;
+
+    /// <summary>The walker step for slots start to end − 1.</summary>
+    internal void UpdateControllers(float delta, int start, int end)
+    {
+        WalkerBatch batch = _batch;
+        Lane[] lanes = _lanes;
+        int count = 0;
+        for (int i = start; i < end; i++)
+        {
+            ToTargetController w = _controllers[i];
+            MinionData data = w.Data;
+            if (data.destroyed)
+            {
+                continue;
+            }
+            Transform? t = _transforms[i];
+            if (t is null)
+            {
+                continue;
+            }
+            Vector3 q = t.Position;
+            Transform trans = w.Trans;
+            // A target at the world origin counts as no target; the walker keeps its place in line
+            // in case an earlier walker moves what it follows.
+            bool noTarget = VectorMath.IsZero(q);
+            if (!noTarget)
+            {
+                batch.Set(count, trans.Position, q, trans.Rotation, data.speed * delta);
+            }
+            lanes[count] = new Lane(i, t.Version, trans.Version, data, noTarget);
+            count++;
+        }
+
+        batch.Steer(count, TURN_RATE * delta);
+
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly Lane lane = ref lanes[k];
+            int i = lane.Slot;
+            ToTargetController w = _controllers[i];
+            Transform trans = w.Trans;
+            if (_transforms[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion || !SameRecord(w.Data, lane.Data))
+            {
+                StepWalker(i, delta);
+                continue;
+            }
+            if (lane.NoTarget)
+            {
+                continue;
+            }
+            Vector3 moved = batch.Moved(k);
+            bool turn = false;
+            Quaternion turned = default;
+            switch (batch.Kind(k))
+            {
+                case WalkerBatch.TURNED:
+                    turned = batch.Turned(k);
+                    turn = turned != batch.Rotation(k);
+                    break;
+                case WalkerBatch.SLERP:
+                    turned = WalkerSteering.Slerp(batch.Rotation(k), batch.Look(k), TURN_RATE * delta);
+                    turn = turned != batch.Rotation(k);
+                    break;
+                case WalkerBatch.GENERAL_LOOK:
+                    if (WalkerSteering.HeadingLook(moved, batch.Target(k), out Quaternion look))
+                    {
+                        turned = WalkerSteering.Slerp(batch.Rotation(k), look, TURN_RATE * delta);
+                        turn = turned != batch.Rotation(k);
+                    }
+                    break;
+            }
+            Finish(w, trans, moved, moved != batch.Position(k), turned, turn, batch.Distance(k), lane.Data, delta);
+        }
+    }
+
+    /// <summary>Steps the walker in slot <paramref name="i"/> alone, from the poses it sees now.</summary>
+    internal void StepWalker(int i, float delta)
+    {
+        ToTargetController w = _controllers[i];
+        MinionData data = w.Data;
+        if (data.destroyed)
+        {
+            return;
+        }
+        Transform? t = _transforms[i];
+        if (t is null)
+        {
+            return;
+        }
+        Vector3 q = t.Position;
+        if (VectorMath.IsZero(q))
+        {
+            return;
+        }
+        Transform trans = w.Trans;
+        Vector3 p = trans.Position;
+        Vector3 moved = WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d);
+        bool turn = false;
+        Quaternion turned = default;
+        if (WalkerSteering.HeadingLook(moved, q, out Quaternion look))
+        {
+            Quaternion current = trans.Rotation;
+            turned = WalkerSteering.Slerp(current, look, TURN_RATE * delta);
+            turn = turned != current;
+        }
+        Finish(w, trans, moved, moved != p, turned, turn, d, data, delta);
+    }
+
+    // A walker standing on its target or already facing its way keeps that part of its pose
+    // untouched, so its collider and drawing stay as they are; a move and a turn count as one move.
+    private static void Finish(ToTargetController w, Transform trans, Vector3 moved, bool move, Quaternion turned, bool turn, float d, MinionData data, float delta)
+    {
+        if (move && turn)
+        {
+            trans.SetPositionAndRotation(moved, turned);
+        }
+        else if (move)
+        {
+            trans.Position = moved;
+        }
+        else if (turn)
+        {
+            trans.Rotation = turned;
+        }
+
+        float timer = data.stoppingTimer;
+        bool near = data.isNearTarget;
+        if (d < ARRIVE_DISTANCE && timer + delta < SETTLE_TIME)
+        {
+            timer += delta;
+        }
+        else
+        {
+            timer = 0f;
+            near = d < ARRIVE_DISTANCE;
+        }
+        w.SetData(new MinionData(data.speed, false, timer, near));
+    }
+
+    private static bool SameRecord(MinionData a, MinionData b) =>
+        BitConverter.SingleToInt32Bits(a.speed) == BitConverter.SingleToInt32Bits(b.speed)
+        && BitConverter.SingleToInt32Bits(a.stoppingTimer) == BitConverter.SingleToInt32Bits(b.stoppingTimer)
+        && a.destroyed == b.destroyed
+        && a.isNearTarget == b.isNearTarget;
+
+    // One walker as read at the start of the step: its slot, the versions of its target's pose and
+    // its own, its record, and whether its target stood at the origin.
+    private readonly record struct Lane(int Slot, int TargetVersion, int PoseVersion, MinionData Data, bool NoTarget);
+}

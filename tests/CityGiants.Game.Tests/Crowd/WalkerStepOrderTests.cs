@@ -1,0 +1,139 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
+using CityGiants.Game.Crowd;
+
+namespace CityGiants.Game.Tests.Crowd;
+
+/// <summary>
+/// The walker step reads every walker before it writes any back. It must still end exactly as
+/// stepping the walkers one after another, also when a walker follows a target that an earlier
+/// walker carries, rides on another walker, or shares its object with a second walker.
+/// </summary>
+public sealed class WalkerStepOrderTests : CrowdTestScene
+{
+    private const float DELTA = 0.02f;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_step_ends_as_stepping_walkers_one_by_one(int seed)
+    {
+        Crowd batched = Build(Mover, seed);
+        ToTargetMinionManager oneByOne = new GameObject("reference mover").AddComponent<ToTargetMinionManager>();
+        Crowd reference = Build(oneByOne, seed);
+        var random = new Random(seed);
+
+        for (int step = 0; step < 60; step++)
+        {
+            Mover.UpdateControllers(DELTA, 0, Mover.Count);
+            for (int i = 0; i < oneByOne.Count; i++)
+            {
+                oneByOne.StepWalker(i, DELTA);
+            }
+            for (int k = 0; k < batched.Walkers.Count; k++)
+            {
+                AssertSameWalker(reference.Walkers[k], batched.Walkers[k], $"step {step}, walker {k}");
+            }
+            // Targets move now and then, the same in both crowds.
+            int moved = random.Next(batched.Targets.Count);
+            var shift = new Vector3(random.NextSingle() * 4f - 2f, 0f, random.NextSingle() * 4f - 2f);
+            batched.Targets[moved].Transform.Position += shift;
+            reference.Targets[moved].Transform.Position += shift;
+        }
+    }
+
+    private sealed record Crowd(List<ToTargetController> Walkers, List<MoveTarget> Targets);
+
+    // A seeded crowd: walkers about their targets, some already on them, some released or with no
+    // target, and the tangled cases: targets carried by earlier and later walkers, a walker riding
+    // on an earlier one, two walkers on one object, a target at the origin carried off by a walker,
+    // one walker in two slots.
+    private static Crowd Build(ToTargetMinionManager mover, int seed)
+    {
+        Assert.Same(mover, ToTargetMinionManager.Get());
+        var random = new Random(seed);
+        var walkers = new List<ToTargetController>();
+        var targets = new List<MoveTarget>();
+        for (int i = 0; i < 8; i++)
+        {
+            targets.Add(Target(new Vector3(random.Next(-20, 20), random.Next(3) == 0 ? 2f : 0f, random.Next(-20, 20))));
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            MoveTarget target = targets[random.Next(targets.Count)];
+            Vector3 start = target.Transform.Position + new Vector3(random.Next(-6, 7), 0f, random.Next(-6, 7)) * (random.Next(4) == 0 ? 0f : 1f);
+            ToTargetController w = Walker(start, speed: random.Next(5) == 0 ? 40f : 3f);
+            w.Trans.Rotation = VectorMath.Euler(0f, random.Next(360), 0f);
+            walkers.Add(w);
+            switch (random.Next(8))
+            {
+                case 0:
+                    w.Release();
+                    break;
+                case 1:
+                    break;
+                default:
+                    w.SetTargetPoint(target, 0f);
+                    break;
+            }
+        }
+
+        // A walker following a target carried by an earlier walker, and one by a later walker.
+        ToTargetController carrier = walkers[3];
+        carrier.SetTargetPoint(targets[0], 0f);
+        MoveTarget carried = Target(Vector3.Zero);
+        carried.Transform.SetParent(carrier.Trans, false);
+        carried.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
+        walkers[10].SetTargetPoint(carried, 0f);
+        ToTargetController laterCarrier = walkers[30];
+        laterCarrier.SetTargetPoint(targets[1], 0f);
+        MoveTarget onLater = Target(Vector3.Zero);
+        onLater.Transform.SetParent(laterCarrier.Trans, false);
+        onLater.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        walkers[5].SetTargetPoint(onLater, 0f);
+
+        // A walker whose own object carries its follower, a target at the origin moved off by a walker.
+        MoveTarget onSelf = walkers[12].GameObject.AddComponent<MoveTarget>();
+        onSelf.Init();
+        walkers[13].SetTargetPoint(onSelf, 0f);
+        MoveTarget origin = Target(Vector3.Zero);
+        origin.Transform.SetParent(walkers[14].Trans, true);
+        walkers[14].SetTargetPoint(targets[2], 0f);
+        walkers[20].SetTargetPoint(origin, 0f);
+
+        // A walker riding on an earlier one, and a second walker on the object of another.
+        ToTargetController rider = Walker(Vector3.One);
+        rider.Trans.SetParent(walkers[6].Trans, true);
+        rider.SetTargetPoint(targets[3], 0f);
+        walkers[6].SetTargetPoint(targets[4], 0f);
+        walkers.Add(rider);
+        ToTargetController twin = walkers[7].GameObject.AddComponent<ToTargetController>();
+        twin.SetData(new MinionData(5f, false, 0f, false));
+        twin.SetTargetPoint(targets[5], 0f);
+        walkers[7].SetTargetPoint(targets[6], 0f);
+        walkers.Add(twin);
+
+        // A walker standing on its target, given a second slot: the second step of it sees the first's record.
+        ToTargetController settling = Walker(targets[7].Transform.Position);
+        settling.SetTargetPoint(targets[7], 0f);
+        mover.OnSpawn(settling);
+        walkers.Add(settling);
+        return new Crowd(walkers, targets);
+    }
+
+    private static void AssertSameWalker(ToTargetController expected, ToTargetController actual, string where)
+    {
+        Vector3 p = expected.Trans.Position;
+        Vector3 a = actual.Trans.Position;
+        Quaternion r = expected.Trans.Rotation;
+        Quaternion b = actual.Trans.Rotation;
+        Assert.True(Bits(p.X) == Bits(a.X) && Bits(p.Y) == Bits(a.Y) && Bits(p.Z) == Bits(a.Z), $"{where}: at {a}, expected {p}");
+        Assert.True(Bits(r.X) == Bits(b.X) && Bits(r.Y) == Bits(b.Y) && Bits(r.Z) == Bits(b.Z) && Bits(r.W) == Bits(b.W), $"{where}: facing {b}, expected {r}");
+        Assert.Equal(expected.Data, actual.Data);
+        Assert.Equal(expected.CurrentClip, actual.CurrentClip);
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+}
