@@ -39,9 +39,9 @@ public sealed class BoxCollider : Collider
         return WorldShape.Box(center, rotation, Vector3.Abs(_size * scale) * 0.5f);
     }
 
-    private protected override Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale)
+    private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale) => new()
     {
-        Vector3 center = position + Vector3.Transform(_center * scale, rotation);
-        return WorldShape.BoxBounds(center, rotation, Vector3.Abs(_size * scale) * 0.5f);
-    }
+        Offset = Vector3.Transform(_center * scale, rotation),
+        Extent = WorldShape.BoxExtent(rotation, Vector3.Abs(_size * scale) * 0.5f),
+    };
 }

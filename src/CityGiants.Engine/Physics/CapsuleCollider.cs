@@ -71,13 +71,21 @@ public sealed class CapsuleCollider : Collider
         return WorldShape.Capsule(p0, p1, radius);
     }
 
-    private protected override Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale)
+    private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
     {
-        Place(position, rotation, scale, out Vector3 p0, out Vector3 p1, out float radius);
-        return WorldShape.CapsuleBounds(p0, p1, radius);
+        Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out float radius);
+        return new BoundsFrame { Offset = offset, Axis = worldAxis, Extent = new Vector3(radius), Segment = true };
     }
 
     private void Place(Vector3 position, Quaternion rotation, Vector3 scale, out Vector3 p0, out Vector3 p1, out float radius)
+    {
+        Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out radius);
+        Vector3 center = position + offset;
+        p0 = center - worldAxis;
+        p1 = center + worldAxis;
+    }
+
+    private void Frame(Quaternion rotation, Vector3 scale, out Vector3 offset, out Vector3 worldAxis, out float radius)
     {
         Vector3 s = Vector3.Abs(scale);
         Vector3 axis;
@@ -103,9 +111,7 @@ public sealed class CapsuleCollider : Collider
         }
         radius = _radius * radiusScale;
         float half = MathF.Max(_height * axisScale * 0.5f - radius, 0f);
-        Vector3 center = position + Vector3.Transform(_center * scale, rotation);
-        Vector3 worldAxis = Vector3.Transform(axis, rotation) * half;
-        p0 = center - worldAxis;
-        p1 = center + worldAxis;
+        offset = Vector3.Transform(_center * scale, rotation);
+        worldAxis = Vector3.Transform(axis, rotation) * half;
     }
 }

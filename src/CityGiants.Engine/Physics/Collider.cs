@@ -21,6 +21,12 @@ public abstract class Collider : Behaviour, IPoseListener
     private int _boundsPoseVersion = -1;
     private int _boundsShapeVersion = -1;
     private Bounds _bounds;
+    // The frame of the bounds, for the rotation, scale and shape it was worked out for: a collider
+    // that only moved (most of the crowd, most steps) needs no rotation of its shape.
+    private Quaternion _frameRotation;
+    private Vector3 _frameScale;
+    private int _frameShapeVersion = -1;
+    private BoundsFrame _frame;
 
     /// <summary>A trigger reports entries instead of blocking.</summary>
     public bool IsTrigger
@@ -121,14 +127,36 @@ public abstract class Collider : Behaviour, IPoseListener
             {
                 _boundsPoseVersion = pose;
                 _boundsShapeVersion = _shapeVersion;
-                _bounds = ComputeBounds(t.Position, t.Rotation, t.LossyScale);
+                Vector3 position = t.Position;
+                Quaternion rotation = t.Rotation;
+                Vector3 scale = t.LossyScale;
+                if (_frameShapeVersion != _shapeVersion || !SameBits(rotation, _frameRotation) || !SameBits(scale, _frameScale))
+                {
+                    _frame = ComputeFrame(rotation, scale);
+                    _frameRotation = rotation;
+                    _frameScale = scale;
+                    _frameShapeVersion = _shapeVersion;
+                }
+                _bounds = _frame.Place(position);
             }
             return _bounds;
         }
     }
 
-    /// <summary>Builds the world bounds from the object's world pose, exactly as the whole shape's.</summary>
-    private protected abstract Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale);
+    /// <summary>Builds the frame of the world bounds for a world rotation and scale, exactly as the whole shape places itself.</summary>
+    private protected abstract BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale);
+
+    // Bit for bit: the frame is kept only when working it out again could not give other bits.
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Builds the world shape from the object's world pose.</summary>
     private protected abstract WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
@@ -101,16 +102,23 @@ public sealed partial class PhysicsWorld
     {
         ref IndexSlot slot = ref _slots[id];
         Bounds b = c.WorldBounds;
+        Vector3 min = b.Min;
+        Vector3 max = b.Max;
         slot.Stamp = stamp;
-        slot.Min = b.Min;
-        slot.Max = b.Max;
-        float margin = ContactOffset;
-        CellRange range = ToRange(b.Min - new Vector3(margin), b.Max + new Vector3(margin), 1f / _cellSize);
+        slot.Min = min;
+        slot.Max = max;
+        var margin = new Vector3(ContactOffset);
+        CellRange range = ToRange(min - margin, max + margin, 1f / _cellSize);
+        if (slot.Indexed && !slot.Oversized && SameCells(range, slot.Range))
+        {
+            // The cells it covers are in the occupied range already; only the occupied box may grow.
+            GrowOccupied(min, max);
+            return;
+        }
         bool oversized = range.CellCount > MaxCellsPerCollider;
         if (!oversized)
         {
-            _occupiedMin = Vector3.Min(_occupiedMin, b.Min);
-            _occupiedMax = Vector3.Max(_occupiedMax, b.Max);
+            GrowOccupied(min, max);
             _occupiedCells = new CellRange
             {
                 X0 = Math.Min(_occupiedCells.X0, range.X0),
@@ -123,10 +131,6 @@ public sealed partial class PhysicsWorld
         }
         if (slot.Indexed)
         {
-            if (!oversized && !slot.Oversized && SameCells(range, slot.Range))
-            {
-                return;
-            }
             RemoveFromIndex(id);
         }
         slot.Indexed = true;
@@ -191,11 +195,18 @@ public sealed partial class PhysicsWorld
         _indexDirty = false;
     }
 
+    private void GrowOccupied(Vector3 min, Vector3 max)
+    {
+        _occupiedMin = Vector3.Min(_occupiedMin, min);
+        _occupiedMax = Vector3.Max(_occupiedMax, max);
+    }
+
     private static readonly CellRange NoCells = new() { X0 = int.MaxValue, Y0 = int.MaxValue, Z0 = int.MaxValue, X1 = int.MinValue, Y1 = int.MinValue, Z1 = int.MinValue };
 
     private static bool SameCells(in CellRange a, in CellRange b) =>
         a.X0 == b.X0 && a.Y0 == b.Y0 && a.Z0 == b.Z0 && a.X1 == b.X1 && a.Y1 == b.Y1 && a.Z1 == b.Z1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static CellRange ToRange(Vector3 min, Vector3 max, float inverse) => new()
     {
         X0 = Cell(min.X, inverse),
@@ -206,6 +217,7 @@ public sealed partial class PhysicsWorld
         Z1 = Cell(max.Z, inverse),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v, float inverse) => (int)Math.Clamp(MathF.Floor(v * inverse), -1_000_000f, 1_000_000f);
 
     /// <summary>Ids of colliders that may overlap the box [min, max], each once, oversized ones included.</summary>

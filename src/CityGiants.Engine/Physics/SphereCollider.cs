@@ -39,10 +39,14 @@ public sealed class SphereCollider : Collider
         return WorldShape.Sphere(center, radius);
     }
 
-    private protected override Bounds ComputeBounds(Vector3 position, Quaternion rotation, Vector3 scale)
+    private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
     {
-        Place(position, rotation, scale, out Vector3 center, out float radius);
-        return WorldShape.SphereBounds(center, radius);
+        Vector3 s = Vector3.Abs(scale);
+        return new BoundsFrame
+        {
+            Offset = Vector3.Transform(_center * scale, rotation),
+            Extent = new Vector3(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))),
+        };
     }
 
     private void Place(Vector3 position, Quaternion rotation, Vector3 scale, out Vector3 center, out float radius)

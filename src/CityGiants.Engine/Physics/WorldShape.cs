@@ -85,12 +85,16 @@ internal struct WorldShape
         };
     }
 
-    public static Bounds BoxBounds(Vector3 center, Quaternion rotation, Vector3 halfExtents) =>
-        BoxBounds(center, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation), halfExtents);
+    /// <summary>Half size of the axis-aligned box around a box turned by <paramref name="rotation"/>.</summary>
+    public static Vector3 BoxExtent(Quaternion rotation, Vector3 halfExtents) =>
+        BoxExtent(Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation), halfExtents);
+
+    private static Vector3 BoxExtent(Vector3 ax, Vector3 ay, Vector3 az, Vector3 halfExtents) =>
+        Vector3.Abs(ax) * halfExtents.X + Vector3.Abs(ay) * halfExtents.Y + Vector3.Abs(az) * halfExtents.Z;
 
     private static Bounds BoxBounds(Vector3 center, Vector3 ax, Vector3 ay, Vector3 az, Vector3 halfExtents)
     {
-        Vector3 extent = Vector3.Abs(ax) * halfExtents.X + Vector3.Abs(ay) * halfExtents.Y + Vector3.Abs(az) * halfExtents.Z;
+        Vector3 extent = BoxExtent(ax, ay, az, halfExtents);
         return Bounds.FromMinMax(center - extent, center + extent);
     }
 
