@@ -26,7 +26,11 @@ public static class SpriteTagParser
         }
         if (Kept.TryGetValue(text, out TextRun[]? kept))
         {
-            runs.AddRange(kept);
+            // A kept text has a handful of runs: adding them one by one beats a bulk copy.
+            for (int i = 0; i < kept.Length; i++)
+            {
+                runs.Add(kept[i]);
+            }
             return;
         }
         Split(text, runs);
