@@ -42,6 +42,9 @@ public abstract class Component
 
     internal bool PendingInBatch { get; set; }
 
+    /// <summary>The pool notice calls of this component's type, kept on first notice.</summary>
+    internal Pooling.PoolNoticeCalls? PoolNoticeCalls { get; set; }
+
     private bool _destroyed;
 
     internal void Attach(GameObject owner) => _gameObject = owner;

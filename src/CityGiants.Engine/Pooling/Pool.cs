@@ -151,7 +151,7 @@ public sealed class Pool
         RemoveOut(copy);
         if (SendNotices)
         {
-            PoolNotices.Send(copy.Object, PoolNotices.Despawn, _noticeBuffer);
+            PoolNotices.Send(copy.Object, spawn: false, _noticeBuffer);
         }
         copy.Object.SetActive(false);
         if (copy.Parented && !copy.Object.IsDestroyed)
@@ -214,7 +214,7 @@ public sealed class Pool
         go.SetActive(true);
         if (SendNotices && !go.IsDestroyed)
         {
-            PoolNotices.Send(go, PoolNotices.Spawn, _noticeBuffer);
+            PoolNotices.Send(go, spawn: true, _noticeBuffer);
         }
         return go;
     }

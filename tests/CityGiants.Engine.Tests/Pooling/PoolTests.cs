@@ -66,6 +66,44 @@ public sealed class PoolTests : IDisposable
         Assert.Equal((1, 1, 0), (pool.CountAll, pool.CountOut, pool.CountFree));
     }
 
+    // Notice methods that return a value still count; a component type without them hears nothing.
+    private sealed class Counter : Component
+    {
+        public List<string> Events = null!;
+
+        public int OnSpawn()
+        {
+            Events.Add("counter:OnSpawn");
+            return Events.Count;
+        }
+
+        private void OnDespawn() => Events.Add("counter:OnDespawn");
+    }
+
+    private sealed class Silent : Component
+    {
+    }
+
+    [Fact]
+    public void Each_component_keeps_its_notice_calls_and_ones_added_between_uses_hear_the_next_notice()
+    {
+        Pool pool = MakePool(1);
+        GameObject copy = pool.Spawn()!;
+        pool.Despawn(copy);
+        copy.AddComponent<Silent>();
+        copy.AddComponent<Counter>().Events = _events;
+        _events.Clear();
+
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Same(copy, pool.Spawn());
+            pool.Despawn(copy);
+        }
+
+        string[] oneUse = ["e0:OnSpawn", "counter:OnSpawn", "part:OnSpawn", "e0:OnDespawn", "counter:OnDespawn"];
+        Assert.Equal([.. oneUse, .. oneUse], _events);
+    }
+
     [Fact]
     public void When_all_copies_are_out_the_oldest_is_recycled_with_both_notices()
     {
