@@ -6,9 +6,10 @@ namespace CityGiants.Game.Crowd;
 
 /// <summary>
 /// A waypoint of the city's walk network, linked to its neighbours. Every live point sits in one
-/// class-level list that the spatial queries scan in creation order.
+/// class-level list, in creation order; the spatial queries answer as a scan of that list in order
+/// would (the nearest and radius queries through a ground grid of it).
 /// </summary>
-public sealed class MovePoint : Behaviour
+public sealed partial class MovePoint : Behaviour
 {
     private static readonly List<MovePoint> _allPoints = [];
 
@@ -63,7 +64,11 @@ public sealed class MovePoint : Behaviour
         Position = Transform.Position;
         _allPoints.Add(this);
         _registered = true;
+        _listVersion++;
     }
+
+    // Every point of the scene has woken by now: the grid is made before play.
+    protected override void Start() => EnsureGrid();
 
     protected override void OnDestroy()
     {
@@ -71,11 +76,12 @@ public sealed class MovePoint : Behaviour
         {
             _allPoints.Remove(this);
             _registered = false;
+            _listVersion++;
         }
     }
 
-    /// <summary>The nearest point (ties: the earliest created); null when there are none.</summary>
-    public static MovePoint? GetNearestPoint(Vector3 position)
+    /// <summary>The nearest point by a scan in creation order (ties: the earliest created); null when there are none.</summary>
+    internal static MovePoint? GetNearestPointByScan(Vector3 position)
     {
         float best = float.MaxValue;
         MovePoint? result = null;
@@ -95,12 +101,8 @@ public sealed class MovePoint : Behaviour
     /// <summary>A point chosen uniformly; throws when there are none.</summary>
     public static MovePoint GetRandomPoint() => _allPoints[Rng.Range(0, _allPoints.Count)];
 
-    /// <summary>
-    /// Writes the points with minRadius ≤ distance ≤ radius into <paramref name="points"/> in list
-    /// order and returns how many. Entries past the count keep what they held; the scan stops when
-    /// the array is full.
-    /// </summary>
-    public static int GetAllInRadius(Vector3 position, float radius, float minRadius, ref MovePoint[] points)
+    /// <summary>The radius query by a scan in creation order, which stops when the array is full.</summary>
+    internal static int GetAllInRadiusByScan(Vector3 position, float radius, float minRadius, ref MovePoint[] points)
     {
         int count = 0;
         for (int i = 0; i < _allPoints.Count && count < points.Length; i++)

@@ -126,4 +126,65 @@ public sealed class MovePointTests : CrowdTestScene
         Assert.Empty(MovePoint.AllPoints);
         Assert.Null(MovePoint.GetNearestPoint(Vector3.Zero));
     }
+
+    // Radii of the game's queries and the odd ones; array lengths below, at and above what is in range.
+    private static readonly float[] Radii = [0f, 5f, 20f, 60f, 70f, 80f, 1e9f, -1f, float.NaN];
+    private static readonly int[] Lengths = [0, 1, 3, 15, 64];
+
+    [Theory]
+    // seed, spread of the points, spread of the queries (wider: points off the grid on every side)
+    [InlineData(1, 240, 320)]
+    [InlineData(2, 30, 120)]
+    [InlineData(3, 600, 600)]
+    public void The_grid_queries_agree_with_the_scans_as_points_come_and_go(int seed, int spread, int reach)
+    {
+        // Places on an 8-unit lattice, some raised: cell edges, equal distances and shared spots are common.
+        var random = new Random(seed);
+        var made = new List<MovePoint>();
+        void Make(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                made.Add(Point(random.Next(-spread, spread + 1) / 8 * 8f, random.Next(3) * 3f, random.Next(-spread, spread + 1) / 8 * 8f));
+            }
+        }
+        void Compare()
+        {
+            for (int k = 0; k < 120; k++)
+            {
+                var at = new Vector3(random.Next(-reach, reach + 1) * 0.5f, random.Next(2) * 4f, random.Next(-reach, reach + 1) * 0.5f);
+                Assert.Same(MovePoint.GetNearestPointByScan(at), MovePoint.GetNearestPoint(at));
+                float radius = Radii[random.Next(Radii.Length)];
+                float minRadius = random.Next(3) == 0 ? 0f : random.Next(0, 30);
+                int length = Lengths[random.Next(Lengths.Length)];
+                // Both start from the same leftovers, which past the count must stay as they were.
+                MovePoint[] expected = Leftovers(length, k);
+                MovePoint[] actual = Leftovers(length, k);
+                int n = MovePoint.GetAllInRadiusByScan(at, radius, minRadius, ref expected);
+                Assert.Equal(n, MovePoint.GetAllInRadius(at, radius, minRadius, ref actual));
+                Assert.Equal(expected, actual);
+            }
+        }
+        MovePoint[] Leftovers(int length, int k)
+        {
+            var array = new MovePoint[length];
+            for (int i = 0; i < length; i++)
+            {
+                array[i] = made[(i * 7 + k) % made.Count];
+            }
+            return array;
+        }
+
+        Make(150);
+        Compare();
+        Make(60);
+        Compare();
+        for (int i = 0; i < 20; i++)
+        {
+            GameObject.Destroy(made[random.Next(made.Count)].GameObject);
+        }
+        Host.StepFrames(1);
+        made.RemoveAll(static p => p.IsDestroyed);
+        Compare();
+    }
 }

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace CityGiants.Game.Core;
+
+/// <summary>
+/// Rows of a table of places bucketed by square ground cells (x and z), for lookups that would
+/// otherwise scan every row: each cell lists its rows in ascending order. The grid covers the
+/// places it was built from; columns one cell outside it stand for any point beyond.
+/// </summary>
+internal sealed class GroundGrid(float cell)
+{
+    private float _minX;
+    private float _minZ;
+    // Cell c holds the rows _rows[_starts[c] .. _starts[c + 1]).
+    private int[] _starts = [0, 0];
+    private int[] _rows = [];
+
+    /// <summary>Side of a cell.</summary>
+    public float Cell { get; } = cell;
+
+    /// <summary>Cells across x.</summary>
+    public int Width { get; private set; } = 1;
+
+    /// <summary>Cells across z.</summary>
+    public int Depth { get; private set; } = 1;
+
+    /// <summary>Buckets rows 0 .. count−1 at the places <paramref name="placeOf"/> gives (load-time work: reuses its arrays when they are big enough).</summary>
+    public void Build(int count, Func<int, Vector3> placeOf)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 p = placeOf(i);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+        }
+        bool spread = count > 0 && float.IsFinite(minX + maxX + minZ + maxZ);
+        _minX = spread ? minX : 0f;
+        _minZ = spread ? minZ : 0f;
+        // Without a finite spread every row sits in one cell, which any lookup that reaches it reads whole.
+        Width = spread ? (int)((maxX - minX) / Cell) + 1 : 1;
+        Depth = spread ? (int)((maxZ - minZ) / Cell) + 1 : 1;
+        int cells = Width * Depth;
+        if (_starts.Length < cells + 1)
+        {
+            _starts = new int[cells + 1];
+        }
+        if (_rows.Length < count)
+        {
+            _rows = new int[Math.Max(count, 2 * _rows.Length)];
+        }
+        Array.Clear(_starts, 0, cells + 1);
+        for (int i = 0; i < count; i++)
+        {
+            _starts[CellOf(placeOf(i)) + 1]++;
+        }
+        for (int c = 0; c < cells; c++)
+        {
+            _starts[c + 1] += _starts[c];
+        }
+        // Filled in row order, so each cell lists its rows ascending; the starts run one cell ahead meanwhile.
+        for (int i = 0; i < count; i++)
+        {
+            _rows[_starts[CellOf(placeOf(i))]++] = i;
+        }
+        for (int c = cells; c > 0; c--)
+        {
+            _starts[c] = _starts[c - 1];
+        }
+        _starts[0] = 0;
+    }
+
+    /// <summary>The cell column of <paramref name="x"/>, from −1 (left of the grid) to <see cref="Width"/> (right of it).</summary>
+    public int Column(float x) => Coordinate(x, _minX, Width);
+
+    /// <summary>The cell row of <paramref name="z"/>, from −1 to <see cref="Depth"/>.</summary>
+    public int Row(float z) => Coordinate(z, _minZ, Depth);
+
+    /// <summary>The rows in cell (x, z), ascending; none outside the grid.</summary>
+    public ReadOnlySpan<int> Rows(int x, int z)
+    {
+        if ((uint)x >= (uint)Width || (uint)z >= (uint)Depth)
+        {
+            return [];
+        }
+        int cell = z * Width + x;
+        return _rows.AsSpan(_starts[cell], _starts[cell + 1] - _starts[cell]);
+    }
+
+    /// <summary>
+    /// How near to <paramref name="point"/> (in cell (cx, cz)) any place in the ring of cells r steps
+    /// out, or beyond, can lie on the ground: its distance to the edge of the square of the inner rings.
+    /// Negative when the point lies outside that square.
+    /// </summary>
+    public float RingBound(Vector3 point, int cx, int cz, int r)
+    {
+        float left = _minX + (cx - r + 1) * Cell;
+        float right = _minX + (cx + r) * Cell;
+        float near = _minZ + (cz - r + 1) * Cell;
+        float far = _minZ + (cz + r) * Cell;
+        return MathF.Min(MathF.Min(point.X - left, right - point.X), MathF.Min(point.Z - near, far - point.Z));
+    }
+
+    /// <summary>The last ring around cell (cx, cz) that still touches the grid.</summary>
+    public int LastRing(int cx, int cz) => Math.Max(Math.Max(cx, Width - 1 - cx), Math.Max(cz, Depth - 1 - cz));
+
+    private int CellOf(Vector3 p) => Math.Clamp(Row(p.Z), 0, Depth - 1) * Width + Math.Clamp(Column(p.X), 0, Width - 1);
+
+    private int Coordinate(float value, float min, int cells) => CoordinateOf((value - min) / Cell, cells);
+
+    private static int CoordinateOf(float f, int cells)
+    {
+        if (!(f >= 0f))
+        {
+            return -1;
+        }
+        return f >= cells ? cells : (int)f;
+    }
+}
