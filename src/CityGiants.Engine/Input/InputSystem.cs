@@ -180,12 +180,18 @@ public sealed class InputSystem : EngineSystem
         private readonly bool[] _down = new bool[count];
         private readonly bool[] _up = new bool[count];
 
+        // Nothing pushed since the last commit, and that commit left no edge, no tap and nothing held
+        // that is no longer pending: a commit now would write what is already there, so it is skipped.
+        private bool _pushed;
+        private bool _quiet = true;
+
         public void Push(int index, bool down)
         {
             if ((uint)index >= (uint)_held.Length || _pendingHeld[index] == down)
             {
                 return;
             }
+            _pushed = true;
             _pendingHeld[index] = down;
             if (down)
             {
@@ -207,6 +213,11 @@ public sealed class InputSystem : EngineSystem
 
         public void Commit()
         {
+            if (!_pushed && _quiet)
+            {
+                return;
+            }
+            bool quiet = true;
             for (int i = 0; i < _held.Length; i++)
             {
                 bool wasHeld = _held[i];
@@ -217,7 +228,10 @@ public sealed class InputSystem : EngineSystem
                 _up[i] = wasHeld && (_released[i] || !_held[i]);
                 _pressed[i] = false;
                 _released[i] = false;
+                quiet &= !_down[i] && !_up[i] && _held[i] == _pendingHeld[i];
             }
+            _pushed = false;
+            _quiet = quiet;
         }
 
         public bool Held(int index) => (uint)index < (uint)_held.Length && _held[index];

@@ -45,6 +45,33 @@ public sealed class InputSystemTests : IDisposable
         Assert.Equal(("down held", "up"), (first, State(Key.Colon)));
     }
 
+    // Frames are separated by '|', presses (+) and releases (-) within a frame by ','. The states of
+    // keys A and B after each frame, quiet frames included: a frame with no input must read exactly
+    // as the one a full look at every key would give.
+    [Theory]
+    [InlineData("+a | . | . | -a | . | .", "down held/ | held/ | held/ | up/ | / | /")]
+    [InlineData("+a,-a | . | . | +a,-a | .", "down held/ | up/ | / | down held/ | up/")]
+    [InlineData("+a,-a,+a | . | -a,+a | . | -a", "down held/ | held/ | down heldup/ | held/ | up/")]
+    [InlineData("+a | +b | -a | . | -b | .", "down held/ | held/down held | up/held | /held | /up | /")]
+    [InlineData(". | . | +b,-b | . | . | +a", "/ | / | /down held | /up | / | down held/")]
+    public void Key_states_over_frames_with_and_without_input(string frames, string expected)
+    {
+        var seen = new List<string>();
+        foreach (string frame in frames.Split('|'))
+        {
+            foreach (string action in frame.Split(',', StringSplitOptions.TrimEntries))
+            {
+                if (action.Length == 2)
+                {
+                    _input.SetKey(action[1] == 'a' ? Key.A : Key.B, action[0] == '+');
+                }
+            }
+            _host.StepFrames(1);
+            seen.Add($"{State(Key.A)}/{State(Key.B)}");
+        }
+        Assert.Equal(expected.Split('|', StringSplitOptions.TrimEntries), seen);
+    }
+
     [Fact]
     public void Releasing_everything_lets_go_of_held_keys()
     {
