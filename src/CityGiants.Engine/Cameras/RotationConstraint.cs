@@ -15,6 +15,11 @@ public sealed class RotationConstraint : Behaviour
     private readonly List<ConstraintSource> _sources = [];
     private float _weight = 1f;
 
+    // The offset turned into a rotation, kept while the offset stays the same.
+    private bool _offsetKnown;
+    private Vector3 _offsetSeen;
+    private Quaternion _offsetRotation;
+
     /// <summary>While false the object keeps whatever orientation it has.</summary>
     public bool ConstraintActive { get; set; } = true;
 
@@ -54,7 +59,7 @@ public sealed class RotationConstraint : Behaviour
         {
             return;
         }
-        Quaternion target = blended * VectorMath.Euler(RotationOffset);
+        Quaternion target = blended * OffsetRotation();
         if (_weight < 1f)
         {
             Quaternion rest = VectorMath.Euler(RotationAtRest);
@@ -66,6 +71,24 @@ public sealed class RotationConstraint : Behaviour
         }
         Transform.Rotation = target;
     }
+
+    private Quaternion OffsetRotation()
+    {
+        Vector3 offset = RotationOffset;
+        // Compared bit for bit, so a -0 or a NaN offset is worked out afresh like any new one.
+        if (!_offsetKnown || !BitEquals(offset, _offsetSeen))
+        {
+            _offsetRotation = VectorMath.Euler(offset);
+            _offsetSeen = offset;
+            _offsetKnown = true;
+        }
+        return _offsetRotation;
+    }
+
+    private static bool BitEquals(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // Weighted blend of the live sources' world rotations (normalised sum, hemisphere-aligned).
     private bool TryBlendSources(out Quaternion blended)

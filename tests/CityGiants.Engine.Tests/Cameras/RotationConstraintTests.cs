@@ -61,4 +61,19 @@ public sealed class RotationConstraintTests : IDisposable
         _host.StepFrames(1);
         Assert.Equal(55f, _panel.Transform.EulerAngles.Y, 2);
     }
+
+    // The offset's rotation is kept while the offset stays; each change, back to an earlier value or
+    // to -0, must be seen on the very next frame.
+    [Fact]
+    public void Every_change_of_the_offset_turns_the_panel_on_the_next_frame()
+    {
+        Vector3[] offsets = [Vector3.Zero, new(0f, 90f, 0f), new(0f, 90f, 0f), new(10f, 0f, 5f), Vector3.Zero, new(-0f, 0f, 0f), new(0f, 90f, 0f)];
+        foreach (Vector3 offset in offsets)
+        {
+            _panel.RotationOffset = offset;
+            _host.StepFrames(1);
+            Quaternion expected = Quaternion.Normalize(Quaternion.Normalize(_rig.Transform.Rotation) * VectorMath.Euler(offset));
+            Assert.True(VectorMath.Angle(expected, _panel.Transform.Rotation) < 0.01f, $"offset {offset}");
+        }
+    }
 }
