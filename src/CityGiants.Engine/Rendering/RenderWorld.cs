@@ -15,7 +15,8 @@ namespace CityGiants.Engine.Rendering;
 /// </example>
 public sealed class RenderWorld : EngineSystem
 {
-    private readonly Dictionary<Mesh, RenderBatch> _byMesh = [];
+    // Batches by mesh id (ids are small and dense), so a renderer joining hashes nothing.
+    private RenderBatch?[] _byMeshId = new RenderBatch?[64];
     private readonly List<RenderBatch> _batches = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<ParticleSystem> _particleSystems = [];
@@ -41,7 +42,7 @@ public sealed class RenderWorld : EngineSystem
     public int InstanceCount { get; private set; }
 
     /// <summary>The batch of a mesh, or null when the mesh was never drawn.</summary>
-    public RenderBatch? GetBatch(Mesh mesh) => _byMesh.GetValueOrDefault(mesh);
+    public RenderBatch? GetBatch(Mesh mesh) => (uint)mesh.Id < (uint)_byMeshId.Length ? _byMeshId[mesh.Id] : null;
 
     internal void Register(Renderer renderer)
     {
@@ -80,10 +81,14 @@ public sealed class RenderWorld : EngineSystem
         {
             return;
         }
-        if (!_byMesh.TryGetValue(mesh, out RenderBatch? batch))
+        if (GetBatch(mesh) is not { } batch)
         {
             batch = new RenderBatch(mesh);
-            _byMesh.Add(mesh, batch);
+            if (mesh.Id >= _byMeshId.Length)
+            {
+                Array.Resize(ref _byMeshId, Math.Max(mesh.Id + 1, _byMeshId.Length * 2));
+            }
+            _byMeshId[mesh.Id] = batch;
             _batches.Add(batch);
         }
         batch.Add(instance);

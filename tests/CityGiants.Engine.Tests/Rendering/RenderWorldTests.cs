@@ -49,6 +49,51 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Equal(1, World.InstanceCount);
     }
 
+    private static Mesh Triangle(string name) => new(
+        name,
+        [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        [Vector2.Zero, Vector2.UnitX, Vector2.UnitY],
+        [0, 2, 1]);
+
+    // Batches are found by mesh id: many meshes made late (ids past the first table), a mesh never
+    // drawn, and another world drawing the same mesh must each find their own batch or none.
+    [Fact]
+    public void Each_mesh_has_its_own_batch_in_each_world_however_many_meshes_there_are()
+    {
+        var meshes = new List<Mesh>();
+        for (int i = 0; i < 150; i++)
+        {
+            meshes.Add(Triangle($"t{i}"));
+        }
+        Mesh neverDrawn = Triangle("never");
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            for (int k = 0; k <= i % 3; k++)
+            {
+                Make($"r{i}.{k}", meshes[i]);
+            }
+        }
+        RenderWorld first = World;
+        using (var other = new HeadlessHost())
+        {
+            Make("elsewhere", meshes[^1]);
+            Assert.Equal(1, RenderWorld.Current.GetBatch(meshes[^1])!.Count);
+            Assert.Null(RenderWorld.Current.GetBatch(meshes[0]));
+        }
+        _host.World.MakeCurrent();
+
+        Assert.Same(first, World);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            RenderBatch batch = World.GetBatch(meshes[i])!;
+            Assert.Same(meshes[i], batch.Mesh);
+            Assert.Equal(i % 3 + 1, batch.Count);
+        }
+        Assert.Null(World.GetBatch(neverDrawn));
+        Assert.Equal(meshes.Count, World.Batches.Count);
+    }
+
     [Fact]
     public void Renderer_on_an_object_inactive_from_the_start_is_not_drawn()
     {
