@@ -177,31 +177,42 @@ public sealed class RoutineScheduler
     private void ResumeList(List<Coroutine?> list)
     {
         int count = list.Count;
+        bool holes = false;
         for (int i = 0; i < count; i++)
         {
             Coroutine? routine = list[i];
             if (routine is null)
             {
+                holes = true;
                 continue;
             }
             if (routine.IsDone)
             {
                 list[i] = null;
+                holes = true;
                 continue;
             }
             if (routine.Owner is { } owner && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
             {
                 list[i] = null;
+                holes = true;
                 Finish(routine);
                 continue;
             }
             if (IsReady(routine))
             {
                 list[i] = null;
+                holes = true;
                 Advance(routine);
             }
         }
-        list.RemoveAll(static r => r is null);
+        // A pass that found every routine still waiting leaves the list as it is. Holes it could not
+        // see (a routine stopped behind it, or one that joined and was stopped during it) are skipped
+        // like any hole and closed by the next pass.
+        if (holes)
+        {
+            list.RemoveAll(static r => r is null);
+        }
     }
 
     private bool IsReady(Coroutine routine) => routine.Kind switch
