@@ -204,35 +204,22 @@ public sealed partial class Animator
     {
         AnimatorLayer layer = _definition!.Layers[layerIndex];
         ref LayerRun r = ref _layers[layerIndex];
-        IReadOnlyList<AnimatorTransition> transitions = layer.Transitions;
         // Any-state transitions come first, then the current state's own, each in the order added.
-        for (int pass = 0; pass < 2; pass++)
+        AnimatorTransition[] leaving = layer.Leaving[r.Current];
+        for (int t = 0; t < leaving.Length; t++)
         {
-            for (int t = 0; t < transitions.Count; t++)
+            AnimatorTransition tr = leaving[t];
+            if (tr.ExitTime is float exit && r.Time / layer.States[r.Current].Length < exit)
             {
-                AnimatorTransition tr = transitions[t];
-                bool any = tr.FromIndex < 0;
-                if (any != (pass == 0))
-                {
-                    continue;
-                }
-                if (any ? (!tr.CanTransitionToSelf && tr.ToIndex == r.Current) : tr.FromIndex != r.Current)
-                {
-                    continue;
-                }
-                AnimatorState source = layer.States[r.Current];
-                if (tr.ExitTime is float exit && r.Time / source.Length < exit)
-                {
-                    continue;
-                }
-                if (!ConditionsHold(tr))
-                {
-                    continue;
-                }
-                ConsumeTriggers(tr);
-                StartFade(layerIndex, tr.ToIndex, tr.Duration * source.Length, 0f);
-                return;
+                continue;
             }
+            if (!ConditionsHold(tr))
+            {
+                continue;
+            }
+            ConsumeTriggers(tr);
+            StartFade(layerIndex, tr.ToIndex, tr.Duration * layer.States[r.Current].Length, 0f);
+            return;
         }
     }
 

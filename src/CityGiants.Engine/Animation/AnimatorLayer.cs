@@ -88,6 +88,12 @@ public sealed class AnimatorLayer
 
     internal int IndexOf(int nameHash) => _stateByHash.TryGetValue(nameHash, out int i) ? i : -1;
 
+    /// <summary>
+    /// Per state, once sealed: the transitions that may leave it, in the order they are tried — the
+    /// any-state ones first (less those that would restart it without leave), then its own, each in the order added.
+    /// </summary>
+    internal AnimatorTransition[][] Leaving { get; private set; } = [];
+
     internal int DefaultIndex => DefaultState is { } d ? IndexOf(Animator.StringToHash(d)) : -1;
 
     internal void Seal()
@@ -123,5 +129,27 @@ public sealed class AnimatorLayer
             }
             t.ConditionParameters = parameters;
         }
+        var leaving = new AnimatorTransition[_states.Count][];
+        var candidates = new List<AnimatorTransition>();
+        for (int s = 0; s < leaving.Length; s++)
+        {
+            candidates.Clear();
+            foreach (AnimatorTransition t in _transitions)
+            {
+                if (t.FromIndex < 0 && (t.CanTransitionToSelf || t.ToIndex != s))
+                {
+                    candidates.Add(t);
+                }
+            }
+            foreach (AnimatorTransition t in _transitions)
+            {
+                if (t.FromIndex == s)
+                {
+                    candidates.Add(t);
+                }
+            }
+            leaving[s] = [.. candidates];
+        }
+        Leaving = leaving;
     }
 }
