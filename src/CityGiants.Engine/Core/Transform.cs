@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Core;
@@ -318,12 +319,18 @@ public sealed class Transform : Component
         }
     }
 
+    // Most reads find the pose fresh: the check is inlined at every read, the work is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty)
+        if (_dirty)
         {
-            return;
+            RefreshPose();
         }
+    }
+
+    private void RefreshPose()
+    {
         if (Parent is null)
         {
             _worldPosition = _localPosition;
@@ -340,6 +347,7 @@ public sealed class Transform : Component
         _dirty = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsUsableRotation(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() >= 1e-12f;
 

@@ -25,6 +25,11 @@ public sealed partial class ToTargetController : Behaviour
     // Counts the times the walker was switched off or destroyed; a queued second tint from before is dropped.
     private int _tintEpoch;
 
+    // The batch mover keeping a copy of the released flag for the walker's first slot, so that its
+    // step passes a released walker by without reading it.
+    private ToTargetMinionManager? _flagMover;
+    private int _flagSlot = -1;
+
     /// <summary>The walker's slot in the batch mover; −1 when it had no slot.</summary>
     public int Index { get; set; } = -1;
 
@@ -64,9 +69,10 @@ public sealed partial class ToTargetController : Behaviour
         {
             _data.speed = speed;
         }
-        if (target is not null && !target.IsDestroyed)
+        if (target is not null && !target.IsDestroyed && _data.destroyed)
         {
             _data.destroyed = false;
+            ReleasedChanged();
         }
         ToTargetMinionManager.Get()?.UpdateTarget(this);
     }
@@ -98,7 +104,12 @@ public sealed partial class ToTargetController : Behaviour
         {
             CrossFade(data.isNearTarget ? IDLE_CLIP : RUN_CLIP);
         }
+        bool releasedChanged = data.destroyed != _data.destroyed;
         _data = data;
+        if (releasedChanged)
+        {
+            ReleasedChanged();
+        }
     }
 
     /// <summary>Tints the walker now and again one frame later, so a tint set in between is overwritten.</summary>
@@ -143,12 +154,33 @@ public sealed partial class ToTargetController : Behaviour
     /// <summary>Releases the walker now: the batch mover skips it and it goes back to the minion pool.</summary>
     public void Release()
     {
-        _data.destroyed = true;
+        if (!_data.destroyed)
+        {
+            _data.destroyed = true;
+            ReleasedChanged();
+        }
         SetTargetPoint(null, 0f);
         _isFlying = false;
         CrossFade(IDLE_CLIP);
         PoolsManager.Get()?.ReleaseMinion(_go, 0f);
     }
+
+    /// <summary>
+    /// Lets <paramref name="mover"/> keep the released flag of <paramref name="slot"/> for this walker;
+    /// false when another slot keeps it already (a walker listed twice is read every time).
+    /// </summary>
+    internal bool ShareReleasedFlag(ToTargetMinionManager mover, int slot)
+    {
+        if (_flagMover is not null)
+        {
+            return false;
+        }
+        _flagMover = mover;
+        _flagSlot = slot;
+        return true;
+    }
+
+    private void ReleasedChanged() => _flagMover?.SetReleased(_flagSlot, _data.destroyed);
 
     /// <summary>The pose the walker heads for: its target's, else its last waypoint's, else none.</summary>
     internal Transform? ResolveTargetPose()

@@ -4,9 +4,9 @@ using CityGiants.Engine.Maths;
 
 namespace CityGiants.Game.Crowd;
 
-// The walker step. Every walker's pose, target and record are read first, the moves and turns are
-// worked out for all of them side by side, and the poses and records are written back in slot
-// order. A walker whose pose, target or record changed after it was read (an earlier walker moved
+// The walker step, a batch of walkers at a time: their poses, targets and records are read first,
+// the moves and turns are worked out side by side, and the poses and records are written back in
+// slot order. A walker whose pose, target or record changed after it was read (an earlier walker moved
 // it, or what it follows) is stepped again alone from what it sees then, so the step ends exactly
 // as stepping the walkers one after another would.
 public sealed partial class ToTargetMinionManager
@@ -16,30 +16,50 @@ public sealed partial class ToTargetMinionManager
     private const float ARRIVE_DISTANCE = 0.01f;
     private const float TURN_RATE = 6f;
 
+    // Walkers read, worked out and written back at a time: few enough that what the reading
+    // touched is still at hand for the writing.
+    private const int BATCH = 32;
+
+    // Each slot's walker transform, and the walker's released flag where the walker shares it.
+    private Transform[] _poses = null!;
+    private bool[] _released = null!;
+
     private WalkerBatch _batch = null!;
     private Lane[] _lanes = null!;
 
     /// <summary>The walker step for slots start to end − 1.</summary>
     internal void UpdateControllers(float delta, int start, int end)
     {
+        int i = start;
+        while (i < end)
+        {
+            i = Gather(i, end, delta, out int count);
+            _batch.Steer(count, TURN_RATE * delta);
+            Apply(count, delta);
+        }
+    }
+
+    // Reads walkers from slot i on until the batch is full; gives the slot to go on from.
+    private int Gather(int i, int end, float delta, out int count)
+    {
         WalkerBatch batch = _batch;
         Lane[] lanes = _lanes;
-        int count = 0;
-        for (int i = start; i < end; i++)
+        int lanesLeft = batch.Capacity;
+        count = 0;
+        for (; i < end && count < lanesLeft; i++)
         {
-            ToTargetController w = _controllers[i];
-            MinionData data = w.Data;
+            Transform? t = _transforms[i];
+            if (_released[i] || t is null)
+            {
+                continue;
+            }
+            MinionData data = _controllers[i].Data;
             if (data.destroyed)
             {
                 continue;
             }
-            Transform? t = _transforms[i];
-            if (t is null)
-            {
-                continue;
-            }
             Vector3 q = t.Position;
-            Transform trans = w.Trans;
+            Transform trans = _poses[i];
             // A target at the world origin counts as no target; the walker keeps its place in line
             // in case an earlier walker moves what it follows.
             bool noTarget = VectorMath.IsZero(q);
@@ -50,15 +70,19 @@ public sealed partial class ToTargetMinionManager
             lanes[count] = new Lane(i, t.Version, trans.Version, data, noTarget);
             count++;
         }
+        return i;
+    }
 
-        batch.Steer(count, TURN_RATE * delta);
-
+    private void Apply(int count, float delta)
+    {
+        WalkerBatch batch = _batch;
+        Lane[] lanes = _lanes;
         for (int k = 0; k < count; k++)
         {
             ref readonly Lane lane = ref lanes[k];
             int i = lane.Slot;
             ToTargetController w = _controllers[i];
-            Transform trans = w.Trans;
+            Transform trans = _poses[i];
             if (_transforms[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion || !SameRecord(w.Data, lane.Data))
             {
                 StepWalker(i, delta);
@@ -93,6 +117,9 @@ public sealed partial class ToTargetMinionManager
         }
     }
 
+    /// <summary>The released flag of the walker in <paramref name="slot"/>, kept for it by the walker.</summary>
+    internal void SetReleased(int slot, bool released) => _released[slot] = released;
+
     /// <summary>Steps the walker in slot <paramref name="i"/> alone, from the poses it sees now.</summary>
     internal void StepWalker(int i, float delta)
     {
@@ -112,7 +139,7 @@ public sealed partial class ToTargetMinionManager
         {
             return;
         }
-        Transform trans = w.Trans;
+        Transform trans = _poses[i];
         Vector3 p = trans.Position;
         Vector3 moved = WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d);
         bool turn = false;

@@ -47,7 +47,9 @@ public sealed partial class ToTargetMinionManager : Behaviour
         _instance = this;
         _controllers = new ToTargetController[ALLOCATE_COUNT];
         _transforms = new List<Transform?>(ALLOCATE_COUNT);
-        _batch = new WalkerBatch(ALLOCATE_COUNT);
+        _poses = new Transform[ALLOCATE_COUNT];
+        _released = new bool[ALLOCATE_COUNT];
+        _batch = new WalkerBatch(BATCH);
         _lanes = new Lane[_batch.Capacity];
         _tintRoutine = StartCoroutine(ReapplyTints());
     }
@@ -70,6 +72,8 @@ public sealed partial class ToTargetMinionManager : Behaviour
         }
         _controllers[_counter] = targetController;
         _transforms.Add(targetController.ResolveTargetPose());
+        _poses[_counter] = targetController.Trans;
+        _released[_counter] = targetController.ShareReleasedFlag(this, _counter) && targetController.Data.destroyed;
         targetController.Index = _counter;
         _counter++;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace CityGiants.Game.Crowd;
@@ -84,6 +85,7 @@ internal sealed class WalkerBatch
     public int Capacity { get; }
 
     /// <summary>Fills lane <paramref name="k"/>: the walker at <paramref name="p"/> facing <paramref name="rotation"/>, heading for <paramref name="q"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Set(int k, Vector3 p, Vector3 q, Quaternion rotation, float maxDelta)
     {
         _px[k] = p.X;

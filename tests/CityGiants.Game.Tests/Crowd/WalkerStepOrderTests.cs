@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Game.Crowd;
 
@@ -8,9 +9,10 @@ namespace CityGiants.Game.Tests.Crowd;
 /// <summary>
 /// The walker step reads every walker before it writes any back. It must still end exactly as
 /// stepping the walkers one after another, also when a walker follows a target that an earlier
-/// walker carries, rides on another walker, or shares its object with a second walker.
+/// walker carries, rides on another walker, or shares its object with a second walker, and while
+/// walkers are released and taken back between steps.
 /// </summary>
-public sealed class WalkerStepOrderTests : CrowdTestScene
+public sealed class WalkerStepOrderTests
 {
     private const float DELTA = 0.02f;
 
@@ -20,29 +22,56 @@ public sealed class WalkerStepOrderTests : CrowdTestScene
     [InlineData(3)]
     public void The_step_ends_as_stepping_walkers_one_by_one(int seed)
     {
-        Crowd batched = Build(Mover, seed);
-        ToTargetMinionManager oneByOne = new GameObject("reference mover").AddComponent<ToTargetMinionManager>();
-        Crowd reference = Build(oneByOne, seed);
-        var random = new Random(seed);
+        List<WalkerState> batched = Run(seed, batched: true);
+        List<WalkerState> reference = Run(seed, batched: false);
 
-        for (int step = 0; step < 60; step++)
+        Assert.Equal(reference.Count, batched.Count);
+        for (int k = 0; k < reference.Count; k++)
         {
-            Mover.UpdateControllers(DELTA, 0, Mover.Count);
-            for (int i = 0; i < oneByOne.Count; i++)
-            {
-                oneByOne.StepWalker(i, DELTA);
-            }
-            for (int k = 0; k < batched.Walkers.Count; k++)
-            {
-                AssertSameWalker(reference.Walkers[k], batched.Walkers[k], $"step {step}, walker {k}");
-            }
-            // Targets move now and then, the same in both crowds.
-            int moved = random.Next(batched.Targets.Count);
-            var shift = new Vector3(random.NextSingle() * 4f - 2f, 0f, random.NextSingle() * 4f - 2f);
-            batched.Targets[moved].Transform.Position += shift;
-            reference.Targets[moved].Transform.Position += shift;
+            WalkerState e = reference[k];
+            WalkerState a = batched[k];
+            Assert.True(e.Position == a.Position && e.Rotation == a.Rotation, $"step {a.Step}, walker {a.Walker}: at {a.Position} facing {a.Rotation}, expected {e.Position} facing {e.Rotation}");
+            Assert.Equal(e, a);
         }
     }
+
+    // Steps a seeded crowd in a world of its own, with the walker step or one walker after another,
+    // and lists every walker's pose, record and clip after each step.
+    private static List<WalkerState> Run(int seed, bool batched)
+    {
+        using var host = new HeadlessHost(seed: 7);
+        ToTargetMinionManager mover = new GameObject("mover").AddComponent<ToTargetMinionManager>();
+        Crowd crowd = Build(mover, seed);
+        var random = new Random(seed);
+        var states = new List<WalkerState>();
+        for (int step = 0; step < 60; step++)
+        {
+            if (batched)
+            {
+                mover.UpdateControllers(DELTA, 0, mover.Count);
+            }
+            else
+            {
+                for (int i = 0; i < mover.Count; i++)
+                {
+                    mover.StepWalker(i, DELTA);
+                }
+            }
+            for (int k = 0; k < crowd.Walkers.Count; k++)
+            {
+                ToTargetController w = crowd.Walkers[k];
+                states.Add(new WalkerState(step, k, Bits(w.Trans.Position), Bits(w.Trans.Rotation), w.Data, w.CurrentClip));
+            }
+            // Targets move now and then; walkers are released and taken back now and then.
+            crowd.Targets[random.Next(crowd.Targets.Count)].Transform.Position += new Vector3(random.NextSingle() * 4f - 2f, 0f, random.NextSingle() * 4f - 2f);
+            Change(crowd.Walkers[random.Next(crowd.Walkers.Count)], random.Next(4), crowd.Targets[random.Next(crowd.Targets.Count)]);
+        }
+        host.World.Scenes.Register("order-teardown", static () => { });
+        host.LoadScene("order-teardown");
+        return states;
+    }
+
+    private readonly record struct WalkerState(int Step, int Walker, (int, int, int) Position, (int, int, int, int) Rotation, MinionData Data, string Clip);
 
     private sealed record Crowd(List<ToTargetController> Walkers, List<MoveTarget> Targets);
 
@@ -123,17 +152,44 @@ public sealed class WalkerStepOrderTests : CrowdTestScene
         return new Crowd(walkers, targets);
     }
 
-    private static void AssertSameWalker(ToTargetController expected, ToTargetController actual, string where)
+    private static void Change(ToTargetController walker, int action, MoveTarget target)
     {
-        Vector3 p = expected.Trans.Position;
-        Vector3 a = actual.Trans.Position;
-        Quaternion r = expected.Trans.Rotation;
-        Quaternion b = actual.Trans.Rotation;
-        Assert.True(Bits(p.X) == Bits(a.X) && Bits(p.Y) == Bits(a.Y) && Bits(p.Z) == Bits(a.Z), $"{where}: at {a}, expected {p}");
-        Assert.True(Bits(r.X) == Bits(b.X) && Bits(r.Y) == Bits(b.Y) && Bits(r.Z) == Bits(b.Z) && Bits(r.W) == Bits(b.W), $"{where}: facing {b}, expected {r}");
-        Assert.Equal(expected.Data, actual.Data);
-        Assert.Equal(expected.CurrentClip, actual.CurrentClip);
+        MinionData data = walker.Data;
+        switch (action)
+        {
+            case 0:
+                walker.Release();
+                break;
+            case 1:
+                walker.SetTargetPoint(target, 0f);
+                break;
+            case 2:
+                walker.SetData(new MinionData(data.speed, !data.destroyed, data.stoppingTimer, data.isNearTarget));
+                break;
+        }
     }
+
+    private static ToTargetController Walker(Vector3 position, float speed = 3f)
+    {
+        var go = new GameObject("walker");
+        go.Transform.Position = position;
+        ToTargetController w = go.AddComponent<ToTargetController>();
+        w.SetData(new MinionData(speed, false, 0f, false));
+        return w;
+    }
+
+    private static MoveTarget Target(Vector3 position)
+    {
+        var go = new GameObject("target");
+        go.Transform.Position = position;
+        MoveTarget target = go.AddComponent<MoveTarget>();
+        target.Init();
+        return target;
+    }
+
+    private static (int, int, int) Bits(Vector3 v) => (Bits(v.X), Bits(v.Y), Bits(v.Z));
+
+    private static (int, int, int, int) Bits(Quaternion q) => (Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W));
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
