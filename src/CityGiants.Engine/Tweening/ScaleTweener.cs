@@ -17,6 +17,13 @@ internal sealed class ScaleTweener : Tweener
         _end = end;
     }
 
+    // A spare made ahead of need: it moves nothing until it is reset.
+    private ScaleTweener(TweenSystem system)
+        : base(system, null, 0f) => _transform = null!;
+
+    /// <summary>A scale tween to keep as a spare until <see cref="Reset"/> makes it a real one.</summary>
+    public static ScaleTweener Spare(TweenSystem system) => new(system);
+
     /// <summary>Makes this a new scale tween created now (one nobody held, used again).</summary>
     public void Reset(Transform transform, Vector3 end, float duration)
     {

@@ -32,6 +32,13 @@ internal sealed class ShakeTweener : Tweener
         Set(transform, strength, vibrato, randomness, snapping, fadeOut);
     }
 
+    // A spare made ahead of need: it moves nothing until it is reset.
+    private ShakeTweener(TweenSystem system)
+        : base(system, null, 0f) => _transform = null!;
+
+    /// <summary>A shake to keep as a spare until <see cref="Reset"/> makes it a real one.</summary>
+    public static ShakeTweener Spare(TweenSystem system) => new(system);
+
     /// <summary>Makes this a new shake created now (a shake nobody held, used again).</summary>
     public void Reset(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {

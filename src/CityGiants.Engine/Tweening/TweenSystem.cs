@@ -38,6 +38,29 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Vector tweens that are over and wait to be used again.</summary>
     internal int SpareVectorCount => _spareVectors.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="running"/> tweens at once and keeps at least this many spares
+    /// of the tweens nobody holds (<see cref="Tween.ShakePositionAndForget(Transform, float, float, int, float, bool, bool)"/>,
+    /// <see cref="Tween.ScaleAndForget"/>, <see cref="Tween.ToAndForget"/>), so the first bursts of
+    /// them in a scene allocate nothing. Spares are plain objects: making them moves and draws nothing.
+    /// </summary>
+    public void Prepare(int running, int shakes, int scales, int vectors)
+    {
+        _tweens.EnsureCapacity(running);
+        while (_spareShakes.Count < shakes)
+        {
+            _spareShakes.Push(ShakeTweener.Spare(this));
+        }
+        while (_spareScales.Count < scales)
+        {
+            _spareScales.Push(ScaleTweener.Spare(this));
+        }
+        while (_spareVectors.Count < vectors)
+        {
+            _spareVectors.Push(Vector3Tweener.Spare(this));
+        }
+    }
+
     internal T Add<T>(T tween) where T : Tweener
     {
         _tweens.Add(tween);

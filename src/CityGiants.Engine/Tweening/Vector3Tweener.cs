@@ -21,6 +21,9 @@ internal sealed class Vector3Tweener : Tweener
         _end = end;
     }
 
+    /// <summary>A vector tween to keep as a spare until <see cref="Reset"/> makes it a real one.</summary>
+    public static Vector3Tweener Spare(TweenSystem system) => new(system, null, NoValue, NoSetter, Vector3.Zero, 0f);
+
     /// <summary>Makes this a new vector tween created now (one nobody held, used again).</summary>
     public void Reset(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
     {

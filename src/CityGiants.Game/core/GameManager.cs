@@ -4,6 +4,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
+using CityGiants.Engine.Tweening;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Core;
@@ -18,6 +19,18 @@ public sealed partial class GameManager : Behaviour
 {
     /// <summary>Set by the HUD's restart; the next timed start then sends no start event (the restart event went out).</summary>
     public static bool _restarted;
+
+    /// <summary>Tweens a round may run at once: building shakes, growing labels, the camera's pull-back, screen effects.</summary>
+    private const int ROUND_TWEENS = 256;
+
+    /// <summary>Building shakes a round may run at once (a fifth of a second each, one per hit).</summary>
+    private const int ROUND_SHAKES = 64;
+
+    /// <summary>Label growths a round may run at once (one per giant's level change).</summary>
+    private const int ROUND_SCALES = 64;
+
+    /// <summary>Camera pull-backs a round may run at once (one per level change of the player).</summary>
+    private const int ROUND_CAMERA_MOVES = 8;
 
     // Scene data.
     internal GameVariables variables = new();
@@ -50,6 +63,8 @@ public sealed partial class GameManager : Behaviour
         Time.TimeScale = 0f;
         Instance = this;
         CheckStoredSettings();
+        // The round's first shakes and growths then find tweens waiting instead of making them.
+        Tween.System.Prepare(ROUND_TWEENS, ROUND_SHAKES, ROUND_SCALES, ROUND_CAMERA_MOVES);
     }
 
     /// <summary>Writes the seed value of every stored key that is missing ("Level" excepted), then flushes.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.Tweening;
@@ -320,6 +321,51 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(held, reused);
         Assert.NotEqual(new Vector3(1f, 2f, 3f), reused[^1]);
         Assert.Equal(reused[^3], reused[^1]);
+    }
+
+    // A shake, a growth and an offset move of one body from a seeded draw, frame by frame.
+    private List<Vector3> ShakeGrowAndMove(bool prepare)
+    {
+        if (prepare)
+        {
+            Tween.System.Prepare(16, 2, 2, 2);
+            Assert.Equal((2, 2, 2), (Tween.System.SpareShakeCount, Tween.System.SpareScaleCount, Tween.System.SpareVectorCount));
+        }
+        Rng.Seed(5);
+        var body = new GameObject("body");
+        Transform t = body.Transform;
+        t.LocalPosition = new Vector3(1f, 2f, 3f);
+        Vector3 offset = new(0f, 10f, -10f);
+        Tween.ShakePositionAndForget(t, 0.5f, 1f);
+        Tween.ScaleAndForget(t, new Vector3(2f), 0.4f);
+        Tween.ToAndForget(() => offset, v => offset = v, new Vector3(0f, 18f, -22f), 0.3f, body);
+        if (prepare)
+        {
+            Assert.Equal((1, 1, 1), (Tween.System.SpareShakeCount, Tween.System.SpareScaleCount, Tween.System.SpareVectorCount));
+        }
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 7; i++)
+        {
+            _host.StepFrames(1);
+            seen.Add(t.LocalPosition);
+            seen.Add(t.LocalScale);
+            seen.Add(offset);
+        }
+        GameObject.Destroy(body);
+        _host.StepFrames(1);
+        return seen;
+    }
+
+    [Fact]
+    public void Spares_prepared_ahead_are_used_first_and_move_exactly_like_new_tweens()
+    {
+        List<Vector3> fresh = ShakeGrowAndMove(prepare: false);
+        List<Vector3> prepared = ShakeGrowAndMove(prepare: true);
+
+        Assert.Equal(fresh, prepared);
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), prepared[^3]) < 1e-5f, $"shake ended at {prepared[^3]}");
+        Assert.Equal(new Vector3(2f), prepared[^2]);
+        Assert.Equal(new Vector3(0f, 18f, -22f), prepared[^1]);
     }
 
     [Fact]
