@@ -13,8 +13,6 @@ namespace CityGiants.Engine.Timing;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> InvokeMethods = new();
-
     private readonly GameClock _clock;
     private readonly List<Coroutine?> _frameWaits = [];
     private readonly List<Coroutine?> _fixedWaits = [];
@@ -96,14 +94,25 @@ public sealed class RoutineScheduler
 
     internal void Invoke(Behaviour owner, string methodName, float delay)
     {
-        MethodInfo? method = InvokeMethods.GetOrAdd((owner.GetType(), methodName), static key =>
-            MethodLookup.Find(key.Item1, key.Item2));
+        Action<Behaviour>? method = DelayedCallers.Find(owner.GetType(), methodName);
         if (method is null)
         {
             Log.Error($"[Invoke] {owner.GetType().Name} has no parameterless method named {methodName}.");
             return;
         }
         _calls.Add(new PendingCall(owner, methodName, method, _clock.ElapsedTime + Math.Max(0f, delay)));
+    }
+
+    /// <summary>
+    /// Looks up the method <paramref name="methodName"/> of behaviours of <paramref name="type"/> and
+    /// makes room for <paramref name="pending"/> delayed calls waiting at once, so the first delayed
+    /// calls of a round allocate nothing (scene-load work).
+    /// </summary>
+    public void PrepareInvoke(Type type, string methodName, int pending)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        DelayedCallers.Find(type, methodName);
+        _calls.EnsureCapacity(pending);
     }
 
     internal void CancelInvoke(Behaviour owner, string? methodName)
@@ -162,11 +171,12 @@ public sealed class RoutineScheduler
                 count--;
                 try
                 {
-                    call.Method.Invoke(call.Owner, null);
+                    call.Method(call.Owner);
                 }
-                catch (TargetInvocationException e)
+                catch (Exception e)
                 {
-                    Log.Error($"[Invoke] {call.Owner}.{call.Name} threw: {e.InnerException}");
+                    // A delayed call that throws is logged and the frame goes on, in tests too.
+                    Log.Error($"[Invoke] {call.Owner}.{call.Name} threw: {e}");
                 }
                 continue;
             }
@@ -326,5 +336,5 @@ public sealed class RoutineScheduler
         }
     }
 
-    private readonly record struct PendingCall(Behaviour Owner, string Name, MethodInfo Method, double Due);
+    private readonly record struct PendingCall(Behaviour Owner, string Name, Action<Behaviour> Method, double Due);
 }

@@ -23,6 +23,9 @@ public sealed class PoolsManager : Behaviour
         }
         // An empty pool gives no minion: handing out one still out would put it in two bands.
         MinionsPool.RecycleWhenFull = false;
+        // Thrown-away minions go back by a delayed call each: the call is looked up, and room made
+        // for the whole pool waiting at once, before the round.
+        GameObject.World.Routines.PrepareInvoke(typeof(ToTargetController), nameof(ToTargetController.Release), MinionsPool.Capacity);
         _instance = this;
     }
 
