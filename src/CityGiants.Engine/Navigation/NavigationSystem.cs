@@ -187,6 +187,9 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
         _obstacles.Add(obstacle);
+        // An obstacle is queued at most once a step: room for every one registered, so a burst of
+        // moved ones (shaking buildings) grows nothing mid-round.
+        _moved.EnsureCapacity(_obstacles.Count);
         obstacle.RegisteredWith = this;
         obstacle.Transform.AddPoseListener(obstacle);
         if (_grid is not null)
@@ -201,7 +204,16 @@ public sealed class NavigationSystem : EngineSystem
         {
             return;
         }
-        _obstacles.Remove(obstacle);
+        // By reference: the list's own search would make the obstacle type's default comparer on its
+        // first use, which is mid-round, when the first building falls.
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            if (ReferenceEquals(_obstacles[i], obstacle))
+            {
+                _obstacles.RemoveAt(i);
+                break;
+            }
+        }
         obstacle.RegisteredWith = null;
         obstacle.Transform.RemovePoseListener(obstacle);
         if (_grid is not null)

@@ -98,18 +98,21 @@ public sealed class CameraDitherBuildings : Behaviour
         }
         for (int i = 0; i < _tempList.Count; i++)
         {
-            if (!_lastHided.Contains(_tempList[i]))
+            if (!Holds(_lastHided, _tempList[i]))
             {
                 _lastHided.Add(_tempList[i]);
             }
         }
     }
 
-    private bool ContainsInTemp(Building building)
+    private bool ContainsInTemp(Building building) => Holds(_tempList, building);
+
+    // By reference, as the lists hold them: a list's own search would make the type's default comparer on its first use mid-round.
+    private static bool Holds(List<Building> list, Building building)
     {
-        for (int i = 0; i < _tempList.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            if (_tempList[i] == building)
+            if (list[i] == building)
             {
                 return true;
             }
