@@ -39,6 +39,8 @@ public sealed class BoxCollider : Collider
         return WorldShape.Box(center, rotation, Vector3.Abs(_size * scale) * 0.5f);
     }
 
+    internal override float Reach(Vector3 scale) => (_center * scale).Length() + (_size * scale * 0.5f).Length();
+
     private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale) => new()
     {
         Offset = Vector3.Transform(_center * scale, rotation),

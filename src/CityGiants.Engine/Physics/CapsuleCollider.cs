@@ -71,6 +71,12 @@ public sealed class CapsuleCollider : Collider
         return WorldShape.Capsule(p0, p1, radius);
     }
 
+    internal override float Reach(Vector3 scale)
+    {
+        Frame(Quaternion.Identity, scale, out Vector3 offset, out Vector3 worldAxis, out float radius);
+        return offset.Length() + worldAxis.Length() + radius;
+    }
+
     private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
     {
         Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out float radius);

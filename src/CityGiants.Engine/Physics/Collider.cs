@@ -143,6 +143,12 @@ public abstract class Collider : Behaviour, IPoseListener
         }
     }
 
+    /// <summary>
+    /// How far the shape reaches from the object's world position at most, however it is turned,
+    /// for a world <paramref name="scale"/>: the bounds always lie within this distance of the position.
+    /// </summary>
+    internal abstract float Reach(Vector3 scale);
+
     /// <summary>Builds the frame of the world bounds for a world rotation and scale, exactly as the whole shape places itself.</summary>
     private protected abstract BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale);
 

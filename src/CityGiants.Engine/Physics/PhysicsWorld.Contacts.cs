@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                     Bounds cb = c.Shape.Bounds;
-                    GatherCandidates(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin), _candidates);
+                    GatherCandidates(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin), _candidates, loose: false);
                     int layer = c.GameObject.Layer;
                     for (int k = 0; k < _candidates.Count; k++)
                     {
@@ -82,6 +82,9 @@ public sealed partial class PhysicsWorld
         return anyPushed;
     }
 
+    private static bool Apart(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax, float margin) =>
+        aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin;
+
     private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
@@ -111,7 +114,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            GatherCandidates(_slots[a].Range, _candidates);
+            GatherCandidates(_slots[a].Range, _candidates, loose: true);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int b = _candidates[k];
@@ -146,10 +149,10 @@ public sealed partial class PhysicsWorld
     private void TestPair(int a, int b)
     {
         float margin = ((_flags[a] | _flags[b]) & FlagTrigger) != 0 ? 0f : ContactOffset;
-        ref IndexSlot sa0 = ref _slots[a];
-        ref IndexSlot sb0 = ref _slots[b];
-        Vector3 aMin = sa0.Min, aMax = sa0.Max, bMin = sb0.Min, bMax = sb0.Max;
-        if (aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin)
+        // For a trigger without a body the box is the one its reach allows; the shapes decide.
+        ref IndexSlot slotA = ref _slots[a];
+        ref IndexSlot slotB = ref _slots[b];
+        if (Apart(slotA.Min, slotA.Max, slotB.Min, slotB.Max, margin))
         {
             return;
         }

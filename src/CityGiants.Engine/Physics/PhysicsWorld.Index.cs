@@ -8,7 +8,8 @@ namespace CityGiants.Engine.Physics;
 // each query) only the colliders whose pose or shape changed are looked at again (their transforms
 // and shape setters mark them), and only those that now cover other cells move between buckets,
 // so a city of resting buildings and slowly walking people costs little. Colliders covering very
-// many cells (the ground) are kept aside and tested against everything.
+// many cells (the ground) are kept aside and tested against everything. Triggers without a body
+// (the crowd) live in a grid of their own (see PhysicsWorld.Loose.cs).
 public sealed partial class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 512;
@@ -22,7 +23,7 @@ public sealed partial class PhysicsWorld
     private bool[] _rebindQueued = new bool[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
-    private int _entryCount;
+    private readonly CellBuckets _cells = new();
     private bool _indexDirty = true;
     private Vector3 _occupiedMin = new(float.MaxValue);
     private Vector3 _occupiedMax = new(float.MinValue);
@@ -38,6 +39,13 @@ public sealed partial class PhysicsWorld
         public long Stamp;
         public bool Indexed;
         public bool Oversized;
+        // In the grid of triggers without a body: Range is its columns there, Min and Max the box its
+        // reach allows around its position (its exact bounds lie inside).
+        public bool Loose;
+        public int LooseIndex;
+        public float Reach;
+        public Vector3 ReachScale;
+        public int ReachShape;
     }
 
     private void EnsureCapacity(int n)
@@ -81,25 +89,16 @@ public sealed partial class PhysicsWorld
         {
             ReindexMoved();
         }
-        GrowIfCrowded();
-    }
-
-    // Straight to the size the entries need: a city loading thousands of colliders grows once, not once a step.
-    private void GrowIfCrowded()
-    {
-        int size = BucketCount;
-        while (_entryCount * 2 > size && size < (1 << 24))
-        {
-            size *= 2;
-        }
-        if (size != BucketCount)
-        {
-            Rehash(size);
-        }
+        _cells.GrowIfCrowded();
+        _looseCells.GrowIfCrowded();
     }
 
     private void Reindex(int id, Collider c, long stamp)
     {
+        if ((_flags[id] & (FlagTrigger | FlagBody)) == FlagTrigger && ReindexLoose(id, c, stamp))
+        {
+            return;
+        }
         ref IndexSlot slot = ref _slots[id];
         Bounds b = c.WorldBounds;
         Vector3 min = b.Min;
@@ -109,7 +108,7 @@ public sealed partial class PhysicsWorld
         slot.Max = max;
         var margin = new Vector3(ContactOffset);
         CellRange range = ToRange(min - margin, max + margin, 1f / _cellSize);
-        if (slot.Indexed && !slot.Oversized && SameCells(range, slot.Range))
+        if (slot.Indexed && !slot.Oversized && !slot.Loose && SameCells(range, slot.Range))
         {
             // The cells it covers are in the occupied range already; only the occupied box may grow.
             GrowOccupied(min, max);
@@ -147,7 +146,7 @@ public sealed partial class PhysicsWorld
             {
                 for (int z = range.Z0; z <= range.Z1; z++)
                 {
-                    AddEntry(new CellEntry { Id = id, X = x, Y = y, Z = z });
+                    _cells.Add(new CellBuckets.CellEntry { Id = id, X = x, Y = y, Z = z });
                 }
             }
         }
@@ -162,6 +161,11 @@ public sealed partial class PhysicsWorld
         }
         ref IndexSlot slot = ref _slots[id];
         slot.Indexed = false;
+        if (slot.Loose)
+        {
+            RemoveLoose(id);
+            return;
+        }
         if (slot.Oversized)
         {
             _oversized.Remove(id);
@@ -174,7 +178,7 @@ public sealed partial class PhysicsWorld
             {
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    RemoveEntry(id, x, y, z);
+                    _cells.Remove(id, x, y, z);
                 }
             }
         }
@@ -183,11 +187,13 @@ public sealed partial class PhysicsWorld
     // Forgets every entry (the cell size changed): each collider is indexed afresh.
     private void ClearIndex()
     {
-        ClearBuckets();
+        _cells.Clear();
         for (int i = 0; i < _slots.Length; i++)
         {
             _slots[i].Indexed = false;
+            _slots[i].Loose = false;
         }
+        ClearLoose();
         _oversized.Clear();
         _occupiedMin = new Vector3(float.MaxValue);
         _occupiedMax = new Vector3(float.MinValue);
@@ -220,11 +226,17 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v, float inverse) => (int)Math.Clamp(MathF.Floor(v * inverse), -1_000_000f, 1_000_000f);
 
-    /// <summary>Ids of colliders that may overlap the box [min, max], each once, oversized ones included.</summary>
-    private void GatherCandidates(Vector3 min, Vector3 max, List<int> into) => GatherCandidates(ToRange(min, max, 1f / _cellSize), into);
+    /// <summary>
+    /// Ids of colliders that may overlap the box [min, max], each once, oversized ones included, and
+    /// with <paramref name="loose"/> the triggers without a body after them.
+    /// </summary>
+    private void GatherCandidates(Vector3 min, Vector3 max, List<int> into, bool loose) => GatherCandidates(ToRange(min, max, 1f / _cellSize), into, loose);
 
-    /// <summary>Ids of colliders indexed in any cell of <paramref name="r"/>, each once, oversized ones included.</summary>
-    private void GatherCandidates(in CellRange r, List<int> into)
+    /// <summary>
+    /// Ids of colliders indexed in any cell of <paramref name="r"/>, each once, oversized ones
+    /// included, and with <paramref name="loose"/> the triggers without a body in its columns after them.
+    /// </summary>
+    private void GatherCandidates(in CellRange r, List<int> into, bool loose)
     {
         into.Clear();
         int stamp = NextQueryStamp();
@@ -252,11 +264,11 @@ public sealed partial class PhysicsWorld
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    Bucket b = _table[Hash(x, y, z)];
-                    CellEntry[] pool = _pool;
+                    CellBuckets.Bucket b = _cells.At(x, y, z);
+                    CellBuckets.CellEntry[] pool = _cells.Pool;
                     for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
                     {
-                        ref CellEntry entry = ref pool[e];
+                        ref CellBuckets.CellEntry entry = ref pool[e];
                         int id = entry.Id;
                         if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                         {
@@ -276,6 +288,10 @@ public sealed partial class PhysicsWorld
                 _queryStamps[id] = stamp;
                 into.Add(id);
             }
+        }
+        if (loose)
+        {
+            GatherLoose(r, into);
         }
     }
 

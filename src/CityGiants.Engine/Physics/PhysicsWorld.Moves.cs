@@ -41,11 +41,13 @@ public sealed partial class PhysicsWorld
         }
         Rigidbody? body = collider.Body;
         byte flags = (byte)((collider.IsTrigger ? FlagTrigger : 0) | (body is not null ? FlagBody : 0) | (body is { IsDynamic: true } ? FlagDynamic : 0));
-        if (((flags ^ _flags[id]) & FlagBody) != 0)
+        byte before = _flags[id];
+        if (((flags ^ before) & FlagBody) != 0)
         {
             _withBodyStale = true;
         }
         _flags[id] = flags;
+        LoosenessChanged(id, before, flags);
     }
 
     private void QueueMove(int id)

@@ -33,14 +33,25 @@ public sealed partial class PhysicsWorld
             TestRay(_oversized[i], origin, dir, maxDistance, layerMask, hitTriggers, hits, ref count);
         }
         var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        if (_entryCount == 0 || !ShapeTests.RayAabb(origin, inverse, _occupiedMin - Vector3.One, _occupiedMax + Vector3.One, out float tStart, out float tExit))
+        RaycastCells(origin, dir, inverse, maxDistance, layerMask, hitTriggers, hits, ref count, stamp);
+        if (hitTriggers)
         {
-            return count;
+            RaycastLoose(origin, dir, inverse, maxDistance, layerMask, hits, ref count, stamp);
+        }
+        return count;
+    }
+
+    // The ray's walk through the cells, nearest first, until nothing nearer than the hits kept can come.
+    private void RaycastCells(Vector3 origin, Vector3 dir, Vector3 inverse, float maxDistance, int layerMask, bool hitTriggers, Span<RaycastHit> hits, ref int count, int stamp)
+    {
+        if (_cells.EntryCount == 0 || !ShapeTests.RayAabb(origin, inverse, _occupiedMin - Vector3.One, _occupiedMax + Vector3.One, out float tStart, out float tExit))
+        {
+            return;
         }
         float tEnd = MathF.Min(tExit, maxDistance);
         if (tStart > tEnd)
         {
-            return count;
+            return;
         }
         float size = _cellSize;
         Vector3 p = origin + dir * tStart;
@@ -64,11 +75,11 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            Bucket b = _table[Hash(x, y, z)];
-            CellEntry[] pool = _pool;
+            CellBuckets.Bucket b = _cells.At(x, y, z);
+            CellBuckets.CellEntry[] pool = _cells.Pool;
             for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
             {
-                ref CellEntry entry = ref pool[e];
+                ref CellBuckets.CellEntry entry = ref pool[e];
                 int id = entry.Id;
                 if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
                 {
@@ -100,7 +111,74 @@ public sealed partial class PhysicsWorld
                 break;
             }
         }
-        return count;
+    }
+
+    // The same walk through the columns of the triggers without a body, seen from above.
+    private void RaycastLoose(Vector3 origin, Vector3 dir, Vector3 inverse, float maxDistance, int layerMask, Span<RaycastHit> hits, ref int count, int stamp)
+    {
+        CellRange o = _looseOccupied;
+        if (_loose.Count == 0 || o.X0 > o.X1)
+        {
+            return;
+        }
+        float size = _cellSize;
+        var boxMin = new Vector3(o.X0 * size - 1f, _looseMinY - 1f, o.Z0 * size - 1f);
+        var boxMax = new Vector3((o.X1 + 1) * size + 1f, _looseMaxY + 1f, (o.Z1 + 1) * size + 1f);
+        if (!ShapeTests.RayAabb(origin, inverse, boxMin, boxMax, out float tStart, out float tExit))
+        {
+            return;
+        }
+        float tEnd = MathF.Min(tExit, maxDistance);
+        if (tStart > tEnd)
+        {
+            return;
+        }
+        Vector3 p = origin + dir * tStart;
+        int x = (int)MathF.Floor(p.X / size);
+        int z = (int)MathF.Floor(p.Z / size);
+        int stepX = dir.X > 0f ? 1 : -1;
+        int stepZ = dir.Z > 0f ? 1 : -1;
+        float tMaxX = NextBoundary(p.X, dir.X, x, size, tStart);
+        float tMaxZ = NextBoundary(p.Z, dir.Z, z, size, tStart);
+        float tDeltaX = dir.X != 0f ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
+        float tDeltaZ = dir.Z != 0f ? size / MathF.Abs(dir.Z) : float.PositiveInfinity;
+        float tCell = tStart;
+        for (int visits = 0; visits < MaxCellVisits; visits++)
+        {
+            if (count == hits.Length && tCell > hits[count - 1].Distance)
+            {
+                break;
+            }
+            CellBuckets.Bucket b = _looseCells.At(x, 0, z);
+            CellBuckets.CellEntry[] pool = _looseCells.Pool;
+            for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
+            {
+                ref CellBuckets.CellEntry entry = ref pool[e];
+                int id = entry.Id;
+                if (_queryStamps[id] == stamp || entry.X != x || entry.Z != z)
+                {
+                    continue;
+                }
+                _queryStamps[id] = stamp;
+                TestRay(id, origin, dir, maxDistance, layerMask, true, hits, ref count);
+            }
+            if (tMaxX <= tMaxZ)
+            {
+                tCell = tMaxX;
+                tMaxX += tDeltaX;
+                x += stepX;
+            }
+            else
+            {
+                tCell = tMaxZ;
+                tMaxZ += tDeltaZ;
+                z += stepZ;
+            }
+            if (tCell > tEnd)
+            {
+                break;
+            }
+        }
     }
 
     /// <summary>The nearest hit of a ray, if any.</summary>
@@ -122,7 +200,7 @@ public sealed partial class PhysicsWorld
         EnsureIndex();
         bool hitTriggers = HitsTriggers(triggers);
         var r = new Vector3(radius);
-        GatherCandidates(center - r, center + r, _candidates);
+        GatherCandidates(center - r, center + r, _candidates, hitTriggers);
         WorldShape probe = WorldShape.Sphere(center, radius);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)

@@ -39,6 +39,12 @@ public sealed class SphereCollider : Collider
         return WorldShape.Sphere(center, radius);
     }
 
+    internal override float Reach(Vector3 scale)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        return (_center * scale).Length() + _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+
     private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
     {
         Vector3 s = Vector3.Abs(scale);

@@ -2,12 +2,14 @@ using System.Numerics;
 
 namespace CityGiants.Engine.Physics;
 
-// Storage of the spatial hash: the entries of every bucket live in one pool, each bucket in a run
-// of 4, 8, 16 ... entries. A bucket keeps its run once it has one; a run given up for a bigger one
-// is taken by the next bucket that needs that size. The pool has room for a first run in every
-// bucket, so people walking into cells nobody used before allocate nothing. Within a bucket,
-// entries are appended and a removed one takes the last one's place.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// A spatial hash's storage: the entries of every bucket live in one pool, each bucket in a run of
+/// 4, 8, 16 ... entries. A bucket keeps its run once it has one; a run given up for a bigger one is
+/// taken by the next bucket that needs that size. The pool has room for a first run in every
+/// bucket, so colliders moving into cells nobody used before allocate nothing. Within a bucket,
+/// entries are appended and a removed one takes the last one's place.
+/// </summary>
+internal sealed class CellBuckets
 {
     private const int FirstRun = 4;
 
@@ -17,14 +19,14 @@ public sealed partial class PhysicsWorld
     private readonly int[] _freeRuns = NewFreeRuns();
     private int _bucketMask = 1023;
 
-    private struct Bucket
+    internal struct Bucket
     {
         public int Start;
         public int Count;
         public int Capacity;
     }
 
-    private struct CellEntry
+    internal struct CellEntry
     {
         public int Id;
         public int X;
@@ -32,11 +34,20 @@ public sealed partial class PhysicsWorld
         public int Z;
     }
 
-    private int BucketCount => _table.Length;
+    /// <summary>Entries in all buckets.</summary>
+    public int EntryCount { get; private set; }
 
-    private void AddEntry(CellEntry entry)
+    public int BucketCount => _table.Length;
+
+    /// <summary>The pool the buckets' runs index into (read it again after adding: it may grow).</summary>
+    public CellEntry[] Pool => _pool;
+
+    /// <summary>The bucket that holds cell (x, y, z), with the entries of any other cell hashed there.</summary>
+    public Bucket At(int x, int y, int z) => _table[Hash(x, y, z, _bucketMask)];
+
+    public void Add(CellEntry entry)
     {
-        ref Bucket b = ref _table[Hash(entry.X, entry.Y, entry.Z)];
+        ref Bucket b = ref _table[Hash(entry.X, entry.Y, entry.Z, _bucketMask)];
         if (b.Count == b.Capacity)
         {
             int capacity = b.Capacity == 0 ? FirstRun : b.Capacity * 2;
@@ -51,12 +62,12 @@ public sealed partial class PhysicsWorld
         }
         _pool[b.Start + b.Count] = entry;
         b.Count++;
-        _entryCount++;
+        EntryCount++;
     }
 
-    private void RemoveEntry(int id, int x, int y, int z)
+    public void Remove(int id, int x, int y, int z)
     {
-        ref Bucket b = ref _table[Hash(x, y, z)];
+        ref Bucket b = ref _table[Hash(x, y, z, _bucketMask)];
         CellEntry[] pool = _pool;
         int last = b.Start + b.Count - 1;
         for (int e = b.Start; e <= last; e++)
@@ -66,10 +77,33 @@ public sealed partial class PhysicsWorld
             {
                 entry = pool[last];
                 b.Count--;
-                _entryCount--;
+                EntryCount--;
                 return;
             }
         }
+    }
+
+    /// <summary>Straight to the size the entries need: a city loading thousands of colliders grows once, not once a step.</summary>
+    public void GrowIfCrowded()
+    {
+        int size = BucketCount;
+        while (EntryCount * 2 > size && size < (1 << 24))
+        {
+            size *= 2;
+        }
+        if (size != BucketCount)
+        {
+            Rehash(size);
+        }
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < _table.Length; i++)
+        {
+            _table[i].Count = 0;
+        }
+        EntryCount = 0;
     }
 
     // More buckets for a grown scene: every entry moves to its bucket under the new mask, in the
@@ -103,23 +137,14 @@ public sealed partial class PhysicsWorld
         Array.Fill(_freeRuns, -1);
         _table = table;
         _bucketMask = mask;
-        _entryCount = 0;
+        EntryCount = 0;
         for (int i = 0; i < old.Length; i++)
         {
             for (int e = old[i].Start, end = old[i].Start + old[i].Count; e < end; e++)
             {
-                AddEntry(oldPool[e]);
+                Add(oldPool[e]);
             }
         }
-    }
-
-    private void ClearBuckets()
-    {
-        for (int i = 0; i < _table.Length; i++)
-        {
-            _table[i].Count = 0;
-        }
-        _entryCount = 0;
     }
 
     private int TakeRun(int capacity)
@@ -154,8 +179,6 @@ public sealed partial class PhysicsWorld
         Array.Fill(runs, -1);
         return runs;
     }
-
-    private int Hash(int x, int y, int z) => Hash(x, y, z, _bucketMask);
 
     private static int Hash(int x, int y, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
 }

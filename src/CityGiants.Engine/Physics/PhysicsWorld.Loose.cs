@@ -1,0 +1,156 @@
+using System.Numerics;
+using CityGiants.Engine.Core;
+
+namespace CityGiants.Engine.Physics;
+
+// Triggers without a body (the crowd) are found only by colliders moving with a body, by ray
+// casts and by overlap queries, and hundreds of them move every step. They live in a grid of
+// columns of their own, each under every column that a box around its position could touch
+// whichever way it turns: a walker's step costs a read of its position, and its shape is worked
+// out only when something comes near. Being there instead of in the cells keeps them out of the
+// buckets of the solid colliders that the push-out walks.
+public sealed partial class PhysicsWorld
+{
+    private readonly CellBuckets _looseCells = new();
+    private readonly List<int> _loose = [];
+    private CellRange _looseOccupied = NoCells;
+    private float _looseMinY = float.MaxValue;
+    private float _looseMaxY = float.MinValue;
+
+    // Places a trigger without a body by its position; false when its reach covers too many columns
+    // (it is then indexed like any other collider).
+    private bool ReindexLoose(int id, Collider c, long stamp)
+    {
+        ref IndexSlot slot = ref _slots[id];
+        Transform t = c.OwnTransform;
+        Vector3 p = t.Position;
+        Vector3 scale = t.LossyScale;
+        int shape = (int)(stamp >> 32);
+        if (!slot.Loose || shape != slot.ReachShape || scale != slot.ReachScale)
+        {
+            float reach = c.Reach(scale);
+            // Room for the rounding of the exact bounds, which is relative to the reach and to the position.
+            slot.Reach = reach + 1e-3f * (1f + reach);
+            slot.ReachScale = scale;
+            slot.ReachShape = shape;
+        }
+        float r = slot.Reach + ContactOffset + 1e-5f * MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z));
+        float inverse = 1f / _cellSize;
+        var range = new CellRange { X0 = Cell(p.X - r, inverse), X1 = Cell(p.X + r, inverse), Z0 = Cell(p.Z - r, inverse), Z1 = Cell(p.Z + r, inverse) };
+        if (!float.IsFinite(r) || range.CellCount > MaxCellsPerCollider)
+        {
+            if (slot.Loose)
+            {
+                RemoveFromIndex(id);
+            }
+            return false;
+        }
+        slot.Stamp = stamp;
+        // The box the reach allows: the pair pass tests it before working out the exact bounds.
+        slot.Min = p - new Vector3(r);
+        slot.Max = p + new Vector3(r);
+        _looseMinY = MathF.Min(_looseMinY, slot.Min.Y);
+        _looseMaxY = MathF.Max(_looseMaxY, slot.Max.Y);
+        if (slot.Indexed && slot.Loose && SameCells(range, slot.Range))
+        {
+            return true;
+        }
+        if (slot.Indexed)
+        {
+            RemoveFromIndex(id);
+        }
+        slot.Indexed = true;
+        slot.Oversized = false;
+        slot.Loose = true;
+        slot.Range = range;
+        slot.LooseIndex = _loose.Count;
+        _loose.Add(id);
+        _looseOccupied = new CellRange
+        {
+            X0 = Math.Min(_looseOccupied.X0, range.X0),
+            Z0 = Math.Min(_looseOccupied.Z0, range.Z0),
+            X1 = Math.Max(_looseOccupied.X1, range.X1),
+            Z1 = Math.Max(_looseOccupied.Z1, range.Z1),
+        };
+        for (int x = range.X0; x <= range.X1; x++)
+        {
+            for (int z = range.Z0; z <= range.Z1; z++)
+            {
+                _looseCells.Add(new CellBuckets.CellEntry { Id = id, X = x, Z = z });
+            }
+        }
+        return true;
+    }
+
+    private void RemoveLoose(int id)
+    {
+        ref IndexSlot slot = ref _slots[id];
+        slot.Loose = false;
+        CellRange r = slot.Range;
+        for (int x = r.X0; x <= r.X1; x++)
+        {
+            for (int z = r.Z0; z <= r.Z1; z++)
+            {
+                _looseCells.Remove(id, x, 0, z);
+            }
+        }
+        int last = _loose[^1];
+        _loose[slot.LooseIndex] = last;
+        _slots[last].LooseIndex = slot.LooseIndex;
+        _loose.RemoveAt(_loose.Count - 1);
+    }
+
+    private void ClearLoose()
+    {
+        _looseCells.Clear();
+        _loose.Clear();
+        _looseOccupied = NoCells;
+        _looseMinY = float.MaxValue;
+        _looseMaxY = float.MinValue;
+    }
+
+    // A trigger that gains or loses its body, or a collider that becomes or stops being a trigger,
+    // moves between the grids when it is next indexed.
+    private void LoosenessChanged(int id, byte before, byte after)
+    {
+        bool was = (before & (FlagTrigger | FlagBody)) == FlagTrigger;
+        bool now = (after & (FlagTrigger | FlagBody)) == FlagTrigger;
+        if (was != now && _slots[id].Indexed && _slots[id].Loose != now)
+        {
+            RemoveFromIndex(id);
+            QueueMove(id);
+        }
+    }
+
+    /// <summary>Appends the triggers without a body in the columns of <paramref name="r"/> not yet stamped with the current query stamp.</summary>
+    private void GatherLoose(in CellRange r, List<int> into)
+    {
+        if (_loose.Count == 0)
+        {
+            return;
+        }
+        int stamp = _queryStamp;
+        CellRange o = _looseOccupied;
+        int x0 = Math.Max(r.X0, o.X0), x1 = Math.Min(r.X1, o.X1);
+        int z0 = Math.Max(r.Z0, o.Z0), z1 = Math.Min(r.Z1, o.Z1);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                CellBuckets.Bucket b = _looseCells.At(x, 0, z);
+                CellBuckets.CellEntry[] pool = _looseCells.Pool;
+                for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
+                {
+                    ref CellBuckets.CellEntry entry = ref pool[e];
+                    int id = entry.Id;
+                    if (_queryStamps[id] == stamp || entry.X != x || entry.Z != z)
+                    {
+                        continue;
+                    }
+                    _queryStamps[id] = stamp;
+                    into.Add(id);
+                }
+            }
+        }
+    }
+}
