@@ -103,7 +103,7 @@ public sealed partial class ParticleSystem
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
         if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f)
         {
-            if (!_toLocalKnown || !KeepsPose)
+            if (!_toLocalKnown || !KeepsDerived)
             {
                 _hasToLocal = Matrix4x4.Invert(_toWorld, out _toLocal);
                 _toLocalKnown = true;
@@ -185,32 +185,51 @@ public sealed partial class ParticleSystem
 
     private Vector3 ConeDirection(Rng rng)
     {
-        Vector3 axis = VectorMath.Normalized(Direction);
+        ref readonly Cone cone = ref ConeFor(Direction, SpreadAngle);
+        if (cone.Spread <= 0f)
+        {
+            return cone.Axis;
+        }
+        // Uniform over the spherical cap: cos θ uniform between cos(spread) and 1.
+        float cosTheta = 1f - rng.NextFloat() * (1f - cone.CosSpread);
+        float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
+        float phi = rng.NextFloat() * 2f * MathF.PI;
+        return cone.Axis * cosTheta + (cone.U * MathF.Cos(phi) + cone.V * MathF.Sin(phi)) * sinTheta;
+    }
+
+    // The emission cone's axis and frame follow from the direction and the spread alone; they are
+    // worked out again only when one of them changes (compared bit for bit, so any change counts).
+    private ref readonly Cone ConeFor(Vector3 direction, float spreadAngle)
+    {
+        if (KeepsDerived && _cone.Known && BitEquals(direction, _cone.Direction) && BitConverter.SingleToInt32Bits(spreadAngle) == BitConverter.SingleToInt32Bits(_cone.SpreadAngle))
+        {
+            return ref _cone;
+        }
+        Vector3 axis = VectorMath.Normalized(direction);
         if (axis == Vector3.Zero)
         {
             axis = Vector3.UnitY;
         }
-        float spread = Math.Clamp(SpreadAngle, 0f, 180f) * VectorMath.Deg2Rad;
-        if (spread <= 0f)
-        {
-            return axis;
-        }
-        // Uniform over the spherical cap: cos θ uniform between cos(spread) and 1.
-        float cosTheta = 1f - rng.NextFloat() * (1f - MathF.Cos(spread));
-        float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
-        float phi = rng.NextFloat() * 2f * MathF.PI;
+        float spread = Math.Clamp(spreadAngle, 0f, 180f) * VectorMath.Deg2Rad;
         Vector3 helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
         Vector3 u = Vector3.Normalize(Vector3.Cross(helper, axis));
-        Vector3 v = Vector3.Cross(axis, u);
-        return axis * cosTheta + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinTheta;
+        _cone = new Cone(true, direction, spreadAngle, axis, spread, MathF.Cos(spread), u, Vector3.Cross(axis, u));
+        return ref _cone;
     }
+
+    private static bool BitEquals(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private readonly record struct Cone(bool Known, Vector3 Direction, float SpreadAngle, Vector3 Axis, float Spread, float CosSpread, Vector3 U, Vector3 V);
 
     // The emitter's matrix is kept until its transform's version moves: reading the pose leaves the
     // transform clean, and any later change to it or to an ancestor grows the version.
     private Matrix4x4 LocalToWorld(out float scale)
     {
         Core.Transform t = Transform;
-        if (!_poseKnown || t.Version != _poseVersion || !KeepsPose)
+        if (!_poseKnown || t.Version != _poseVersion || !KeepsDerived)
         {
             _scale = MeanScale();
             _toWorld = RenderInstance.Compose(t.Position, t.Rotation, t.LossyScale);

@@ -45,6 +45,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private bool _toLocalKnown;
     private bool _hasToLocal;
     private Matrix4x4 _toLocal;
+    private Cone _cone;
 
     private Matrix4x4 _lookToWorld;
     private float _lookScale;
@@ -176,8 +177,8 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     internal int RegistryIndex { get; set; } = -1;
 
-    /// <summary>False: the pose is worked out afresh at every use (tests compare the kept pose with it).</summary>
-    internal bool KeepsPose { get; set; } = true;
+    /// <summary>False: the pose, its inverse and the emission cone are worked out afresh at every use (tests compare the kept ones with it).</summary>
+    internal bool KeepsDerived { get; set; } = true;
 
     /// <summary>Starts (or restarts) emission from the beginning of the cycle, with every emitter below this one.</summary>
     public void Play(bool withChildren = true)

@@ -7,8 +7,9 @@ using CityGiants.Engine.Rendering;
 namespace CityGiants.Engine.Tests.Rendering;
 
 // An emitter keeps its pose (and the inverse it pulls local particles with) until its transform's
-// version moves. Run against the same emitter working its pose out afresh at every use, every move
-// of it or of anything above it must give the very same particles.
+// version moves, and its emission cone until the direction or the spread changes. Run against the
+// same emitter working them out afresh at every use, every move of it or of anything above it, and
+// every change of its cone, must give the very same particles.
 public sealed class ParticlePoseTests
 {
     [Theory]
@@ -20,10 +21,12 @@ public sealed class ParticlePoseTests
     [InlineData("parent-grows", SimulationSpace.Local, 6)]
     [InlineData("moves-to-another-parent", SimulationSpace.Local, 7)]
     [InlineData("moves-itself", SimulationSpace.World, 8)]
-    public void A_kept_pose_gives_the_particles_of_a_fresh_one(string motion, SimulationSpace space, int seed)
+    [InlineData("cone-changes", SimulationSpace.Local, 9)]
+    [InlineData("cone-changes", SimulationSpace.World, 10)]
+    public void What_is_kept_gives_the_particles_of_what_is_worked_out_afresh(string motion, SimulationSpace space, int seed)
     {
-        List<Particle[]> kept = Run(motion, space, seed, freshPose: false);
-        List<Particle[]> fresh = Run(motion, space, seed, freshPose: true);
+        List<Particle[]> kept = Run(motion, space, seed, fresh: false);
+        List<Particle[]> fresh = Run(motion, space, seed, fresh: true);
 
         Assert.Contains(kept, frame => frame.Length > 0);
         Assert.Equal(fresh.Count, kept.Count);
@@ -33,7 +36,7 @@ public sealed class ParticlePoseTests
         }
     }
 
-    private static List<Particle[]> Run(string motion, SimulationSpace space, int seed, bool freshPose)
+    private static List<Particle[]> Run(string motion, SimulationSpace space, int seed, bool fresh)
     {
         using var host = new HeadlessHost { FrameDelta = 1f / 30f };
         var schedule = new Random(seed);
@@ -49,7 +52,7 @@ public sealed class ParticlePoseTests
         go.SetActive(false);
         go.Transform.SetParent(parent.Transform, false);
         ParticleSystem ps = go.AddComponent<ParticleSystem>();
-        ps.KeepsPose = !freshPose;
+        ps.KeepsDerived = !fresh;
         ps.Looping = true;
         ps.RateOverTime = 25f;
         ps.StartLifetime = new MinMax(0.3f, 0.8f);
@@ -80,6 +83,16 @@ public sealed class ParticlePoseTests
                     break;
                 case "moves-to-another-parent" when frame == 40:
                     other.Transform.Position += new Vector3(1f, 0f, 0f);
+                    break;
+                case "cone-changes" when frame % 6 == 0:
+                    ps.Direction = (frame / 6 % 4) switch
+                    {
+                        0 => new Vector3(1f, 1f, 0f),
+                        1 => Vector3.Zero,
+                        2 => new Vector3(0f, 0.995f, 0.01f),
+                        _ => new Vector3(0f, -2f, 1f),
+                    };
+                    ps.SpreadAngle = frame / 6 % 3 == 1 ? 0f : 10f * frame;
                     break;
                 case "moves-itself" when now:
                     go.Transform.LocalPosition += new Vector3(0f, 0.2f, 0.1f);
