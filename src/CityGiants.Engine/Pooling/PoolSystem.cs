@@ -26,6 +26,7 @@ public sealed class PoolSystem : EngineSystem
         double now = World.Clock.ElapsedTime;
         // Despawn notices may schedule more; those wait for the next frame.
         int count = _pending.Count;
+        bool due = false;
         for (int i = 0; i < count; i++)
         {
             PendingDespawn p = _pending[i];
@@ -37,9 +38,14 @@ public sealed class PoolSystem : EngineSystem
                     p.Pool.DespawnNow(p.Copy);
                 }
                 _pending[i] = default;
+                due = true;
             }
         }
-        _pending.RemoveAll(static p => p.Pool is null);
+        // Most frames nothing is due: then the list stays as it is.
+        if (due)
+        {
+            _pending.RemoveAll(static p => p.Pool is null);
+        }
     }
 
     protected internal override void Shutdown() => _pending.Clear();
