@@ -315,7 +315,14 @@ public sealed class Transform : Component
         _dirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            Transform child = _children[i];
+            if (child._dirty && child._listeners is null)
+            {
+                // Stale already and told to nobody: only its Version moves (the call would stop there).
+                child.Version++;
+                continue;
+            }
+            child.MarkDirty();
         }
     }
 

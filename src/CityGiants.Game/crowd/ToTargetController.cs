@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
@@ -94,6 +95,7 @@ public sealed partial class ToTargetController : Behaviour
     }
 
     /// <summary>Takes a new movement record; ignored entirely while flying.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SetData(MinionData data)
     {
         if (_isFlying)

@@ -26,58 +26,42 @@ internal sealed class WalkerBatch
     /// <summary>The look needs the general look rotation (a heading along the up axis), still to be done.</summary>
     public const int GENERAL_LOOK = 3;
 
-    private readonly float[] _px;
-    private readonly float[] _py;
-    private readonly float[] _pz;
-    private readonly float[] _qx;
-    private readonly float[] _qy;
-    private readonly float[] _qz;
-    private readonly float[] _rx;
-    private readonly float[] _ry;
-    private readonly float[] _rz;
-    private readonly float[] _rw;
-    private readonly float[] _maxDelta;
-    private readonly float[] _mx;
-    private readonly float[] _my;
-    private readonly float[] _mz;
-    private readonly float[] _distance;
-    private readonly float[] _lx;
-    private readonly float[] _ly;
-    private readonly float[] _lz;
-    private readonly float[] _lw;
-    private readonly float[] _tx;
-    private readonly float[] _ty;
-    private readonly float[] _tz;
-    private readonly float[] _tw;
+    // The lanes' numbers, a vector of each per block of lanes: block b holds field f of its lanes
+    // at (b * FIELDS + f) * width, so one walker's numbers lie close together and one vector of a
+    // field is one load.
+    private const int PX = 0;
+    private const int PY = 1;
+    private const int PZ = 2;
+    private const int QX = 3;
+    private const int QY = 4;
+    private const int QZ = 5;
+    private const int RX = 6;
+    private const int RY = 7;
+    private const int RZ = 8;
+    private const int RW = 9;
+    private const int MAX_DELTA = 10;
+    private const int MX = 11;
+    private const int MY = 12;
+    private const int MZ = 13;
+    private const int DISTANCE = 14;
+    private const int LX = 15;
+    private const int LY = 16;
+    private const int LZ = 17;
+    private const int LW = 18;
+    private const int TX = 19;
+    private const int TY = 20;
+    private const int TZ = 21;
+    private const int TW = 22;
+    private const int FIELDS = 23;
+
+    private readonly float[] _values;
     private readonly int[] _kind;
 
     public WalkerBatch(int capacity)
     {
         int width = Vector<float>.Count;
         Capacity = (capacity + width - 1) / width * width;
-        _px = new float[Capacity];
-        _py = new float[Capacity];
-        _pz = new float[Capacity];
-        _qx = new float[Capacity];
-        _qy = new float[Capacity];
-        _qz = new float[Capacity];
-        _rx = new float[Capacity];
-        _ry = new float[Capacity];
-        _rz = new float[Capacity];
-        _rw = new float[Capacity];
-        _maxDelta = new float[Capacity];
-        _mx = new float[Capacity];
-        _my = new float[Capacity];
-        _mz = new float[Capacity];
-        _distance = new float[Capacity];
-        _lx = new float[Capacity];
-        _ly = new float[Capacity];
-        _lz = new float[Capacity];
-        _lw = new float[Capacity];
-        _tx = new float[Capacity];
-        _ty = new float[Capacity];
-        _tz = new float[Capacity];
-        _tw = new float[Capacity];
+        _values = new float[Capacity * FIELDS];
         _kind = new int[Capacity];
     }
 
@@ -88,39 +72,61 @@ internal sealed class WalkerBatch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Set(int k, Vector3 p, Vector3 q, Quaternion rotation, float maxDelta)
     {
-        _px[k] = p.X;
-        _py[k] = p.Y;
-        _pz[k] = p.Z;
-        _qx[k] = q.X;
-        _qy[k] = q.Y;
-        _qz[k] = q.Z;
-        _rx[k] = rotation.X;
-        _ry[k] = rotation.Y;
-        _rz[k] = rotation.Z;
-        _rw[k] = rotation.W;
-        _maxDelta[k] = maxDelta;
+        ref float lane = ref Lane(k);
+        Field(ref lane, PX) = p.X;
+        Field(ref lane, PY) = p.Y;
+        Field(ref lane, PZ) = p.Z;
+        Field(ref lane, QX) = q.X;
+        Field(ref lane, QY) = q.Y;
+        Field(ref lane, QZ) = q.Z;
+        Field(ref lane, RX) = rotation.X;
+        Field(ref lane, RY) = rotation.Y;
+        Field(ref lane, RZ) = rotation.Z;
+        Field(ref lane, RW) = rotation.W;
+        Field(ref lane, MAX_DELTA) = maxDelta;
     }
 
-    public Vector3 Position(int k) => new(_px[k], _py[k], _pz[k]);
+    public Vector3 Position(int k) => Point(k, PX);
 
-    public Vector3 Target(int k) => new(_qx[k], _qy[k], _qz[k]);
+    public Vector3 Target(int k) => Point(k, QX);
 
-    public Quaternion Rotation(int k) => new(_rx[k], _ry[k], _rz[k], _rw[k]);
+    public Quaternion Rotation(int k) => Rotation(k, RX);
 
     /// <summary>The position after the move, as <see cref="WalkerSteering.MoveTowards"/>.</summary>
-    public Vector3 Moved(int k) => new(_mx[k], _my[k], _mz[k]);
+    public Vector3 Moved(int k) => Point(k, MX);
 
     /// <summary>The distance to the target before the move.</summary>
-    public float Distance(int k) => _distance[k];
+    public float Distance(int k) => Field(ref Lane(k), DISTANCE);
 
     /// <summary>What the walker's rotation does: <see cref="NO_TURN"/>, <see cref="TURNED"/>, <see cref="SLERP"/> or <see cref="GENERAL_LOOK"/>.</summary>
     public int Kind(int k) => _kind[k];
 
     /// <summary>The heading-only look, as <see cref="WalkerSteering.HeadingLook"/>; for <see cref="TURNED"/> and <see cref="SLERP"/>.</summary>
-    public Quaternion Look(int k) => new(_lx[k], _ly[k], _lz[k], _lw[k]);
+    public Quaternion Look(int k) => Rotation(k, LX);
 
     /// <summary>The turned rotation, as <see cref="WalkerSteering.Slerp"/>; for <see cref="TURNED"/>.</summary>
-    public Quaternion Turned(int k) => new(_tx[k], _ty[k], _tz[k], _tw[k]);
+    public Quaternion Turned(int k) => Rotation(k, TX);
+
+    private Vector3 Point(int k, int x)
+    {
+        ref float lane = ref Lane(k);
+        return new Vector3(Field(ref lane, x), Field(ref lane, x + 1), Field(ref lane, x + 2));
+    }
+
+    private Quaternion Rotation(int k, int x)
+    {
+        ref float lane = ref Lane(k);
+        return new Quaternion(Field(ref lane, x), Field(ref lane, x + 1), Field(ref lane, x + 2), Field(ref lane, x + 3));
+    }
+
+    // Field 0 of lane k; its other fields follow a vector's width apart, inside the same block.
+    private ref float Lane(int k)
+    {
+        uint width = (uint)Vector<float>.Count;
+        return ref _values[(uint)k / width * (FIELDS * width) + (uint)k % width];
+    }
+
+    private static ref float Field(ref float lane, int field) => ref Unsafe.Add(ref lane, field * Vector<float>.Count);
 
     /// <summary>Moves and turns lanes 0 to <paramref name="count"/> − 1 (turning by the fraction <paramref name="turn"/>, clamped).</summary>
     public void Steer(int count, float turn)
@@ -145,13 +151,13 @@ internal sealed class WalkerBatch
         var epsilon = new Vector<float>(WalkerSteering.NORMALIZE_EPSILON);
         var infinity = new Vector<float>(float.PositiveInfinity);
 
-        Vector<float> px = Lane(_px, b);
-        Vector<float> py = Lane(_py, b);
-        Vector<float> pz = Lane(_pz, b);
-        Vector<float> qx = Lane(_qx, b);
-        Vector<float> qy = Lane(_qy, b);
-        Vector<float> qz = Lane(_qz, b);
-        Vector<float> maxDelta = Lane(_maxDelta, b);
+        Vector<float> px = Block(b, PX);
+        Vector<float> py = Block(b, PY);
+        Vector<float> pz = Block(b, PZ);
+        Vector<float> qx = Block(b, QX);
+        Vector<float> qy = Block(b, QY);
+        Vector<float> qz = Block(b, QZ);
+        Vector<float> maxDelta = Block(b, MAX_DELTA);
 
         // The move (WalkerSteering.MoveTowards).
         Vector<float> dx = qx - px;
@@ -162,10 +168,10 @@ internal sealed class WalkerBatch
         Vector<float> mx = Vector.ConditionalSelect(arrives, qx, px + dx / d * maxDelta);
         Vector<float> my = Vector.ConditionalSelect(arrives, qy, py + dy / d * maxDelta);
         Vector<float> mz = Vector.ConditionalSelect(arrives, qz, pz + dz / d * maxDelta);
-        Lane(_mx, b) = mx;
-        Lane(_my, b) = my;
-        Lane(_mz, b) = mz;
-        Lane(_distance, b) = d;
+        Block(b, MX) = mx;
+        Block(b, MY) = my;
+        Block(b, MZ) = mz;
+        Block(b, DISTANCE) = d;
 
         // The heading (WalkerSteering.HeadingLook).
         Vector<float> hx = qx - mx;
@@ -229,30 +235,30 @@ internal sealed class WalkerBatch
         Vector<float> ly = y / n;
         Vector<float> lz = zero / n;
         Vector<float> lw = w / n;
-        Lane(_lx, b) = lx;
-        Lane(_ly, b) = ly;
-        Lane(_lz, b) = lz;
-        Lane(_lw, b) = lw;
+        Block(b, LX) = lx;
+        Block(b, LY) = ly;
+        Block(b, LZ) = lz;
+        Block(b, LW) = lw;
 
         // The turn (WalkerSteering.Slerp), linear when nearly aligned.
-        Vector<float> ax = Lane(_rx, b);
-        Vector<float> ay = Lane(_ry, b);
-        Vector<float> az = Lane(_rz, b);
-        Vector<float> aw = Lane(_rw, b);
+        Vector<float> ax = Block(b, RX);
+        Vector<float> ay = Block(b, RY);
+        Vector<float> az = Block(b, RZ);
+        Vector<float> aw = Block(b, RW);
         Vector<float> cos = (ax * lx + ay * ly) + (az * lz + aw * lw);
         Vector<int> flip = Vector.LessThan(cos, zero);
         cos = Vector.ConditionalSelect(flip, -cos, cos);
         Vector<int> linear = Vector.GreaterThan(cos, new Vector<float>(1f - WalkerSteering.SLERP_EPSILON));
         Vector<float> towards = Vector.ConditionalSelect(flip, s2Flipped, s2);
-        Lane(_tx, b) = ax * s1 + lx * towards;
-        Lane(_ty, b) = ay * s1 + ly * towards;
-        Lane(_tz, b) = az * s1 + lz * towards;
-        Lane(_tw, b) = aw * s1 + lw * towards;
+        Block(b, TX) = ax * s1 + lx * towards;
+        Block(b, TY) = ay * s1 + ly * towards;
+        Block(b, TZ) = az * s1 + lz * towards;
+        Block(b, TW) = aw * s1 + lw * towards;
 
         Vector<int> kind = Vector.ConditionalSelect(Vector.AndNot(heading, yawOnly), new Vector<int>(GENERAL_LOOK),
             Vector.ConditionalSelect(turns, Vector.ConditionalSelect(linear, new Vector<int>(TURNED), new Vector<int>(SLERP)), new Vector<int>(NO_TURN)));
         MemoryMarshal.Cast<int, Vector<int>>(_kind.AsSpan())[b] = kind;
     }
 
-    private static ref Vector<float> Lane(float[] values, int b) => ref MemoryMarshal.Cast<float, Vector<float>>(values.AsSpan())[b];
+    private ref Vector<float> Block(int b, int field) => ref MemoryMarshal.Cast<float, Vector<float>>(_values.AsSpan())[b * FIELDS + field];
 }

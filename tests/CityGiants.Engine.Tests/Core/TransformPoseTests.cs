@@ -86,6 +86,33 @@ public sealed class TransformPoseTests : IDisposable
         Assert.Equal(new Vector3(-2f, 0f, 1f), child.Position);
     }
 
+    [Fact]
+    public void Each_move_of_a_parent_reaches_its_unread_children_and_their_listeners()
+    {
+        Transform root = new GameObject("root").Transform;
+        Transform heard = new GameObject("heard").Transform;
+        Transform quiet = new GameObject("quiet").Transform;
+        Transform below = new GameObject("below").Transform;
+        heard.SetParent(root);
+        quiet.SetParent(root);
+        below.SetParent(quiet);
+        var listener = new CountingListener();
+        heard.AddPoseListener(listener);
+
+        for (int move = 1; move <= 3; move++)
+        {
+            int heardSeen = heard.Version;
+            int quietSeen = quiet.Version;
+            // The root is read between moves, its children never are.
+            root.SetPositionAndRotation(new Vector3(move, 0f, 0f), Quaternion.Identity);
+            Assert.Equal(new Vector3(move, 0f, 0f), root.Position);
+            Assert.Equal(move, listener.Told);
+            Assert.NotEqual(heardSeen, heard.Version);
+            Assert.NotEqual(quietSeen, quiet.Version);
+        }
+        Assert.Equal(new Vector3(3f, 0f, 0f), below.Position);
+    }
+
     private static Transform Object(string name, bool parented)
     {
         Transform t = new GameObject(name).Transform;
