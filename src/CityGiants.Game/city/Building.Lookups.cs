@@ -22,8 +22,8 @@ public sealed partial class Building
     public static Building? GetBuildingByCollider(Collider? collider) =>
         collider is not null && _buildingsCollider.TryGetValue(collider, out Building? b) ? b : null;
 
-    /// <summary>The first standing building, in registration order, whose creation bounds contain the point.</summary>
-    public static Building? GetBuildingByPos(Vector3 position) => GetBuildingByPosTask(0, _buildingsCount, position);
+    /// <summary>The point lookup by a scan of every row in registration order; the grid must agree with it.</summary>
+    internal static Building? GetBuildingByPosByScan(Vector3 position) => GetBuildingByPosTask(0, _buildingsCount, position);
 
     private static Building? GetBuildingByPosTask(int start, int end, Vector3 position)
     {
@@ -102,6 +102,8 @@ public sealed partial class Building
             _buildingsCollider.Remove(building._collider);
         }
     }
+
+    private static Lookup LookupRow(int i) => _lookups[i];
 
     private Lookup LookupEntry => new(_pos, _bounds, _destroyed, _health);
 

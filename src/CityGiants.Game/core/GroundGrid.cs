@@ -25,18 +25,25 @@ internal sealed class GroundGrid(float cell)
     public int Depth { get; private set; } = 1;
 
     /// <summary>Buckets rows 0 .. count−1 at the places <paramref name="placeOf"/> gives (load-time work: reuses its arrays when they are big enough).</summary>
-    public void Build(int count, Func<int, Vector3> placeOf)
+    public void Build(int count, Func<int, Vector3> placeOf) => Build(count, placeOf, placeOf);
+
+    /// <summary>
+    /// Buckets rows 0 .. count−1 into every cell their ground span, from <paramref name="minOf"/> to
+    /// <paramref name="maxOf"/>, touches (load-time work: reuses its arrays when they are big enough).
+    /// </summary>
+    public void Build(int count, Func<int, Vector3> minOf, Func<int, Vector3> maxOf)
     {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < count; i++)
         {
-            Vector3 p = placeOf(i);
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minZ = MathF.Min(minZ, p.Z);
-            maxZ = MathF.Max(maxZ, p.Z);
+            Vector3 low = minOf(i);
+            Vector3 high = maxOf(i);
+            minX = MathF.Min(minX, low.X);
+            maxX = MathF.Max(maxX, high.X);
+            minZ = MathF.Min(minZ, low.Z);
+            maxZ = MathF.Max(maxZ, high.Z);
         }
-        bool spread = count > 0 && float.IsFinite(minX + maxX + minZ + maxZ);
+        bool spread = count > 0 && float.IsFinite(minX + maxX + minZ + maxZ) && minX <= maxX && minZ <= maxZ;
         _minX = spread ? minX : 0f;
         _minZ = spread ? minZ : 0f;
         // Without a finite spread every row sits in one cell, which any lookup that reaches it reads whole.
@@ -47,14 +54,23 @@ internal sealed class GroundGrid(float cell)
         {
             _starts = new int[cells + 1];
         }
-        if (_rows.Length < count)
-        {
-            _rows = new int[Math.Max(count, 2 * _rows.Length)];
-        }
         Array.Clear(_starts, 0, cells + 1);
+        int entries = 0;
         for (int i = 0; i < count; i++)
         {
-            _starts[CellOf(placeOf(i)) + 1]++;
+            (int x0, int x1, int z0, int z1) = Span(minOf(i), maxOf(i));
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    _starts[z * Width + x + 1]++;
+                    entries++;
+                }
+            }
+        }
+        if (_rows.Length < entries)
+        {
+            _rows = new int[Math.Max(entries, 2 * _rows.Length)];
         }
         for (int c = 0; c < cells; c++)
         {
@@ -63,7 +79,14 @@ internal sealed class GroundGrid(float cell)
         // Filled in row order, so each cell lists its rows ascending; the starts run one cell ahead meanwhile.
         for (int i = 0; i < count; i++)
         {
-            _rows[_starts[CellOf(placeOf(i))]++] = i;
+            (int x0, int x1, int z0, int z1) = Span(minOf(i), maxOf(i));
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    _rows[_starts[z * Width + x]++] = i;
+                }
+            }
         }
         for (int c = cells; c > 0; c--)
         {
@@ -71,6 +94,9 @@ internal sealed class GroundGrid(float cell)
         }
         _starts[0] = 0;
     }
+
+    /// <summary>The cell holding <paramref name="point"/>, or the nearest cell on the grid's edge for a point beyond it.</summary>
+    public (int X, int Z) CellOf(Vector3 point) => (Math.Clamp(Column(point.X), 0, Width - 1), Math.Clamp(Row(point.Z), 0, Depth - 1));
 
     /// <summary>The cell column of <paramref name="x"/>, from −1 (left of the grid) to <see cref="Width"/> (right of it).</summary>
     public int Column(float x) => Coordinate(x, _minX, Width);
@@ -106,7 +132,13 @@ internal sealed class GroundGrid(float cell)
     /// <summary>The last ring around cell (cx, cz) that still touches the grid.</summary>
     public int LastRing(int cx, int cz) => Math.Max(Math.Max(cx, Width - 1 - cx), Math.Max(cz, Depth - 1 - cz));
 
-    private int CellOf(Vector3 p) => Math.Clamp(Row(p.Z), 0, Depth - 1) * Width + Math.Clamp(Column(p.X), 0, Width - 1);
+    // The cells a span touches; coordinates only grow with the value, so a point inside the span lies in one of them.
+    private (int X0, int X1, int Z0, int Z1) Span(Vector3 min, Vector3 max)
+    {
+        (int x0, int z0) = CellOf(min);
+        (int x1, int z1) = CellOf(max);
+        return (x0, Math.Max(x0, x1), z0, Math.Max(z0, z1));
+    }
 
     private int Coordinate(float value, float min, int cells) => CoordinateOf((value - min) / Cell, cells);
 

@@ -102,7 +102,7 @@ public sealed class BuildingTests : CityTestScene
     [InlineData(4, 300, 420)]
     [InlineData(5, 40, 200)]
     [InlineData(6, 1000, 1000)]
-    public void The_grid_lookup_agrees_with_the_scan_over_a_spread_city_as_buildings_come_and_go(int seed, int spread, int reach)
+    public void The_grid_lookups_agree_with_the_scans_over_a_spread_city_as_buildings_come_and_go(int seed, int spread, int reach)
     {
         // Places on a 16-unit lattice: cell edges, equal distances and shared spots are common.
         var random = new Random(seed);
@@ -112,7 +112,9 @@ public sealed class BuildingTests : CityTestScene
             for (int i = 0; i < count; i++)
             {
                 var at = new Vector3(random.Next(-spread, spread + 1) / 16 * 16f, 0f, random.Next(-spread, spread + 1) / 16 * 16f);
-                Building b = MakeBuilding(at);
+                // Footprints from a sliver to wider than a grid cell, so a building may sit in many cells.
+                var size = new Vector3(random.Next(1, 40) * 2f, 10f, random.Next(1, 40) * 2f);
+                Building b = MakeBuilding(at, size);
                 if (random.Next(4) == 0)
                 {
                     b.TakeDamage(Vector3.Zero, random.Next(1, 5));
@@ -126,6 +128,9 @@ public sealed class BuildingTests : CityTestScene
             {
                 var at = new Vector3(random.Next(-reach, reach + 1) * 0.5f, random.Next(3) * 2f, random.Next(-reach, reach + 1) * 0.5f);
                 Assert.Same(Building.GetNearestBuildingByScan(at), Building.GetNearestBuilding(at));
+                // Half-unit steps land on footprint edges, which count as inside; heights above the roofs find nothing.
+                var inside = new Vector3(at.X, random.Next(-1, 13), at.Z);
+                Assert.Same(Building.GetBuildingByPosByScan(inside), Building.GetBuildingByPos(inside));
             }
         }
 

@@ -4,7 +4,7 @@ using CityGiants.Game.Core;
 
 namespace CityGiants.Game.City;
 
-// The nearest-building lookup over a ground grid of the buildings' rows, bucketed by the position
+// The point lookup and the nearest-building lookup over ground grids of the buildings' rows, bucketed by the position
 // each had at creation (positions never change after that); the grid is made again whenever a
 // building registers or leaves. A lookup walks rings of cells outward from the point and stops once
 // no building beyond the next ring can be as near as the best so far, so it returns what a scan of
@@ -15,9 +15,12 @@ public sealed partial class Building
     /// <summary>Slack on the ring bound, far above the rounding of a distance in a city-sized area.</summary>
     private const float RING_SLACK = 0.01f;
 
-    // About a city block.
+    // About a city block. The second grid holds each row in every cell its creation bounds touch.
     private static readonly GroundGrid Grid = new(32f);
-    private static readonly Func<int, Vector3> LookupPlace = static i => _lookups[i].Position;
+    private static readonly GroundGrid BoundsGrid = new(32f);
+    private static readonly Func<int, Vector3> LookupPlace = static i => LookupRow(i).Position;
+    private static readonly Func<int, Vector3> LookupMin = static i => LookupRow(i).Bounds.Min;
+    private static readonly Func<int, Vector3> LookupMax = static i => LookupRow(i).Bounds.Max;
 
     private static int _registryVersion;
     private static int _gridVersion = -1;
@@ -62,6 +65,28 @@ public sealed partial class Building
         return best >= 0 ? _buildings[best] : null;
     }
 
+    /// <summary>The first standing building, in registration order, whose creation bounds contain the point.</summary>
+    public static Building? GetBuildingByPos(Vector3 position)
+    {
+        EnsureGrid();
+        if (_buildingsCount == 0)
+        {
+            return null;
+        }
+        Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
+        // Every building whose bounds hold the point is listed in the point's cell, in registration order.
+        (int x, int z) = BoundsGrid.CellOf(position);
+        foreach (int i in BoundsGrid.Rows(x, z))
+        {
+            ref Lookup b = ref lookups[i];
+            if (!b.Destroyed && b.Bounds.Contains(position))
+            {
+                return _buildings[i];
+            }
+        }
+        return null;
+    }
+
     /// <summary>The same lookup by a scan of every row in registration order; the grid must agree with it.</summary>
     internal static Building? GetNearestBuildingByScan(Vector3 position) => GetNearestBuildingTask(0, _buildingsCount, position);
 
@@ -90,6 +115,7 @@ public sealed partial class Building
         {
             _gridVersion = _registryVersion;
             Grid.Build(_buildingsCount, LookupPlace);
+            BoundsGrid.Build(_buildingsCount, LookupMin, LookupMax);
         }
     }
 }
