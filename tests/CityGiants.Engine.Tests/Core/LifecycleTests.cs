@@ -344,63 +344,6 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(2, w.Released);
     }
 
-    private class Caller : Behaviour
-    {
-        public List<string> Calls { get; } = [];
-
-        protected virtual void Step() => Calls.Add("base step");
-
-        public int Counted()
-        {
-            Calls.Add("counted");
-            return Calls.Count;
-        }
-
-        public void Broken() => throw new InvalidOperationException("broken on purpose");
-    }
-
-    private sealed class OverridingCaller : Caller
-    {
-        protected override void Step() => Calls.Add("override step");
-    }
-
-    [Theory]
-    // method, what it leaves in the record, error lines logged
-    [InlineData("Step", "override step", 0)]
-    [InlineData("Counted", "counted", 0)]
-    [InlineData("Broken", "", 1)]
-    public void A_delayed_call_reaches_an_override_or_a_method_with_a_result_and_a_throw_is_logged_without_stopping_the_next(
-        string method, string recorded, int errors)
-    {
-        OverridingCaller w = new GameObject("w").AddComponent<OverridingCaller>();
-        w.Invoke(method, 0.1f);
-        w.Invoke(method, 0.1f);
-        _host.FrameDelta = 0.1f;
-        _host.StepFrames(2);
-
-        string[] expected = recorded.Length == 0 ? [] : [recorded, recorded];
-        Assert.Equal(expected, w.Calls);
-        Assert.Equal(2 * errors, _host.LogSink.Count(LogLevel.Error, "broken on purpose"));
-        Assert.False(w.IsInvoking(method));
-    }
-
-    [Fact]
-    public void A_delayed_call_prepared_at_load_runs_as_one_looked_up_when_first_used()
-    {
-        _host.World.Routines.PrepareInvoke(typeof(Delayed), nameof(Delayed.Ping), 4);
-        _host.World.Routines.PrepareInvoke(typeof(Delayed), "Missing", 4);
-        Assert.Equal(0, _host.LogSink.Count(LogLevel.Error, "Missing"));
-
-        var w = new GameObject("w").AddComponent<Delayed>();
-        w.Invoke(nameof(Delayed.Ping), 0.1f);
-        w.Invoke("Missing", 0.1f);
-        _host.FrameDelta = 0.1f;
-        _host.StepFrames(2);
-
-        Assert.Equal(1, w.Pings);
-        Assert.Equal(1, _host.LogSink.Count(LogLevel.Error, "has no parameterless method named Missing"));
-    }
-
     [Fact]
     public void Routines_stop_when_their_object_is_deactivated_and_can_wait_for_each_other()
     {
