@@ -41,6 +41,15 @@ public sealed class BoxCollider : Collider
 
     internal override float Reach(Vector3 scale) => (_center * scale).Length() + (_size * scale * 0.5f).Length();
 
+    internal override void UprightReach(Vector3 scale, out float across, out float below, out float above)
+    {
+        Vector3 v = _center * scale;
+        Vector3 h = Vector3.Abs(_size * scale) * 0.5f;
+        across = Across(v) + MathF.Sqrt(h.X * h.X + h.Z * h.Z);
+        below = v.Y - h.Y;
+        above = v.Y + h.Y;
+    }
+
     private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale) => new()
     {
         Offset = Vector3.Transform(_center * scale, rotation),

@@ -77,6 +77,15 @@ public sealed class CapsuleCollider : Collider
         return offset.Length() + worldAxis.Length() + radius;
     }
 
+    internal override void UprightReach(Vector3 scale, out float across, out float below, out float above)
+    {
+        Frame(Quaternion.Identity, scale, out Vector3 v, out Vector3 axis, out float radius);
+        float up = MathF.Abs(axis.Y) + radius;
+        across = Across(v) + Across(axis) + radius;
+        below = v.Y - up;
+        above = v.Y + up;
+    }
+
     private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
     {
         Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out float radius);

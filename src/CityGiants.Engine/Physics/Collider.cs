@@ -89,6 +89,9 @@ public abstract class Collider : Behaviour, IPoseListener
     /// <summary>Changes whenever the pose or a shape parameter changes.</summary>
     internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)OwnTransform.Version;
 
+    /// <summary>Changes whenever a shape parameter changes (the upper half of <see cref="PoseStamp"/>).</summary>
+    internal int ShapeVersion => _shapeVersion;
+
     /// <summary>The object's transform, looked up once: a component never changes object.</summary>
     internal Transform OwnTransform => _transform ??= Transform;
 
@@ -148,6 +151,15 @@ public abstract class Collider : Behaviour, IPoseListener
     /// for a world <paramref name="scale"/>: the bounds always lie within this distance of the position.
     /// </summary>
     internal abstract float Reach(Vector3 scale);
+
+    /// <summary>
+    /// The same for a turn about the vertical only: how far across from the position the shape
+    /// reaches, and from how far below to how far above it (negative below the position).
+    /// </summary>
+    internal abstract void UprightReach(Vector3 scale, out float across, out float below, out float above);
+
+    // How far a point at local offset v (already scaled) lies from the vertical through the position.
+    private protected static float Across(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// <summary>Builds the frame of the world bounds for a world rotation and scale, exactly as the whole shape places itself.</summary>
     private protected abstract BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale);

@@ -100,7 +100,8 @@ public sealed partial class PhysicsWorld
         _currentContacts.Clear();
         int n = _colliders.Count;
         List<int> withBody = CollidersWithBody();
-        for (int i = 0; i < withBody.Count; i++)
+        int i = 0;
+        while (i < withBody.Count)
         {
             int a = withBody[i];
             if (_slots[a].Oversized)
@@ -112,19 +113,51 @@ public sealed partial class PhysicsWorld
                         OfferPair(a, b);
                     }
                 }
+                i++;
                 continue;
             }
-            GatherCandidates(_slots[a].Range, _candidates, loose: true);
-            for (int k = 0; k < _candidates.Count; k++)
+            // A body's colliders next to each other in id order (a giant's body and catch sphere)
+            // look through the cells once, for all of them: whatever shares a cell with one of them
+            // is among what shares a cell with all of their cells, and the box test drops the rest.
+            Rigidbody? body = _colliders[a]!.Body;
+            CellRange range = _slots[a].Range;
+            int end = i + 1;
+            while (end < withBody.Count)
             {
-                int b = _candidates[k];
-                if (b != a)
+                int next = withBody[end];
+                if (_slots[next].Oversized || _colliders[next]!.Body != body)
                 {
-                    OfferPair(a, b);
+                    break;
+                }
+                range = Union(range, _slots[next].Range);
+                end++;
+            }
+            GatherCandidates(range, _candidates, loose: true);
+            for (int m = i; m < end; m++)
+            {
+                int own = withBody[m];
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    int b = _candidates[k];
+                    if (b != own)
+                    {
+                        OfferPair(own, b);
+                    }
                 }
             }
+            i = end;
         }
     }
+
+    private static CellRange Union(in CellRange a, in CellRange b) => new()
+    {
+        X0 = Math.Min(a.X0, b.X0),
+        Y0 = Math.Min(a.Y0, b.Y0),
+        Z0 = Math.Min(a.Z0, b.Z0),
+        X1 = Math.Max(a.X1, b.X1),
+        Y1 = Math.Max(a.Y1, b.Y1),
+        Z1 = Math.Max(a.Z1, b.Z1),
+    };
 
     // Each pair once: two colliders with bodies find each other, and the lower id takes the pair.
     // The pair is tested oversized collider first, otherwise lower id first.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
@@ -20,6 +21,9 @@ public sealed partial class PhysicsWorld
     private IndexSlot[] _slots = new IndexSlot[64];
     private int[] _queryStamps = new int[64];
     private byte[] _flags = new byte[64];
+    // Each collider's transform and shape version, so a moved one is looked at without reading the collider.
+    private Transform?[] _transforms = new Transform?[64];
+    private int[] _shapeVersions = new int[64];
     private bool[] _rebindQueued = new bool[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
@@ -44,6 +48,9 @@ public sealed partial class PhysicsWorld
         public bool Loose;
         public int LooseIndex;
         public float Reach;
+        public float Across;
+        public float Below;
+        public float Above;
         public Vector3 ReachScale;
         public int ReachShape;
     }
@@ -58,6 +65,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _slots, size);
         Array.Resize(ref _queryStamps, size);
         Array.Resize(ref _flags, size);
+        Array.Resize(ref _transforms, size);
+        Array.Resize(ref _shapeVersions, size);
         Array.Resize(ref _rebindQueued, size);
         EnsureMovedCapacity(size);
     }
@@ -93,12 +102,13 @@ public sealed partial class PhysicsWorld
         _looseCells.GrowIfCrowded();
     }
 
-    private void Reindex(int id, Collider c, long stamp)
+    private void Reindex(int id, long stamp)
     {
-        if ((_flags[id] & (FlagTrigger | FlagBody)) == FlagTrigger && ReindexLoose(id, c, stamp))
+        if ((_flags[id] & (FlagTrigger | FlagBody)) == FlagTrigger && ReindexLoose(id, stamp))
         {
             return;
         }
+        Collider c = _colliders[id]!;
         ref IndexSlot slot = ref _slots[id];
         Bounds b = c.WorldBounds;
         Vector3 min = b.Min;

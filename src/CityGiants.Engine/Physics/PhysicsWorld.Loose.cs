@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
@@ -19,25 +20,47 @@ public sealed partial class PhysicsWorld
 
     // Places a trigger without a body by its position; false when its reach covers too many columns
     // (it is then indexed like any other collider).
-    private bool ReindexLoose(int id, Collider c, long stamp)
+    private bool ReindexLoose(int id, long stamp)
     {
         ref IndexSlot slot = ref _slots[id];
-        Transform t = c.OwnTransform;
+        Transform t = _transforms[id]!;
         Vector3 p = t.Position;
+        Quaternion rotation = t.Rotation;
         Vector3 scale = t.LossyScale;
         int shape = (int)(stamp >> 32);
         if (!slot.Loose || shape != slot.ReachShape || scale != slot.ReachScale)
         {
-            float reach = c.Reach(scale);
+            Collider c = _colliders[id]!;
             // Room for the rounding of the exact bounds, which is relative to the reach and to the position.
-            slot.Reach = reach + 1e-3f * (1f + reach);
+            float reach = c.Reach(scale);
+            float slack = 1e-3f * (1f + reach);
+            slot.Reach = reach + slack;
+            c.UprightReach(scale, out float across, out float below, out float above);
+            slot.Across = across + slack;
+            slot.Below = below - slack;
+            slot.Above = above + slack;
             slot.ReachScale = scale;
             slot.ReachShape = shape;
         }
-        float r = slot.Reach + ContactOffset + 1e-5f * MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z));
+        float pad = ContactOffset + 1e-5f * MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+        Vector3 min, max;
+        if (rotation.X == 0f && rotation.Z == 0f)
+        {
+            // Turned about the vertical only (people always are): the shape keeps its height and
+            // swings round within its reach across.
+            float across = slot.Across + pad;
+            min = new Vector3(p.X - across, p.Y + slot.Below - pad, p.Z - across);
+            max = new Vector3(p.X + across, p.Y + slot.Above + pad, p.Z + across);
+        }
+        else
+        {
+            var r = new Vector3(slot.Reach + pad);
+            min = p - r;
+            max = p + r;
+        }
         float inverse = 1f / _cellSize;
-        var range = new CellRange { X0 = Cell(p.X - r, inverse), X1 = Cell(p.X + r, inverse), Z0 = Cell(p.Z - r, inverse), Z1 = Cell(p.Z + r, inverse) };
-        if (!float.IsFinite(r) || range.CellCount > MaxCellsPerCollider)
+        var range = new CellRange { X0 = Cell(min.X, inverse), X1 = Cell(max.X, inverse), Z0 = Cell(min.Z, inverse), Z1 = Cell(max.Z, inverse) };
+        if (!VectorMath.IsFinite(min) || !VectorMath.IsFinite(max) || range.CellCount > MaxCellsPerCollider)
         {
             if (slot.Loose)
             {
@@ -46,9 +69,9 @@ public sealed partial class PhysicsWorld
             return false;
         }
         slot.Stamp = stamp;
-        // The box the reach allows: the pair pass tests it before working out the exact bounds.
-        slot.Min = p - new Vector3(r);
-        slot.Max = p + new Vector3(r);
+        // The box the reach allows: the pair pass tests it before the shapes.
+        slot.Min = min;
+        slot.Max = max;
         _looseMinY = MathF.Min(_looseMinY, slot.Min.Y);
         _looseMaxY = MathF.Max(_looseMaxY, slot.Max.Y);
         if (slot.Indexed && slot.Loose && SameCells(range, slot.Range))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using CityGiants.Engine.Core;
 
 namespace CityGiants.Engine.Physics;
 
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         QueueMove(id);
+        _shapeVersions[id] = collider.ShapeVersion;
         if (!_rebindQueued[id] && collider.BoundParent != collider.OwnTransform.Parent)
         {
             _rebindQueued[id] = true;
@@ -100,6 +102,7 @@ public sealed partial class PhysicsWorld
         }
         _movedCount = 0;
         ulong[] bits = _movedBits;
+        Transform?[] transforms = _transforms;
         for (int w = 0; w < bits.Length; w++)
         {
             ulong word = bits[w];
@@ -112,16 +115,17 @@ public sealed partial class PhysicsWorld
             {
                 int id = (w << 6) | BitOperations.TrailingZeroCount(word);
                 word &= word - 1;
-                Collider? c = id < _colliders.Count ? _colliders[id] : null;
-                if (c is null)
+                // The stamp from what the index keeps of the collider: a walker's step reads only its transform.
+                Transform? t = transforms[id];
+                if (t is null)
                 {
                     continue;
                 }
                 ref IndexSlot slot = ref _slots[id];
-                long stamp = c.PoseStamp;
+                long stamp = ((long)_shapeVersions[id] << 32) | (uint)t.Version;
                 if (!slot.Indexed || stamp != slot.Stamp)
                 {
-                    Reindex(id, c, stamp);
+                    Reindex(id, stamp);
                 }
             }
             while (word != 0);
@@ -138,7 +142,7 @@ public sealed partial class PhysicsWorld
             Collider? c = _colliders[id];
             if (c is not null)
             {
-                Reindex(id, c, c.PoseStamp);
+                Reindex(id, c.PoseStamp);
             }
         }
     }

@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.Id = id;
         EnsureCapacity(_colliders.Count);
         _slots[id].Indexed = false;
+        _transforms[id] = collider.OwnTransform;
+        _shapeVersions[id] = collider.ShapeVersion;
         ColliderCount++;
         Bind(collider);
         collider.Physics = this;
@@ -155,6 +157,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _withBodyStale = true;
         }
         _flags[id] = 0;
+        _transforms[id] = null;
         collider.Transform.RemovePoseListener(collider);
         collider.Physics = null;
         _colliders[id] = null;
@@ -255,6 +258,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
         _colliders.Clear();
+        Array.Clear(_transforms);
         Array.Clear(_movedBits);
         _movedCount = 0;
         _reparented.Clear();

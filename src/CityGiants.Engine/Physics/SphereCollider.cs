@@ -45,6 +45,16 @@ public sealed class SphereCollider : Collider
         return (_center * scale).Length() + _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 
+    internal override void UprightReach(Vector3 scale, out float across, out float below, out float above)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        Vector3 v = _center * scale;
+        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        across = Across(v) + r;
+        below = v.Y - r;
+        above = v.Y + r;
+    }
+
     private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
     {
         Vector3 s = Vector3.Abs(scale);

@@ -20,8 +20,12 @@ public sealed class TriggersWithoutBodyTests : IDisposable
     {
         public readonly List<Collider> People = [];
         public readonly List<Transform> Parents = [];
-        public readonly List<(Collider Collider, ContactRecorder Recorder)> Probes = [];
+        // Each probe's colliders (one on the body's object, maybe a catch sphere on a child) and the recorder on the body's object.
+        public readonly List<(Collider[] Colliders, ContactRecorder Recorder)> Probes = [];
     }
+
+    // One probe among the crowd, one grazing the tops of the tall ones and one their feet from below.
+    private static readonly float[] ProbeHeights = [0.5f, 3.2f, -1.6f];
 
     private static Crowd Build(int seed)
     {
@@ -35,7 +39,7 @@ public sealed class TriggersWithoutBodyTests : IDisposable
             parent.Transform.LocalScale = new Vector3(1f + 0.4f * i, 1f, 1f - 0.2f * i);
             crowd.Parents.Add(parent.Transform);
         }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 90; i++)
         {
             var go = new GameObject("person");
             if (i % 4 == 0)
@@ -76,22 +80,29 @@ public sealed class TriggersWithoutBodyTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             var go = new GameObject("probe");
-            go.Transform.Position = new Vector3(-10f + 10f * i, 0.5f, -10f);
+            go.Transform.Position = new Vector3(-10f + 10f * i, ProbeHeights[i], -10f);
             Rigidbody body = go.AddComponent<Rigidbody>();
             body.IsKinematic = true;
             body.UseGravity = false;
-            Collider c;
+            Collider[] colliders;
             if (i == 1)
             {
-                c = go.AddComponent<CapsuleCollider>();
+                // A giant-like probe: a body capsule and, ahead of it on a child, a catch sphere.
+                var catcher = new GameObject("catcher");
+                catcher.Transform.SetParent(go.Transform, worldPositionStays: false);
+                catcher.Transform.LocalPosition = new Vector3(0f, -1.5f, 6f);
+                SphereCollider sphere = catcher.AddComponent<SphereCollider>();
+                sphere.IsTrigger = true;
+                sphere.Radius = 1.2f;
+                colliders = [go.AddComponent<CapsuleCollider>(), sphere];
             }
             else
             {
                 SphereCollider sphere = go.AddComponent<SphereCollider>();
-                sphere.Radius = 1.5f;
-                c = sphere;
+                sphere.Radius = 2f;
+                colliders = [sphere];
             }
-            crowd.Probes.Add((c, go.AddComponent<ContactRecorder>()));
+            crowd.Probes.Add((colliders, go.AddComponent<ContactRecorder>()));
         }
         return crowd;
     }
@@ -139,8 +150,8 @@ public sealed class TriggersWithoutBodyTests : IDisposable
         }
         for (int i = 0; i < crowd.Probes.Count; i++)
         {
-            Transform t = crowd.Probes[i].Collider.Transform;
-            t.Position = new Vector3(-10f + 10f * i + 6f * MathF.Sin(step * 0.11f + i), 0.5f, -10f + step * 0.25f);
+            Transform t = crowd.Probes[i].Recorder.Transform;
+            t.Position = new Vector3(-10f + 10f * i + 6f * MathF.Sin(step * 0.11f + i), ProbeHeights[i], -10f + step * 0.25f);
         }
     }
 
@@ -154,7 +165,7 @@ public sealed class TriggersWithoutBodyTests : IDisposable
         var rng = new Random(seed * 7919);
         var inside = new HashSet<(Collider, Collider)>();
         int entries = 0;
-        for (int step = 0; step < 90; step++)
+        for (int step = 0; step < 120; step++)
         {
             Walk(crowd, rng, step);
             foreach ((_, ContactRecorder recorder) in crowd.Probes)
@@ -164,19 +175,22 @@ public sealed class TriggersWithoutBodyTests : IDisposable
             }
             _host.StepFixed(1);
             // Destroying a body lands at the end of the frame; the bodies are as the step saw them.
-            foreach ((Collider probe, ContactRecorder recorder) in crowd.Probes)
+            foreach ((Collider[] colliders, ContactRecorder recorder) in crowd.Probes)
             {
                 var expected = new List<Collider>();
-                foreach (Collider person in crowd.People)
+                foreach (Collider probe in colliders)
                 {
-                    bool now = person.IsTrigger && ShapeTests.Separation(probe.Shape, person.Shape, out _, out _) <= 0f;
-                    if (now && inside.Add((probe, person)))
+                    foreach (Collider person in crowd.People)
                     {
-                        expected.Add(person);
-                    }
-                    else if (!now)
-                    {
-                        inside.Remove((probe, person));
+                        bool now = (person.IsTrigger || probe.IsTrigger) && ShapeTests.Separation(probe.Shape, person.Shape, out _, out _) <= 0f;
+                        if (now && inside.Add((probe, person)))
+                        {
+                            expected.Add(person);
+                        }
+                        else if (!now)
+                        {
+                            inside.Remove((probe, person));
+                        }
                     }
                 }
                 entries += expected.Count;
