@@ -20,6 +20,14 @@ public sealed partial class Camera : Behaviour, IVisibilityTest
     private float _fieldOfView = 60f;
     private ScreenSystem? _screen;
 
+    // Worked out again only when what they come from changes (rivals and markers project every step):
+    // the half-view tangent for the field of view it was taken at, and the inverse of the pose's
+    // rotation for the transform version it was taken at.
+    private float _tanHalfFor = float.NaN;
+    private float _tanHalf;
+    private int _inverseVersion = -1;
+    private Quaternion _inverseRotation;
+
     /// <summary>
     /// The scene's main camera: the first enabled camera tagged <see cref="MainCameraTag"/>, else the
     /// first enabled camera; null when there is none.
@@ -57,7 +65,7 @@ public sealed partial class Camera : Behaviour, IVisibilityTest
         float depth = view.Z;
         // A point exactly in the camera plane has no projection; keep it finite and on its side.
         float divisor = MathF.Abs(depth) < 1e-6f ? (depth < 0f ? -1e-6f : 1e-6f) : depth;
-        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * VectorMath.Deg2Rad);
+        float tanHalf = TanHalf;
         float ndcX = view.X / (divisor * tanHalf * Aspect);
         float ndcY = view.Y / (divisor * tanHalf);
         return new Vector3((ndcX * 0.5f + 0.5f) * Screen.Width, (ndcY * 0.5f + 0.5f) * Screen.Height, depth);
@@ -87,13 +95,36 @@ public sealed partial class Camera : Behaviour, IVisibilityTest
     }
 
     /// <summary>A world point in the camera's own frame: x right, y up, z forward.</summary>
-    public Vector3 WorldToView(Vector3 worldPoint) =>
-        Vector3.Transform(worldPoint - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+    public Vector3 WorldToView(Vector3 worldPoint)
+    {
+        Transform t = Transform;
+        Vector3 position = t.Position;
+        if (t.Version != _inverseVersion)
+        {
+            _inverseRotation = Quaternion.Inverse(t.Rotation);
+            _inverseVersion = t.Version;
+        }
+        return Vector3.Transform(worldPoint - position, _inverseRotation);
+    }
+
+    // Tan of half the vertical view, as the projections take it.
+    private float TanHalf
+    {
+        get
+        {
+            if (BitConverter.SingleToInt32Bits(_fieldOfView) != BitConverter.SingleToInt32Bits(_tanHalfFor))
+            {
+                _tanHalf = MathF.Tan(_fieldOfView * 0.5f * VectorMath.Deg2Rad);
+                _tanHalfFor = _fieldOfView;
+            }
+            return _tanHalf;
+        }
+    }
 
     // The view-space direction through a screen pixel, scaled so that its z is 1.
     private Vector3 ScreenToViewDirection(Vector2 screenPoint)
     {
-        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * VectorMath.Deg2Rad);
+        float tanHalf = TanHalf;
         float ndcX = screenPoint.X / Screen.Width * 2f - 1f;
         float ndcY = screenPoint.Y / Screen.Height * 2f - 1f;
         return new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);

@@ -133,5 +133,55 @@ public sealed class CameraProjectionTests : IDisposable
         Assert.False(_camera.IsVisible(new Bounds(new Vector3(10f, 0f, 3f), Vector3.One)));
     }
 
+    // The projection worked out afresh from the pose and the field of view at every use.
+    private static Vector3 Afresh(Camera camera, Vector3 worldPoint)
+    {
+        Vector3 view = Vector3.Transform(worldPoint - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
+        float depth = view.Z;
+        float divisor = MathF.Abs(depth) < 1e-6f ? (depth < 0f ? -1e-6f : 1e-6f) : depth;
+        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * VectorMath.Deg2Rad);
+        float ndcX = view.X / (divisor * tanHalf * camera.Aspect);
+        float ndcY = view.Y / (divisor * tanHalf);
+        return new Vector3((ndcX * 0.5f + 0.5f) * Screen.Width, (ndcY * 0.5f + 0.5f) * Screen.Height, depth);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_camera_keeping_its_view_between_changes_projects_bit_for_bit_as_worked_out_afresh(int seed)
+    {
+        // The camera hangs under a rig; the rig, the camera and the field of view change at random
+        // between projections (or nothing changes), and every projection must match the one worked
+        // out afresh.
+        var random = new Random(seed);
+        var rig = new GameObject("rig");
+        _camera.Transform.SetParent(rig.Transform, false);
+        _camera.Transform.LocalPosition = new Vector3(0f, 3f, -4f);
+        Vector3 RandomPoint() => new(random.Next(-40, 41), random.Next(-10, 30), random.Next(-40, 41));
+        for (int k = 0; k < 80; k++)
+        {
+            switch (random.Next(5))
+            {
+                case 0:
+                    rig.Transform.Position = RandomPoint();
+                    break;
+                case 1:
+                    rig.Transform.EulerAngles = new Vector3(random.Next(-30, 31), random.Next(0, 360), 0f);
+                    break;
+                case 2:
+                    _camera.Transform.LocalEulerAngles = new Vector3(random.Next(0, 60), random.Next(-20, 21), 0f);
+                    break;
+                case 3:
+                    _camera.FieldOfView = random.Next(30, 100);
+                    break;
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                Vector3 p = RandomPoint();
+                Assert.Equal(Afresh(_camera, p), _camera.WorldToScreenPoint(p));
+            }
+        }
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
