@@ -9,9 +9,9 @@ namespace CityGiants.Bench;
 
 /// <summary>
 /// A frame of a city's effects alone: 40 looping emitters of the kinds a round keeps alive (fire and
-/// smoke in local space with a little lift, falling rock in world space, dragged dust), about 300
-/// live particles in all. <c>Frame</c> steps them headless; <c>DrawnFrame</c> also reads every
-/// particle as the window does.
+/// smoke in local space with a little lift, falling rock in world space, dragged dust), about 200
+/// live particles in all, or <see cref="Rate"/> times as many. <c>Frame</c> steps them headless;
+/// <c>DrawnFrame</c> also reads every particle as the window does.
 /// </summary>
 [MemoryDiagnoser]
 public class ParticleBenchmark
@@ -20,6 +20,9 @@ public class ParticleBenchmark
 
     private HeadlessHost _host = null!;
     private RenderWorld _render = null!;
+
+    [Params(1, 8)]
+    public int Rate { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -34,19 +37,19 @@ public class ParticleBenchmark
             ParticleSystem p = new GameObject("Emitter").AddComponent<ParticleSystem>();
             p.Transform.SetParent(root.Transform, false);
             p.Looping = true;
-            p.MaxParticles = 32;
+            p.MaxParticles = 32 * Rate;
             p.StartLifetime = new MinMax(0.6f, 1.2f);
             p.ShapeRadius = 0.5f;
             switch (i % 4)
             {
                 case 0:
-                    p.RateOverTime = 8f;
+                    p.RateOverTime = 8f * Rate;
                     p.GravityModifier = -0.1f;
                     p.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
                     p.ColorOverLifetime = ColorGradient.Linear(Color.Yellow, new Color(1f, 0.2f, 0f, 0f));
                     break;
                 case 1:
-                    p.RateOverTime = 6f;
+                    p.RateOverTime = 6f * Rate;
                     p.GravityModifier = -0.05f;
                     p.Drag = 0.8f;
                     p.SizeOverLifetime = ParticleCurve.Linear(0.5f, 1.5f);
@@ -54,11 +57,11 @@ public class ParticleBenchmark
                     break;
                 case 2:
                     p.SimulationSpace = SimulationSpace.World;
-                    p.RateOverTime = 6f;
+                    p.RateOverTime = 6f * Rate;
                     p.GravityModifier = 0.12f;
                     break;
                 default:
-                    p.RateOverTime = 4f;
+                    p.RateOverTime = 4f * Rate;
                     p.Drag = 2f;
                     p.SizeOverLifetime = ParticleCurve.Linear(1f, 0f);
                     break;
