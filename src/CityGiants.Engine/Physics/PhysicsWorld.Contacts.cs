@@ -50,15 +50,16 @@ public sealed partial class PhysicsWorld
                         {
                             continue;
                         }
-                        Collider? other = _colliders[id];
-                        if (other is null || !LayersMeet(layer, other.GameObject.Layer))
-                        {
-                            continue;
-                        }
-                        // What does not move with a dynamic body stands where it was indexed this step.
+                        // What does not move with a dynamic body stands where it was indexed this step;
+                        // its box is tested before its collider and object are read.
                         Bounds moving = c.Shape.Bounds;
                         ref IndexSlot slot = ref _slots[id];
                         if (!Overlaps(moving.Min, moving.Max, slot.Min, slot.Max))
+                        {
+                            continue;
+                        }
+                        Collider? other = _colliders[id];
+                        if (other is null || !LayersMeet(layer, other.GameObject.Layer))
                         {
                             continue;
                         }
@@ -120,7 +121,7 @@ public sealed partial class PhysicsWorld
             // look through the cells once, for all of them: whatever shares a cell with one of them
             // is among what shares a cell with all of their cells, and the box test drops the rest.
             Rigidbody? body = _colliders[a]!.Body;
-            CellRange range = _slots[a].Range;
+            CellRange range = PairRange(a);
             int end = i + 1;
             while (end < withBody.Count)
             {
@@ -129,7 +130,7 @@ public sealed partial class PhysicsWorld
                 {
                     break;
                 }
-                range = Union(range, _slots[next].Range);
+                range = Union(range, PairRange(next));
                 end++;
             }
             GatherCandidates(range, _candidates, loose: true);
@@ -147,6 +148,19 @@ public sealed partial class PhysicsWorld
             }
             i = end;
         }
+    }
+
+    // The cells a collider with a body looks through: those it is indexed in, or for a trigger the
+    // cells around the box its reach allows.
+    private CellRange PairRange(int id)
+    {
+        ref IndexSlot slot = ref _slots[id];
+        if (!slot.Loose)
+        {
+            return slot.Range;
+        }
+        var margin = new Vector3(ContactOffset);
+        return ToRange(slot.Min - margin, slot.Max + margin, 1f / _cellSize);
     }
 
     private static CellRange Union(in CellRange a, in CellRange b) => new()
@@ -182,7 +196,7 @@ public sealed partial class PhysicsWorld
     private void TestPair(int a, int b)
     {
         float margin = ((_flags[a] | _flags[b]) & FlagTrigger) != 0 ? 0f : ContactOffset;
-        // For a trigger without a body the box is the one its reach allows; the shapes decide.
+        // For a trigger the box is the one its reach allows; the shapes decide.
         ref IndexSlot slotA = ref _slots[a];
         ref IndexSlot slotB = ref _slots[b];
         if (Apart(slotA.Min, slotA.Max, slotB.Min, slotB.Max, margin))

@@ -9,8 +9,8 @@ namespace CityGiants.Engine.Physics;
 // each query) only the colliders whose pose or shape changed are looked at again (their transforms
 // and shape setters mark them), and only those that now cover other cells move between buckets,
 // so a city of resting buildings and slowly walking people costs little. Colliders covering very
-// many cells (the ground) are kept aside and tested against everything. Triggers without a body
-// (the crowd) live in a grid of their own (see PhysicsWorld.Loose.cs).
+// many cells (the ground) are kept aside and tested against everything. Triggers (the crowd,
+// the giants' catch spheres) live in a grid of their own (see PhysicsWorld.Loose.cs).
 public sealed partial class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 512;
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         public long Stamp;
         public bool Indexed;
         public bool Oversized;
-        // In the grid of triggers without a body: Range is its columns there, Min and Max the box its
+        // In the grid of triggers: Range is its columns there, Min and Max the box its
         // reach allows around its position (its exact bounds lie inside).
         public bool Loose;
         public int LooseIndex;
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
 
     private void Reindex(int id, long stamp)
     {
-        if ((_flags[id] & (FlagTrigger | FlagBody)) == FlagTrigger && ReindexLoose(id, stamp))
+        if ((_flags[id] & FlagTrigger) != 0 && ReindexLoose(id, stamp))
         {
             return;
         }
@@ -238,13 +238,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Ids of colliders that may overlap the box [min, max], each once, oversized ones included, and
-    /// with <paramref name="loose"/> the triggers without a body after them.
+    /// with <paramref name="loose"/> the triggers after them.
     /// </summary>
     private void GatherCandidates(Vector3 min, Vector3 max, List<int> into, bool loose) => GatherCandidates(ToRange(min, max, 1f / _cellSize), into, loose);
 
     /// <summary>
     /// Ids of colliders indexed in any cell of <paramref name="r"/>, each once, oversized ones
-    /// included, and with <paramref name="loose"/> the triggers without a body in its columns after them.
+    /// included, and with <paramref name="loose"/> the triggers in its columns after them.
     /// </summary>
     private void GatherCandidates(in CellRange r, List<int> into, bool loose)
     {

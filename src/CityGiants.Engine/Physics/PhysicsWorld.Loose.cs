@@ -4,12 +4,11 @@ using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
-// Triggers without a body (the crowd) are found only by colliders moving with a body, by ray
-// casts and by overlap queries, and hundreds of them move every step. They live in a grid of
-// columns of their own, each under every column that a box around its position could touch
-// whichever way it turns: a walker's step costs a read of its position, and its shape is worked
-// out only when something comes near. Being there instead of in the cells keeps them out of the
-// buckets of the solid colliders that the push-out walks.
+// Triggers (the crowd, the giants' catch spheres) only report entries, and hundreds of them move
+// every step. They live in a grid of columns of their own, each under every column that a box
+// around its position could touch whichever way it turns: a walker's step costs a read of its
+// position, and its shape is worked out only when something comes near. Being there instead of
+// in the cells keeps them out of the buckets of the solid colliders that the push-out walks.
 public sealed partial class PhysicsWorld
 {
     private readonly CellBuckets _looseCells = new();
@@ -18,7 +17,7 @@ public sealed partial class PhysicsWorld
     private float _looseMinY = float.MaxValue;
     private float _looseMaxY = float.MinValue;
 
-    // Places a trigger without a body by its position; false when its reach covers too many columns
+    // Places a trigger by its position; false when its reach covers too many columns
     // (it is then indexed like any other collider).
     private bool ReindexLoose(int id, long stamp)
     {
@@ -132,12 +131,11 @@ public sealed partial class PhysicsWorld
         _looseMaxY = float.MinValue;
     }
 
-    // A trigger that gains or loses its body, or a collider that becomes or stops being a trigger,
-    // moves between the grids when it is next indexed.
+    // A collider that becomes or stops being a trigger moves between the grids when it is next indexed.
     private void LoosenessChanged(int id, byte before, byte after)
     {
-        bool was = (before & (FlagTrigger | FlagBody)) == FlagTrigger;
-        bool now = (after & (FlagTrigger | FlagBody)) == FlagTrigger;
+        bool was = (before & FlagTrigger) != 0;
+        bool now = (after & FlagTrigger) != 0;
         if (was != now && _slots[id].Indexed && _slots[id].Loose != now)
         {
             RemoveFromIndex(id);
@@ -145,7 +143,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Appends the triggers without a body in the columns of <paramref name="r"/> not yet stamped with the current query stamp.</summary>
+    /// <summary>Appends the triggers in the columns of <paramref name="r"/> not yet stamped with the current query stamp.</summary>
     private void GatherLoose(in CellRange r, List<int> into)
     {
         if (_loose.Count == 0)

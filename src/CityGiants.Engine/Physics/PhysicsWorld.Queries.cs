@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The same walk through the columns of the triggers without a body, seen from above.
+    // The same walk through the columns of the triggers, seen from above.
     private void RaycastLoose(Vector3 origin, Vector3 dir, Vector3 inverse, float maxDistance, int layerMask, Span<RaycastHit> hits, ref int count, int stamp)
     {
         CellRange o = _looseOccupied;

@@ -5,12 +5,12 @@ using CityGiants.Engine.Physics;
 
 namespace CityGiants.Engine.Tests.Physics;
 
-// Triggers without a body (a crowd) are kept by their position and a reach that holds however they
-// turn, and their exact bounds are worked out only when something comes near. These walk seeded
+// Triggers (a crowd, catch spheres) are kept by their position and a reach that holds however
+// they turn, and their shapes are worked out only when something comes near. These walk seeded
 // crowds of turned, offset, scaled and huge triggers, some carried by parents, some switching to
-// solid and back or onto a body, past moving bodies, and compare every notice and query with what
-// testing every pair's exact shapes gives.
-public sealed class TriggersWithoutBodyTests : IDisposable
+// solid and back or onto a body, past moving bodies (one with a catch sphere ahead of it), and
+// compare every notice and query with what testing every pair's exact shapes gives.
+public sealed class TriggerGridTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
