@@ -67,7 +67,7 @@ public sealed partial class ToTargetMinionManager
             {
                 batch.Set(count, trans.Position, q, trans.Rotation, data.speed * delta);
             }
-            lanes[count] = new Lane(i, t.Version, trans.Version, data, noTarget);
+            lanes[count] = new Lane(i, t, trans, t.Version, trans.Version, data, noTarget);
             count++;
         }
         return i;
@@ -82,8 +82,8 @@ public sealed partial class ToTargetMinionManager
             ref readonly Lane lane = ref lanes[k];
             int i = lane.Slot;
             ToTargetController w = _controllers[i];
-            Transform trans = _poses[i];
-            if (_transforms[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion || !SameRecord(w.Data, lane.Data))
+            Transform trans = lane.Pose;
+            if (lane.Target.Version != lane.TargetVersion || trans.Version != lane.PoseVersion || !SameRecord(w.Data, lane.Data))
             {
                 StepWalker(i, delta);
                 continue;
@@ -190,7 +190,7 @@ public sealed partial class ToTargetMinionManager
         && a.destroyed == b.destroyed
         && a.isNearTarget == b.isNearTarget;
 
-    // One walker as read at the start of the step: its slot, the versions of its target's pose and
-    // its own, its record, and whether its target stood at the origin.
-    private readonly record struct Lane(int Slot, int TargetVersion, int PoseVersion, MinionData Data, bool NoTarget);
+    // One walker as read at the start of the step: its slot, its target's pose and its own with the
+    // versions they had, its record, and whether its target stood at the origin.
+    private readonly record struct Lane(int Slot, Transform Target, Transform Pose, int TargetVersion, int PoseVersion, MinionData Data, bool NoTarget);
 }

@@ -23,7 +23,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
     private Coroutine? _tintRoutine;
 
     private ToTargetController[] _controllers = null!;
-    private List<Transform?> _transforms = null!;
+    private Transform?[] _transforms = null!;
     private int _counter;
 
     // Pauses the walker step; nothing in the game sets it.
@@ -46,7 +46,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
     {
         _instance = this;
         _controllers = new ToTargetController[ALLOCATE_COUNT];
-        _transforms = new List<Transform?>(ALLOCATE_COUNT);
+        _transforms = new Transform?[ALLOCATE_COUNT];
         _poses = new Transform[ALLOCATE_COUNT];
         _released = new bool[ALLOCATE_COUNT];
         _batch = new WalkerBatch(BATCH);
@@ -71,7 +71,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
             return;
         }
         _controllers[_counter] = targetController;
-        _transforms.Add(targetController.ResolveTargetPose());
+        _transforms[_counter] = targetController.ResolveTargetPose();
         _poses[_counter] = targetController.Trans;
         _released[_counter] = targetController.ShareReleasedFlag(this, _counter) && targetController.Data.destroyed;
         targetController.Index = _counter;

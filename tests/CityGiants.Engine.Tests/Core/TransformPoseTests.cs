@@ -79,11 +79,17 @@ public sealed class TransformPoseTests : IDisposable
         Vector3 expected = (refusedPosition ? Vector3.Zero : new Vector3(4f, 0f, 0f)) + new Vector3(1f, 0f, 0f);
         Assert.True(Vector3.Distance(expected, child.Position) < 1e-5f, $"child at {child.Position}");
 
-        // Unread since, the child still follows the next move.
+        // Unread since, the child still follows the next moves, also two in a row with no read between.
         listener.Told = 0;
         root.SetPositionAndRotation(new Vector3(-2f, 0f, 0f), Quaternion.Identity);
         Assert.Equal(1, listener.Told);
         Assert.Equal(new Vector3(-2f, 0f, 1f), child.Position);
+        childSeen = child.Version;
+        root.SetPositionAndRotation(new Vector3(7f, 0f, 0f), Quaternion.Identity);
+        root.SetPositionAndRotation(new Vector3(8f, 0f, 0f), VectorMath.Euler(0f, 180f, 0f));
+        Assert.Equal(3, listener.Told);
+        Assert.NotEqual(childSeen, child.Version);
+        Assert.True(Vector3.Distance(new Vector3(8f, 0f, -1f), child.Position) < 1e-5f, $"child at {child.Position}");
     }
 
     [Fact]
