@@ -62,10 +62,15 @@ public sealed class CharacterRigidBodyMover : Behaviour
         Vector3 p = _transform.Position;
         float allowance = speed * SpeedMultiplier * Time.FixedDeltaTime;
         float length = direction.Length();
-        _transform.Position = length <= allowance ? p + direction : p + direction * (allowance / length);
-        if (!VectorMath.IsZero(direction))
+        Vector3 next = length <= allowance ? p + direction : p + direction * (allowance / length);
+        if (VectorMath.IsZero(direction))
         {
-            _transform.Rotation = VectorMath.LookRotation(direction, VectorMath.Up);
+            _transform.Position = next;
+        }
+        else
+        {
+            // One pose change (one notice to listeners and children) for the move and the turn.
+            _transform.SetPositionAndRotation(next, VectorMath.LookRotation(direction, VectorMath.Up));
         }
         bool moving = length > MOVE_THRESHOLD;
         if (_hasShaderAnimator)

@@ -71,5 +71,46 @@ public sealed class CharacterRigidBodyMoverTests : IDisposable
         Assert.True(machine.GetBool("Run"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_leaves_exactly_the_pose_of_a_move_then_a_turn_at_the_root_and_under_a_parent(bool parented)
+    {
+        // Seeded steering, long and short pushes and standing still; a reference transform takes the
+        // move and the turn as two pose changes, the way the giant's step once did.
+        (CharacterRigidBodyMover mover, _, _) = Mover(5f, 1.3f);
+        var reference = new GameObject("reference").Transform;
+        if (parented)
+        {
+            var parent = new GameObject("parent").Transform;
+            parent.Position = new Vector3(3f, 0f, -2f);
+            parent.Rotation = VectorMath.Euler(0f, 37f, 0f);
+            mover.Transform.SetParent(parent, true);
+            reference.SetParent(parent, false);
+        }
+        reference.LocalPosition = mover.Transform.LocalPosition;
+        reference.LocalRotation = mover.Transform.LocalRotation;
+        var random = new Random(9);
+        for (int i = 0; i < 200; i++)
+        {
+            var direction = random.Next(6) == 0
+                ? Vector3.Zero
+                : new Vector3(random.NextSingle() * 2f - 1f, 0f, random.NextSingle() * 2f - 1f) * (random.Next(2) == 0 ? 0.05f : 3f);
+            Vector3 p = reference.Position;
+            float allowance = 5f * 1.3f * 0.02f;
+            float length = direction.Length();
+            reference.Position = length <= allowance ? p + direction : p + direction * (allowance / length);
+            if (!VectorMath.IsZero(direction))
+            {
+                reference.Rotation = VectorMath.LookRotation(direction, VectorMath.Up);
+            }
+
+            mover.ChangeVelocity(direction);
+
+            Assert.Equal(reference.LocalPosition, mover.Transform.LocalPosition);
+            Assert.Equal(reference.LocalRotation, mover.Transform.LocalRotation);
+        }
+    }
+
     public void Dispose() => _host.Dispose();
 }
