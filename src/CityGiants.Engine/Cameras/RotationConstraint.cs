@@ -20,6 +20,15 @@ public sealed class RotationConstraint : Behaviour
     private Vector3 _offsetSeen;
     private Quaternion _offsetRotation;
 
+    // What the last application set from what: setting the same rotation under the same parent
+    // rotation gives the same local rotation again, so while nothing of it moved the set is skipped
+    // (and the panel's children are not marked stale for nothing).
+    private bool _appliedKnown;
+    private Transform? _appliedParent;
+    private Quaternion _appliedParentRotation;
+    private Quaternion _appliedTarget;
+    private Quaternion _appliedLocal;
+
     /// <summary>While false the object keeps whatever orientation it has.</summary>
     public bool ConstraintActive { get; set; } = true;
 
@@ -69,8 +78,31 @@ public sealed class RotationConstraint : Behaviour
             }
             target = VectorMath.Slerp(rest, target, _weight);
         }
-        Transform.Rotation = target;
+        Transform t = Transform;
+        Transform? above = t.Parent;
+        Quaternion parentRotation = above?.Rotation ?? Quaternion.Identity;
+        if (_appliedKnown && above == _appliedParent && BitEquals(parentRotation, _appliedParentRotation)
+            && BitEquals(target, _appliedTarget) && BitEquals(t.LocalRotation, _appliedLocal))
+        {
+            return;
+        }
+        t.Rotation = target;
+        // A rotation the transform refuses (and logs) is tried, and logged, again next frame.
+        _appliedKnown = IsUsable(target);
+        _appliedParent = above;
+        _appliedParentRotation = parentRotation;
+        _appliedTarget = target;
+        _appliedLocal = t.LocalRotation;
     }
+
+    private static bool IsUsable(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() >= 1e-12f;
+
+    private static bool BitEquals(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private Quaternion OffsetRotation()
     {

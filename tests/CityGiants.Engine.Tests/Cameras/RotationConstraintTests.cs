@@ -76,4 +76,44 @@ public sealed class RotationConstraintTests : IDisposable
             Assert.True(VectorMath.Angle(expected, _panel.Transform.Rotation) < 0.01f, $"offset {offset}");
         }
     }
+
+    // A set that would change nothing is skipped; whatever moved between two frames, the panel must
+    // still face the way the rig does on the next.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("rig-turns")]
+    [InlineData("giant-turns")]
+    [InlineData("giant-moves")]
+    [InlineData("panel-turned-by-someone")]
+    [InlineData("panel-moved-to-another-giant")]
+    public void The_panel_faces_the_rig_again_whatever_moved_since_the_last_frame(string change)
+    {
+        var other = new GameObject("Other giant").Transform;
+        other.EulerAngles = new Vector3(0f, 135f, 0f);
+        _giant.EulerAngles = new Vector3(0f, 40f, 0f);
+        _host.StepFrames(2);
+        for (int round = 0; round < 3; round++)
+        {
+            switch (change)
+            {
+                case "rig-turns":
+                    _rig.FollowOffset = new Vector3(3f * round + 1f, 10f, -10f);
+                    break;
+                case "giant-turns":
+                    _giant.EulerAngles = new Vector3(0f, 40f + 25f * (round + 1), 0f);
+                    break;
+                case "giant-moves":
+                    _giant.Position += new Vector3(2f, 0f, 1f);
+                    break;
+                case "panel-turned-by-someone":
+                    _panel.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f + round, 0.5f, 0f);
+                    break;
+                case "panel-moved-to-another-giant":
+                    _panel.Transform.SetParent(round % 2 == 0 ? other : _giant, false);
+                    break;
+            }
+            _host.StepFrames(1);
+            Assert.True(VectorMath.Angle(_rig.Transform.Rotation, _panel.Transform.Rotation) < 0.01f, $"{change}, round {round}");
+        }
+    }
 }
