@@ -227,16 +227,27 @@ public sealed class NavMeshAgent : Behaviour
         }
         p.Y = start.Y;
         Velocity = (p - start) / step;
-        if (p != start)
-        {
-            t.Position = p;
-        }
+        bool moved = p != start;
         if (UpdateRotation && heading != Vector3.Zero)
         {
             Quaternion goal = VectorMath.LookRotation(heading);
             float angle = VectorMath.Angle(rotation, goal);
             float turn = _angularSpeed * step;
-            t.Rotation = angle <= turn || angle < 1e-3f ? goal : VectorMath.Slerp(rotation, goal, turn / angle);
+            Quaternion turned = angle <= turn || angle < 1e-3f ? goal : VectorMath.Slerp(rotation, goal, turn / angle);
+            // Moved and turned: one pose change, the same pose as the two.
+            if (moved)
+            {
+                t.SetPositionAndRotation(p, turned);
+            }
+            else
+            {
+                t.Rotation = turned;
+            }
+            return;
+        }
+        if (moved)
+        {
+            t.Position = p;
         }
     }
 

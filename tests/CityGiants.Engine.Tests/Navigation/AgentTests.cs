@@ -150,4 +150,29 @@ public sealed class AgentTests : IDisposable
 
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    // A step that both moves and turns the agent sets its pose at once; an agent at the root and one
+    // under a turned, scaled parent (where the pose is set in two parts) must walk and turn alike.
+    [Fact]
+    public void An_agent_under_a_turned_parent_walks_and_turns_like_one_at_the_root()
+    {
+        NavMeshAgent root = Agent(new Vector3(5.5f, 0f, 10.5f));
+        var parent = new GameObject("carrier");
+        parent.Transform.EulerAngles = new Vector3(0f, 70f, 0f);
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        NavMeshAgent child = Agent(new Vector3(25.5f, 0f, 10.5f));
+        child.Transform.SetParent(parent.Transform, true);
+        root.SetDestination(new Vector3(15.5f, 0f, 20.5f));
+        child.SetDestination(new Vector3(35.5f, 0f, 20.5f));
+
+        for (int i = 0; i < 12; i++)
+        {
+            _host.StepFixed(5);
+            Vector3 offset = child.Transform.Position - root.Transform.Position;
+            Assert.True(Vector3.Distance(offset, new Vector3(20f, 0f, 0f)) < 1e-3f, $"step {5 * i + 5}: {offset}");
+            Assert.True(VectorMath.Angle(root.Transform.Rotation, child.Transform.Rotation) < 0.05f, $"step {5 * i + 5}");
+        }
+        Assert.True(_host.StepUntil(() => !root.HasPath && !child.HasPath, 400));
+        Assert.Equal(45f, root.Transform.EulerAngles.Y, 1);
+    }
 }
