@@ -65,7 +65,16 @@ public sealed partial class ToTargetMinionManager
             bool noTarget = VectorMath.IsZero(q);
             if (!noTarget)
             {
-                batch.Set(count, trans.Position, q, trans.Rotation, data.speed * delta);
+                // At the scene root the local pose is the world pose; reading it leaves a transform
+                // stale since its last move stale, so the next move need not mark its parts again.
+                if (trans.Parent is null)
+                {
+                    batch.Set(count, trans.LocalPosition, q, trans.LocalRotation, data.speed * delta);
+                }
+                else
+                {
+                    batch.Set(count, trans.Position, q, trans.Rotation, data.speed * delta);
+                }
             }
             lanes[count] = new Lane(i, t, trans, t.Version, trans.Version, data, noTarget);
             count++;
