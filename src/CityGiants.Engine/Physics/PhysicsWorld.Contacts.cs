@@ -177,8 +177,9 @@ public sealed partial class PhysicsWorld
     // The pair is tested oversized collider first, otherwise lower id first.
     private void OfferPair(int a, int b)
     {
-        if ((_flags[b] & FlagBody) != 0 && b < a)
+        if ((_flags[b] & FlagBody) != 0 && (b < a || (_bodyIds[a] >= 0 && _bodyIds[b] == _bodyIds[a])))
         {
+            // Taken by the lower id, or two colliders of one body (a giant's body and its catch sphere), which never meet.
             return;
         }
         bool oversizedA = _slots[a].Oversized, oversizedB = _slots[b].Oversized;

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     // Each collider's transform and shape version, so a moved one is looked at without reading the collider.
     private Transform?[] _transforms = new Transform?[64];
     private int[] _shapeVersions = new int[64];
+    // The id of the body each collider moves with (-1 for none), so colliders of one body pass each other by.
+    private int[] _bodyIds = new int[64];
     private bool[] _rebindQueued = new bool[64];
     private int _queryStamp;
     private readonly List<int> _oversized = [];
@@ -67,6 +69,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _flags, size);
         Array.Resize(ref _transforms, size);
         Array.Resize(ref _shapeVersions, size);
+        Array.Resize(ref _bodyIds, size);
         Array.Resize(ref _rebindQueued, size);
         EnsureMovedCapacity(size);
     }

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
             _withBodyStale = true;
         }
         _flags[id] = flags;
+        _bodyIds[id] = body?.Id ?? -1;
         LoosenessChanged(id, before, flags);
     }
 
