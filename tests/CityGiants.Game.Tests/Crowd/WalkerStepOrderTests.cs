@@ -10,7 +10,7 @@ namespace CityGiants.Game.Tests.Crowd;
 /// The walker step reads every walker before it writes any back. It must still end exactly as
 /// stepping the walkers one after another, also when a walker follows a target that an earlier
 /// walker carries, rides on another walker, or shares its object with a second walker, and while
-/// walkers are released and taken back between steps.
+/// walkers are released and taken back, take off or change speed between steps.
 /// </summary>
 public sealed class WalkerStepOrderTests
 {
@@ -62,9 +62,9 @@ public sealed class WalkerStepOrderTests
                 ToTargetController w = crowd.Walkers[k];
                 states.Add(new WalkerState(step, k, Bits(w.Trans.Position), Bits(w.Trans.Rotation), w.Data, w.CurrentClip));
             }
-            // Targets move now and then; walkers are released and taken back now and then.
+            // Targets move now and then; walkers are released and taken back, fly and change speed now and then.
             crowd.Targets[random.Next(crowd.Targets.Count)].Transform.Position += new Vector3(random.NextSingle() * 4f - 2f, 0f, random.NextSingle() * 4f - 2f);
-            Change(crowd.Walkers[random.Next(crowd.Walkers.Count)], random.Next(4), crowd.Targets[random.Next(crowd.Targets.Count)]);
+            Change(crowd.Walkers[random.Next(crowd.Walkers.Count)], random.Next(6), crowd.Targets[random.Next(crowd.Targets.Count)]);
         }
         host.World.Scenes.Register("order-teardown", static () => { });
         host.LoadScene("order-teardown");
@@ -165,6 +165,13 @@ public sealed class WalkerStepOrderTests
                 break;
             case 2:
                 walker.SetData(new MinionData(data.speed, !data.destroyed, data.stoppingTimer, data.isNearTarget));
+                break;
+            case 3:
+                // A flying walker keeps its record, whatever the step hands it.
+                walker.SetFlying(!walker.IsFlying);
+                break;
+            case 4:
+                walker.UpdateSpeed(data.speed == 3f ? 12f : 3f);
                 break;
         }
     }
