@@ -20,14 +20,11 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
     private readonly RigPose _scratch = new();
     private readonly HashSet<int> _warned = [];
     private RigDefinition _rig = RigDefinition.Humanoid;
-    private PoseClip? _current;
-    private PoseClip? _next;
-    private float _time;
-    private float _nextTime;
-    private float _fadeElapsed;
-    private float _fadeDuration;
-    private bool _poseDirty = true;
     private bool _bindingStale = true;
+    private int _registryIndex = -1;
+
+    // The playback while the player is not running; while it runs, the system's table holds it.
+    private BakedPlayback _own = new() { Speed = 1f, PoseDirty = true };
     private AnimationSystem? _system;
 
     /// <summary>The clip played when the object becomes active and nothing was asked for yet.</summary>
@@ -44,26 +41,58 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
         }
     }
 
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => Playback.Speed;
+        set => Playback.Speed = value;
+    }
 
     /// <summary>The clip playing (the one fading out while a cross-fade runs).</summary>
-    public string? CurrentClip => _current?.Name;
+    public string? CurrentClip => Playback.Current?.Name;
 
     /// <summary>The clip fading in, or null.</summary>
-    public string? NextClip => _next?.Name;
+    public string? NextClip => Playback.Next?.Name;
 
-    public bool IsInTransition => _next is not null;
+    public bool IsInTransition => Playback.Next is not null;
 
     /// <summary>Seconds into the current clip.</summary>
-    public float Time => _time;
+    public float Time => Playback.Time;
 
     /// <summary>Passes of the current clip played so far.</summary>
-    public float NormalizedTime => _current is null ? 0f : _current.Length > 0f ? _time / _current.Length : 1f;
+    public float NormalizedTime
+    {
+        get
+        {
+            ref BakedPlayback p = ref Playback;
+            return p.Current is null ? 0f : p.Current.Length > 0f ? p.Time / p.Current.Length : 1f;
+        }
+    }
 
-    int IPosedFigure.RegistryIndex { get; set; } = -1;
+    int IPosedFigure.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
+    private ref BakedPlayback Playback
+    {
+        get
+        {
+            AnimationSystem? system = _system;
+            if (system is not null)
+            {
+                return ref system.PlaybackAt(_registryIndex);
+            }
+            return ref _own;
+        }
+    }
 
     /// <summary>True when <paramref name="clipName"/> is playing or fading in.</summary>
-    public bool IsPlaying(string clipName) => _next?.Name == clipName || (_next is null && _current?.Name == clipName);
+    public bool IsPlaying(string clipName)
+    {
+        ref BakedPlayback p = ref Playback;
+        return p.Next?.Name == clipName || (p.Next is null && p.Current?.Name == clipName);
+    }
 
     /// <summary>
     /// Fades to <paramref name="clipName"/> over <paramref name="time"/> seconds, from its start. A
@@ -72,26 +101,27 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
     public void CrossFade(string clipName, float time = DefaultCrossFade)
     {
         PoseClip? clip = Find(clipName);
-        if (clip is null || clip == _next || (clip == _current && _next is null))
+        ref BakedPlayback p = ref Playback;
+        if (clip is null || clip == p.Next || (clip == p.Current && p.Next is null))
         {
             return;
         }
-        if (_current is null || time <= 0f)
+        if (p.Current is null || time <= 0f)
         {
             Switch(clip, 0f);
             return;
         }
-        if (_next is not null)
+        if (p.Next is not null)
         {
             // Interrupting a fade: the clip that was fading in becomes the one fading out.
-            _current = _next;
-            _time = _nextTime;
+            p.Current = p.Next;
+            p.Time = p.NextTime;
         }
-        _next = clip;
-        _nextTime = 0f;
-        _fadeElapsed = 0f;
-        _fadeDuration = time;
-        _poseDirty = true;
+        p.Next = clip;
+        p.NextTime = 0f;
+        p.FadeElapsed = 0f;
+        p.FadeDuration = time;
+        p.PoseDirty = true;
     }
 
     /// <summary>
@@ -107,11 +137,12 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
         }
         if (startTime < 0f)
         {
-            if (clip == _current && _next is null)
+            ref BakedPlayback p = ref Playback;
+            if (clip == p.Current && p.Next is null)
             {
                 return;
             }
-            startTime = clip == _next ? _nextTime : 0f;
+            startTime = clip == p.Next ? p.NextTime : 0f;
         }
         Switch(clip, startTime);
     }
@@ -121,13 +152,14 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
     {
         _binding.Restore();
         _bindingStale = true;
-        _poseDirty = true;
+        Playback.PoseDirty = true;
     }
 
     /// <summary>Writes the current pose into the body parts (drawing work).</summary>
     public void ApplyPose()
     {
-        if (_current is null || !_poseDirty || IsDestroyed)
+        ref BakedPlayback p = ref Playback;
+        if (p.Current is null || !p.PoseDirty || IsDestroyed)
         {
             return;
         }
@@ -136,71 +168,65 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
             _binding.Bind(Transform, _rig);
             _bindingStale = false;
         }
-        _poseDirty = false;
+        p.PoseDirty = false;
         if (_binding.BoundParts == 0)
         {
             return;
         }
-        _current.Evaluate(_time, _current.Loop, _pose);
-        if (_next is not null)
+        p.Current.Evaluate(p.Time, p.Current.Loop, _pose);
+        if (p.Next is not null)
         {
-            _next.Evaluate(_nextTime, _next.Loop, _scratch);
-            _pose.BlendToward(_scratch, _fadeDuration <= 0f ? 1f : _fadeElapsed / _fadeDuration);
+            p.Next.Evaluate(p.NextTime, p.Next.Loop, _scratch);
+            _pose.BlendToward(_scratch, p.FadeDuration <= 0f ? 1f : p.FadeElapsed / p.FadeDuration);
         }
         _binding.Apply(_pose);
     }
 
     public Bounds PoseBounds => _binding.CullBounds(Transform);
 
-    bool IPosedFigure.NeedsPose => _poseDirty && _current is not null;
-
-    void IPosedFigure.Advance(float deltaTime)
+    bool IPosedFigure.NeedsPose
     {
-        float dt = deltaTime * Speed;
-        if (dt <= 0f || _current is null)
+        get
         {
-            return;
-        }
-        _poseDirty = true;
-        _time += dt;
-        if (_next is null)
-        {
-            return;
-        }
-        _nextTime += dt;
-        _fadeElapsed += dt;
-        if (_fadeElapsed >= _fadeDuration)
-        {
-            _current = _next;
-            _time = _nextTime;
-            _next = null;
+            ref BakedPlayback p = ref Playback;
+            return p.PoseDirty && p.Current is not null;
         }
     }
 
+    void IPosedFigure.Advance(float deltaTime) => Playback.Advance(deltaTime);
+
     private protected override void OnEngineEnable()
     {
-        if (_current is null)
+        if (_own.Current is null)
         {
             Play(DefaultClip, 0f);
         }
-        _system = GameObject.World.GetSystem<AnimationSystem>();
-        _system.Register(this);
+        // The playback moves into the system's table and is read there until the player stops.
+        AnimationSystem system = GameObject.World.GetSystem<AnimationSystem>();
+        system.Register(this);
+        system.PlaybackAt(_registryIndex) = _own;
+        _system = system;
     }
 
     private protected override void OnEngineDisable()
     {
-        _system?.Unregister(this);
-        _system = null;
+        if (_system is { } system)
+        {
+            _own = system.PlaybackAt(_registryIndex);
+            _system = null;
+            system.Unregister(this);
+        }
     }
 
     private protected override void OnEngineDestroy() => _binding.Restore();
 
     private void Switch(PoseClip clip, float time)
     {
-        _current = clip;
-        _time = time;
-        _next = null;
-        _poseDirty = true;
+        ref BakedPlayback p = ref Playback;
+        p.Current = clip;
+        p.Time = time;
+        p.Next = null;
+        p.PoseDirty = true;
     }
 
     private PoseClip? Find(string clipName)
