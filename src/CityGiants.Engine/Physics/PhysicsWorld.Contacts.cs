@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                     Bounds cb = c.Shape.Bounds;
-                    GatherCandidates(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin), _candidates, loose: false);
+                    CellRange cells = ToRange(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin), 1f / _cellSize);
+                    GatherCandidates(ref _pushGathers[c.Id], cells, _candidates, loose: false);
                     int layer = c.GameObject.Layer;
                     for (int k = 0; k < _candidates.Count; k++)
                     {
@@ -133,7 +134,7 @@ public sealed partial class PhysicsWorld
                 range = Union(range, PairRange(next));
                 end++;
             }
-            GatherCandidates(range, _candidates, loose: true);
+            GatherCandidates(ref _pairGathers[a], range, _candidates, loose: true);
             for (int m = i; m < end; m++)
             {
                 int own = withBody[m];

@@ -71,6 +71,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _shapeVersions, size);
         Array.Resize(ref _bodyIds, size);
         Array.Resize(ref _rebindQueued, size);
+        Array.Resize(ref _pushGathers, size);
+        Array.Resize(ref _pairGathers, size);
         EnsureMovedCapacity(size);
     }
 
@@ -101,7 +103,12 @@ public sealed partial class PhysicsWorld
         {
             ReindexMoved();
         }
+        int buckets = _cells.BucketCount;
         _cells.GrowIfCrowded();
+        if (_cells.BucketCount != buckets)
+        {
+            ForgetGathers();
+        }
         _looseCells.GrowIfCrowded();
     }
 
@@ -160,6 +167,7 @@ public sealed partial class PhysicsWorld
                 for (int z = range.Z0; z <= range.Z1; z++)
                 {
                     _cells.Add(new CellBuckets.CellEntry { Id = id, X = x, Y = y, Z = z });
+                    CellChanged(x, y, z);
                 }
             }
         }
@@ -192,6 +200,7 @@ public sealed partial class PhysicsWorld
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
                     _cells.Remove(id, x, y, z);
+                    CellChanged(x, y, z);
                 }
             }
         }
@@ -201,6 +210,7 @@ public sealed partial class PhysicsWorld
     private void ClearIndex()
     {
         _cells.Clear();
+        ForgetGathers();
         for (int i = 0; i < _slots.Length; i++)
         {
             _slots[i].Indexed = false;
@@ -265,6 +275,31 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
+        GatherCells(r, stamp, into);
+        GatherRest(r, stamp, into, loose);
+    }
+
+    // After the ids from the cells: the oversized colliders, and with loose the triggers in the columns of r.
+    private void GatherRest(in CellRange r, int stamp, List<int> into, bool loose)
+    {
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int id = _oversized[i];
+            if (_queryStamps[id] != stamp)
+            {
+                _queryStamps[id] = stamp;
+                into.Add(id);
+            }
+        }
+        if (loose)
+        {
+            GatherLoose(r, into);
+        }
+    }
+
+    /// <summary>Appends the ids indexed in the cells of <paramref name="r"/> not yet stamped, stamping them, in the order of the cells.</summary>
+    private void GatherCells(in CellRange r, int stamp, List<int> into)
+    {
         // Cells outside the occupied range hold nothing: a catch sphere reaching under the street or
         // above the roofs walks only the cells that can.
         CellRange o = _occupiedCells;
@@ -292,19 +327,6 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
-        }
-        for (int i = 0; i < _oversized.Count; i++)
-        {
-            int id = _oversized[i];
-            if (_queryStamps[id] != stamp)
-            {
-                _queryStamps[id] = stamp;
-                into.Add(id);
-            }
-        }
-        if (loose)
-        {
-            GatherLoose(r, into);
         }
     }
 
