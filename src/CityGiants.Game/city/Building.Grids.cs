@@ -25,9 +25,40 @@ public sealed partial class Building
     private static int _registryVersion;
     private static int _gridVersion = -1;
 
+    // Moves with every change of the lookup table: a building registering, leaving, or changing its health or standing.
+    private static int _rowsVersion;
+
     /// <summary>The nearest standing building with health left; of equally near ones, the first registered.</summary>
-    public static Building? GetNearestBuilding(Vector3 position)
+    public static Building? GetNearestBuilding(Vector3 position) => FindNearest(position, out _);
+
+    /// <summary>
+    /// The same lookup for a caller that asks again and again from nearby points: while no building
+    /// changed and <paramref name="position"/> stays within the reach of the remembered point, the
+    /// remembered answer is the answer (no other building can have come nearer); otherwise it looks
+    /// again and remembers that.
+    /// </summary>
+    public static Building? GetNearestBuilding(Vector3 position, ref NearestBuildingMemo memo)
     {
+        if (memo.Valid && memo.Version == _rowsVersion && Vector3.Distance(position, memo.At) <= memo.Reach)
+        {
+            return memo.Answer;
+        }
+        Building? nearest = FindNearest(position, out float reach);
+        memo.Valid = nearest is not null && reach > 0f;
+        memo.At = position;
+        memo.Reach = reach;
+        memo.Version = _rowsVersion;
+        memo.Answer = nearest;
+        return nearest;
+    }
+
+    // The lookup, and how far the point may move with the answer surely kept: half the gap between
+    // the nearest distance and a lower bound on every other building's (the runner-up seen, or the
+    // ring the walk stopped at), less the slack; moving by e takes the answer at most e farther and
+    // brings every other building at most e nearer. No room (a tie, nothing found): a negative reach.
+    private static Building? FindNearest(Vector3 position, out float reach)
+    {
+        reach = -1f;
         EnsureGrid();
         if (_buildingsCount == 0)
         {
@@ -40,29 +71,42 @@ public sealed partial class Building
         int lastRing = grid.LastRing(cx, cz);
         int best = -1;
         float bestDistance = float.MaxValue;
+        float second = float.MaxValue;
+        // Every row not visited lies at least this far away.
+        float beyond = float.MaxValue;
         for (int r = 0; r <= lastRing; r++)
         {
-            if (best >= 0 && grid.RingBound(position, cx, cz, r) > bestDistance + RING_SLACK)
+            if (best >= 0)
             {
-                break;
+                float bound = grid.RingBound(position, cx, cz, r);
+                if (bound > bestDistance + RING_SLACK)
+                {
+                    beyond = bound;
+                    break;
+                }
             }
             if (r == 0)
             {
-                Visit(lookups, grid.Rows(cx, cz), position, ref best, ref bestDistance);
+                Visit(lookups, grid.Rows(cx, cz), position, ref best, ref bestDistance, ref second);
                 continue;
             }
             for (int x = cx - r; x <= cx + r; x++)
             {
-                Visit(lookups, grid.Rows(x, cz - r), position, ref best, ref bestDistance);
-                Visit(lookups, grid.Rows(x, cz + r), position, ref best, ref bestDistance);
+                Visit(lookups, grid.Rows(x, cz - r), position, ref best, ref bestDistance, ref second);
+                Visit(lookups, grid.Rows(x, cz + r), position, ref best, ref bestDistance, ref second);
             }
             for (int z = cz - r + 1; z <= cz + r - 1; z++)
             {
-                Visit(lookups, grid.Rows(cx - r, z), position, ref best, ref bestDistance);
-                Visit(lookups, grid.Rows(cx + r, z), position, ref best, ref bestDistance);
+                Visit(lookups, grid.Rows(cx - r, z), position, ref best, ref bestDistance, ref second);
+                Visit(lookups, grid.Rows(cx + r, z), position, ref best, ref bestDistance, ref second);
             }
         }
-        return best >= 0 ? _buildings[best] : null;
+        if (best < 0)
+        {
+            return null;
+        }
+        reach = (MathF.Min(second, beyond) - bestDistance) * 0.5f - RING_SLACK;
+        return _buildings[best];
     }
 
     /// <summary>The first standing building, in registration order, whose creation bounds contain the point.</summary>
@@ -90,7 +134,7 @@ public sealed partial class Building
     /// <summary>The same lookup by a scan of every row in registration order; the grid must agree with it.</summary>
     internal static Building? GetNearestBuildingByScan(Vector3 position) => GetNearestBuildingTask(0, _buildingsCount, position);
 
-    private static void Visit(Span<Lookup> lookups, ReadOnlySpan<int> rows, Vector3 position, ref int best, ref float bestDistance)
+    private static void Visit(Span<Lookup> lookups, ReadOnlySpan<int> rows, Vector3 position, ref int best, ref float bestDistance, ref float second)
     {
         foreach (int i in rows)
         {
@@ -103,8 +147,13 @@ public sealed partial class Building
             float d = MathF.Sqrt(Vector3.DistanceSquared(b.Position, position));
             if (d < bestDistance || (d == bestDistance && i < best))
             {
+                second = bestDistance;
                 bestDistance = d;
                 best = i;
+            }
+            else if (d < second)
+            {
+                second = d;
             }
         }
     }

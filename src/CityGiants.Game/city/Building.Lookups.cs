@@ -80,6 +80,7 @@ public sealed partial class Building
         }
         _buildingsCount++;
         _registryVersion++;
+        _rowsVersion++;
     }
 
     private static void Unregister(Building building)
@@ -95,6 +96,7 @@ public sealed partial class Building
             }
             _buildingsCount--;
             _registryVersion++;
+            _rowsVersion++;
         }
         building._lookupIndex = -1;
         if (building._collider is not null && _buildingsCollider.TryGetValue(building._collider, out Building? b) && b == building)
@@ -113,6 +115,7 @@ public sealed partial class Building
         if (_lookupIndex >= 0)
         {
             _lookups[_lookupIndex] = LookupEntry;
+            _rowsVersion++;
         }
     }
 

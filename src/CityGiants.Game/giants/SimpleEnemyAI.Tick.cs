@@ -173,7 +173,7 @@ public partial class SimpleEnemyAI
             return;
         }
         Vector3 position = Transform.Position;
-        Building? b = Building.GetNearestBuilding(position);
+        Building? b = Building.GetNearestBuilding(position, ref _nearestBuilding);
         if (b is null || !b.HasHealth())
         {
             StopGoingForBuilding();

@@ -42,6 +42,9 @@ public partial class SimpleEnemyAI : GiantController
     private float _addMinionDelay;
     private Vector3 _lastPos;
     private Building? _lastBuilding;
+
+    // The last nearest-building answer, kept while the rival walks within its reach and no building changes.
+    private NearestBuildingMemo _nearestBuilding;
     private bool _attackBuilding;
     private MovePoint[] _movePoints = [];
     private NavMeshAgent? _agent;
