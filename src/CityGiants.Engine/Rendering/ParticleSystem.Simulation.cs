@@ -76,16 +76,18 @@ public sealed partial class ParticleSystem
         }
         Vector3 gravity = GravityIn() * dt;
         float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
-        Particle[] particles = _particles;
+        ParticleMotion[] motion = _motion;
         int count = _count;
         int i = 0;
         while (i < count)
         {
-            ref Particle p = ref particles[i];
+            ref ParticleMotion p = ref motion[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                p = particles[--count];
+                // The last particle takes the dead one's place, all of it.
+                p = motion[--count];
+                _particles[i] = _particles[count];
                 continue;
             }
             p.Velocity = (p.Velocity + gravity) * keep;
@@ -116,8 +118,15 @@ public sealed partial class ParticleSystem
         return gravity;
     }
 
-    private void Refresh(ref Particle p, Matrix4x4 toWorld, bool local, float scale)
+    // The particle as the host reads it: its motion copied in, its looks worked out.
+    private void Refresh(ref Particle p, in ParticleMotion m, Matrix4x4 toWorld, bool local, float scale)
     {
+        p.Position = m.Position;
+        p.Velocity = m.Velocity;
+        p.Age = m.Age;
+        p.Lifetime = m.Lifetime;
+        p.Rotation = m.Rotation;
+        p.AngularVelocity = m.AngularVelocity;
         float t = p.NormalizedAge;
         float sizeFactor = SizeOverLifetime?.Evaluate(t) ?? 1f;
         p.Size = p.StartSize * sizeFactor * (local ? scale : 1f);
@@ -140,25 +149,27 @@ public sealed partial class ParticleSystem
         {
             return;
         }
-        ref Particle p = ref _particles[_count++];
+        ref ParticleMotion p = ref _motion[_count];
+        ref Particle looks = ref _particles[_count];
+        _count++;
         p.Age = Math.Max(0f, age);
         p.Lifetime = lifetime;
         p.Rotation = StartRotation.Draw(rng);
         p.AngularVelocity = AngularVelocity.Draw(rng);
-        p.StartColor = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, rng.NextFloat()) : StartColor;
+        looks.StartColor = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, rng.NextFloat()) : StartColor;
         bool local = SimulationSpace == SimulationSpace.Local;
         if (local)
         {
             // Local particles are kept unscaled; the emitter's matrix scales them when drawn.
             p.Position = origin;
             p.Velocity = direction * speed;
-            p.StartSize = StartSize.Draw(rng);
+            looks.StartSize = StartSize.Draw(rng);
         }
         else
         {
             p.Position = Vector3.Transform(origin, toWorld);
             p.Velocity = VectorMath.Normalized(Vector3.TransformNormal(direction, toWorld)) * speed * scale;
-            p.StartSize = StartSize.Draw(rng) * scale;
+            looks.StartSize = StartSize.Draw(rng) * scale;
         }
         if (p.Age > 0f)
         {
@@ -179,7 +190,7 @@ public sealed partial class ParticleSystem
         bool local = SimulationSpace == SimulationSpace.Local;
         for (int i = 0; i < _count; i++)
         {
-            Refresh(ref _particles[i], _lookToWorld, local, _lookScale);
+            Refresh(ref _particles[i], in _motion[i], _lookToWorld, local, _lookScale);
         }
     }
 

@@ -18,6 +18,8 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     private static readonly List<ParticleSystem> ChildBuffer = [];
 
+    // Live particles, row for row: what each step moves, and the rest (birth looks, what is drawn).
+    private ParticleMotion[] _motion = new ParticleMotion[64];
     private Particle[] _particles = new Particle[64];
     private int _count;
     private float _time;
@@ -149,8 +151,10 @@ public sealed partial class ParticleSystem : Core.Behaviour
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
             if (value != _particles.Length)
             {
+                Array.Resize(ref _motion, value);
                 Array.Resize(ref _particles, value);
                 _count = Math.Min(_count, value);
+                NoteBusy();
             }
         }
     }
@@ -188,6 +192,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         _time = 0f;
         _emitDebt = 0f;
         _nextBurst = 0;
+        NoteBusy();
         if (withChildren)
         {
             ForChildren(static c => c.Play(false));
@@ -207,6 +212,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         {
             _playing = _count > 0;
         }
+        NoteBusy();
         if (withChildren)
         {
             ForChildren(clear ? static c => c.Stop(true, false) : static c => c.Stop(false, false));
@@ -217,6 +223,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
     public void Clear(bool withChildren = true)
     {
         _count = 0;
+        NoteBusy();
         if (withChildren)
         {
             ForChildren(static c => c.Clear(false));
@@ -236,9 +243,10 @@ public sealed partial class ParticleSystem : Core.Behaviour
             Spawn(toWorld, scale, 0f);
             if (_count > before)
             {
-                Refresh(ref _particles[before], toWorld, local, scale);
+                Refresh(ref _particles[before], in _motion[before], toWorld, local, scale);
             }
         }
+        NoteBusy();
     }
 
     /// <summary>Advances the system by <paramref name="dt"/> scaled seconds (the render world calls it each frame).</summary>
@@ -262,6 +270,10 @@ public sealed partial class ParticleSystem : Core.Behaviour
         {
             _playing = false;
         }
+        if (!IsBusy)
+        {
+            NoteBusy();
+        }
     }
 
     private protected override void OnEngineEnable()
@@ -280,6 +292,11 @@ public sealed partial class ParticleSystem : Core.Behaviour
         _registeredIn = null;
         Stop(clear: true, withChildren: false);
     }
+
+    /// <summary>Playing or holding particles: a step has something to do.</summary>
+    internal bool IsBusy => _playing || _count > 0;
+
+    private void NoteBusy() => _registeredIn?.SetBusy(this, IsBusy);
 
     private Rng Random => _registeredIn?.Random ?? (_ownRng ??= new Rng(7331));
 

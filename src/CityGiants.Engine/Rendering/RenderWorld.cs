@@ -21,6 +21,10 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Renderer> _renderers = [];
     private readonly List<ParticleSystem> _particleSystems = [];
 
+    // Row for row with the particle systems: false while one is idle (neither playing nor holding
+    // particles), so a frame passes it by without reading the system.
+    private bool[] _particlesBusy = new bool[16];
+
     /// <summary>The effects' own random source, so effects never shift the game's random sequence.</summary>
     internal Maths.Rng Random { get; } = new(7331);
 
@@ -111,13 +115,36 @@ public sealed class RenderWorld : EngineSystem
     /// Makes room for <paramref name="count"/> running particle systems in all, so a scene whose
     /// pooled effects all play at once grows no list mid-round.
     /// </summary>
-    public void ReserveParticleSystems(int count) => _particleSystems.EnsureCapacity(count);
+    public void ReserveParticleSystems(int count)
+    {
+        _particleSystems.EnsureCapacity(count);
+        if (_particlesBusy.Length < count)
+        {
+            Array.Resize(ref _particlesBusy, count);
+        }
+    }
 
     internal void Register(ParticleSystem system)
     {
-        system.RegistryIndex = _particleSystems.Count;
+        int at = _particleSystems.Count;
+        if (at == _particlesBusy.Length)
+        {
+            Array.Resize(ref _particlesBusy, at * 2);
+        }
+        system.RegistryIndex = at;
         _particleSystems.Add(system);
+        _particlesBusy[at] = system.IsBusy;
         Version++;
+    }
+
+    /// <summary>A registered system tells whether it has anything to step.</summary>
+    internal void SetBusy(ParticleSystem system, bool busy)
+    {
+        int at = system.RegistryIndex;
+        if (at >= 0 && at < _particleSystems.Count && _particleSystems[at] == system)
+        {
+            _particlesBusy[at] = busy;
+        }
     }
 
     internal void Unregister(ParticleSystem system)
@@ -125,22 +152,27 @@ public sealed class RenderWorld : EngineSystem
         int at = system.RegistryIndex;
         if (at >= 0 && at < _particleSystems.Count && _particleSystems[at] == system)
         {
-            ParticleSystem last = _particleSystems[^1];
+            int lastAt = _particleSystems.Count - 1;
+            ParticleSystem last = _particleSystems[lastAt];
             _particleSystems[at] = last;
+            _particlesBusy[at] = _particlesBusy[lastAt];
             last.RegistryIndex = at;
-            _particleSystems.RemoveAt(_particleSystems.Count - 1);
+            _particleSystems.RemoveAt(lastAt);
             Version++;
         }
         system.RegistryIndex = -1;
     }
 
-    /// <summary>Steps every running particle system by the frame's scaled time.</summary>
+    /// <summary>Steps every running particle system by the frame's scaled time (an idle one has nothing to step).</summary>
     protected internal override void FrameStep()
     {
         float dt = Timing.Time.DeltaTime;
         for (int i = 0; i < _particleSystems.Count; i++)
         {
-            _particleSystems[i].Simulate(dt);
+            if (_particlesBusy[i])
+            {
+                _particleSystems[i].Simulate(dt);
+            }
         }
     }
 }
