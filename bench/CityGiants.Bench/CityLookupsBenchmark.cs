@@ -11,16 +11,22 @@ namespace CityGiants.Bench;
 /// <summary>
 /// The city's spatial lookups on the real city (its buildings and walk points), each over the same
 /// 64 seeded places on and around the streets: the grid lookups the game runs against the scans of
-/// every row they replace (which give the same answers). Target: the grid several times cheaper, 0 B.
+/// every row they replace (which give the same answers), and a rival's step-by-step walk with and
+/// without the remembered answer. Target: the grid several times cheaper, 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class CityLookupsBenchmark
 {
     private const int PLACES = 64;
 
+    // A rival walking up to a building asks every step and moves 3 units a second: 0.06 a step.
+    private const int WALK_STEPS = 16;
+    private const float WALK_STRIDE = 0.06f;
+
     private HeadlessHost _host = null!;
     private readonly Vector3[] _places = new Vector3[PLACES];
     private MovePoint[] _found = new MovePoint[15];
+    private readonly NearestBuildingMemo[] _memos = new NearestBuildingMemo[PLACES];
 
     [GlobalSetup]
     public void Setup()
@@ -41,6 +47,9 @@ public class CityLookupsBenchmark
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    // Walk i heads along the diagonal from its place.
+    private Vector3 WalkPoint(int i, int k) => _places[i] + new Vector3(k * WALK_STRIDE, 0f, k * WALK_STRIDE);
+
     [Benchmark(Description = "nearest building, grid")]
     public int NearestBuilding()
     {
@@ -59,6 +68,36 @@ public class CityLookupsBenchmark
         foreach (Vector3 p in _places)
         {
             hits += Building.GetNearestBuildingByScan(p) is null ? 0 : 1;
+        }
+        return hits;
+    }
+
+    [Benchmark(Description = "nearest building along a walk, remembered")]
+    public int NearestBuildingWalkRemembered()
+    {
+        int hits = 0;
+        for (int i = 0; i < PLACES; i++)
+        {
+            // Every walk starts with nothing remembered.
+            _memos[i] = default;
+            for (int k = 0; k < WALK_STEPS; k++)
+            {
+                hits += Building.GetNearestBuilding(WalkPoint(i, k), ref _memos[i]) is null ? 0 : 1;
+            }
+        }
+        return hits;
+    }
+
+    [Benchmark(Description = "nearest building along a walk, grid")]
+    public int NearestBuildingWalk()
+    {
+        int hits = 0;
+        for (int i = 0; i < PLACES; i++)
+        {
+            for (int k = 0; k < WALK_STEPS; k++)
+            {
+                hits += Building.GetNearestBuilding(WalkPoint(i, k)) is null ? 0 : 1;
+            }
         }
         return hits;
     }
