@@ -229,11 +229,28 @@ public sealed partial class World
         {
             return;
         }
-        _subtree.Clear();
+        // The subtree is listed at the end of the shared list and taken off again afterwards; a
+        // destruction started from one of its steps lists its own subtree after this one.
+        int from = _subtree.Count;
         CollectSubtree(go.Transform);
-        GameObject[] doomed = _subtree.ToArray();
-        foreach (GameObject obj in doomed)
+        int to = _subtree.Count;
+        try
         {
+            DestroySubtree(from, to);
+        }
+        finally
+        {
+            _subtree.RemoveRange(from, _subtree.Count - from);
+        }
+        go.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroySubtree(int from, int to)
+    {
+        List<GameObject> doomed = _subtree;
+        for (int i = from; i < to; i++)
+        {
+            GameObject obj = doomed[i];
             obj.QueuedForDestroy = true;
             foreach (Component c in obj.Components)
             {
@@ -246,9 +263,9 @@ public sealed partial class World
             }
             Routines.StopAllOn(obj);
         }
-        foreach (GameObject obj in doomed)
+        for (int i = from; i < to; i++)
         {
-            foreach (Component c in obj.Components)
+            foreach (Component c in doomed[i].Components)
             {
                 c.MarkDestroyed();
                 if (c.Awakened)
@@ -264,8 +281,9 @@ public sealed partial class World
                 }
             }
         }
-        foreach (GameObject obj in doomed)
+        for (int i = from; i < to; i++)
         {
+            GameObject obj = doomed[i];
             obj.IsDestroyed = true;
             if (obj.Index >= 0 && obj.Index < _objects.Count && _objects[obj.Index] == obj)
             {
@@ -273,7 +291,6 @@ public sealed partial class World
                 _liveObjects--;
             }
         }
-        go.Transform.DetachFromParentForDestroy();
     }
 
     private void DestroyComponentNow(Component c)

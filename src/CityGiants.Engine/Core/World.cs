@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
+    private int _destroyHead;
+    private int _componentDestroyHead;
     private readonly List<GameObject> _subtree = [];
     private readonly List<EngineSystem> _systems = [];
     private EngineSystem[] _systemOrder = [];
@@ -281,23 +283,30 @@ public sealed partial class World : IDisposable
         ProcessDestroyQueues();
     }
 
+    // First in, first out; a destruction may queue more (they go to the back) or come back in here
+    // (a scene loaded from a destroy step), so the read heads are shared, and the queues are emptied
+    // only once both are read to the end.
     internal void ProcessDestroyQueues()
     {
-        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        while (_destroyHead < _destroyQueue.Count || _componentDestroyHead < _componentDestroyQueue.Count)
         {
-            if (_destroyQueue.Count > 0)
+            if (_destroyHead < _destroyQueue.Count)
             {
-                GameObject go = _destroyQueue[0];
-                _destroyQueue.RemoveAt(0);
+                GameObject go = _destroyQueue[_destroyHead];
+                _destroyQueue[_destroyHead++] = null!;
                 DestroyNow(go);
             }
             else
             {
-                Component c = _componentDestroyQueue[0];
-                _componentDestroyQueue.RemoveAt(0);
+                Component c = _componentDestroyQueue[_componentDestroyHead];
+                _componentDestroyQueue[_componentDestroyHead++] = null!;
                 DestroyComponentNow(c);
             }
         }
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        _destroyHead = 0;
+        _componentDestroyHead = 0;
     }
 
     private void CompactObjects()
