@@ -5,6 +5,8 @@ namespace CityGiants.Engine.Core;
 /// place number, growing with every start, and the list is kept sorted by it: a behaviour that
 /// leaves only for a while (asleep) comes back at its old place, so the order is the same as if it
 /// had stayed. Removal leaves a hole so that a step pass can go on; holes close at the end of the frame.
+/// The list keeps room for twice the places held, so behaviours waking mid-round, even all at once
+/// beside the holes of a frame, never make it grow then.
 /// </summary>
 internal sealed class StepList
 {
@@ -13,6 +15,8 @@ internal sealed class StepList
     private int _count;
     private int _holes;
     private long _nextPlace;
+    // Places held by running behaviours, listed or asleep.
+    private int _held;
 
     // Index of the entry a pass is stepping (-1 between passes); an entry put back in front of it
     // moves it along, so the pass neither repeats nor skips an entry.
@@ -25,12 +29,20 @@ internal sealed class StepList
     /// <summary>Entries listed now, holes left out.</summary>
     public int LiveCount => _count - _holes;
 
+    /// <summary>Entries the list holds room for.</summary>
+    public int Capacity => _items.Length;
+
     /// <summary>A new place after every other; the entry is not listed yet (<see cref="Insert"/> lists it).</summary>
-    public long Reserve() => _nextPlace++;
+    public long Reserve()
+    {
+        Hold();
+        return _nextPlace++;
+    }
 
     /// <summary>Lists a behaviour at a new place after every other; returns the place.</summary>
     public long Add(Behaviour b)
     {
+        Hold();
         long place = _nextPlace++;
         if (_count == _items.Length)
         {
@@ -84,6 +96,17 @@ internal sealed class StepList
             _items[at] = null;
             _holes++;
         }
+    }
+
+    /// <summary>Takes the entry at <paramref name="place"/> out for good: its behaviour stopped running and gives the place up.</summary>
+    public void Leave(long place)
+    {
+        if (place < 0)
+        {
+            return;
+        }
+        Remove(place);
+        _held--;
     }
 
     /// <summary>
@@ -156,6 +179,15 @@ internal sealed class StepList
             }
         }
         return lo;
+    }
+
+    private void Hold()
+    {
+        _held++;
+        while (_items.Length < 2 * _held)
+        {
+            Grow();
+        }
     }
 
     private void Grow()

@@ -168,9 +168,9 @@ public sealed partial class World
         }
         else
         {
-            _fixed.Remove(b.FixedPlace);
-            _update.Remove(b.UpdatePlace);
-            _late.Remove(b.LatePlace);
+            _fixed.Leave(b.FixedPlace);
+            _update.Leave(b.UpdatePlace);
+            _late.Leave(b.LatePlace);
             b.FixedPlace = b.UpdatePlace = b.LatePlace = -1;
             try
             {
