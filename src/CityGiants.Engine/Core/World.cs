@@ -31,6 +31,9 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _subtree = [];
     private readonly List<EngineSystem> _systems = [];
     private EngineSystem[] _systemOrder = [];
+
+    // By phase (SystemPhase order), the systems that step in it, in system order.
+    private EngineSystem[][] _phaseOrder = [[], [], [], []];
     private EngineSystem?[] _systemsBySlot = [];
     private BuildBatch? _batch;
     private double _fixedAccumulator;
@@ -92,6 +95,28 @@ public sealed partial class World : IDisposable
         }
         _systems.Insert(at, system);
         _systemOrder = _systems.ToArray();
+        var phases = new List<EngineSystem>[] { [], [], [], [] };
+        foreach (EngineSystem s in _systems)
+        {
+            SystemSteps steps = SystemSteps.Of(s.GetType());
+            if (steps.Begin)
+            {
+                phases[(int)SystemPhase.Begin].Add(s);
+            }
+            if (steps.Fixed)
+            {
+                phases[(int)SystemPhase.Fixed].Add(s);
+            }
+            if (steps.Frame)
+            {
+                phases[(int)SystemPhase.Frame].Add(s);
+            }
+            if (steps.Late)
+            {
+                phases[(int)SystemPhase.Late].Add(s);
+            }
+        }
+        _phaseOrder = [phases[0].ToArray(), phases[1].ToArray(), phases[2].ToArray(), phases[3].ToArray()];
         return system;
     }
 
@@ -147,10 +172,11 @@ public sealed partial class World : IDisposable
     }
 
     // Phases step a snapshot, so a system made during a phase joins at the next one; a system that
-    // throws is logged and the frame goes on, like a behaviour that throws.
+    // throws is logged and the frame goes on, like a behaviour that throws. A system whose step for
+    // the phase is the empty default is not called.
     private void StepSystems(SystemPhase phase)
     {
-        EngineSystem[] systems = _systemOrder;
+        EngineSystem[] systems = _phaseOrder[(int)phase];
         for (int i = 0; i < systems.Length; i++)
         {
             EngineSystem system = systems[i];

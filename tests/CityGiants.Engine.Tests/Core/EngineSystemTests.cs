@@ -37,6 +37,46 @@ public sealed class EngineSystemTests : IDisposable
         protected internal override void FrameStep() => throw new InvalidOperationException("broken system");
     }
 
+    // Only a system's overridden phase steps are called; one that inherits an override from a system
+    // class of its own still takes that step, in order among the others.
+    private class Sampler : EngineSystem
+    {
+        public override int Order => -5;
+
+        protected internal override void BeginFrame() => Steps.Add($"{Name}:begin");
+
+        protected internal override void LateFrameStep() => Steps.Add($"{Name}:late");
+
+        protected virtual string Name => "sampler";
+    }
+
+    private sealed class QuietSampler : Sampler
+    {
+        public override int Order => 5;
+
+        protected override string Name => "quiet";
+
+        protected internal override void FixedStep() => Steps.Add("quiet:fixed");
+    }
+
+    private sealed class Idle : EngineSystem
+    {
+        public override int Order => 0;
+    }
+
+    [Fact]
+    public void Systems_take_only_the_steps_they_or_their_own_base_classes_override_in_order()
+    {
+        _host.World.GetSystem<QuietSampler>();
+        _host.World.GetSystem<Idle>();
+        _host.World.GetSystem<Early>();
+        _host.World.GetSystem<Sampler>();
+
+        _host.StepFixed(1);
+
+        Assert.Equal(["sampler:begin", "quiet:begin", "quiet:fixed", "early", "sampler:late", "quiet:late"], Steps);
+    }
+
     [Fact]
     public void A_throwing_system_is_logged_and_the_others_still_step_unless_the_host_rethrows()
     {
