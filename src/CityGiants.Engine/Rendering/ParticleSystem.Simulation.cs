@@ -190,7 +190,7 @@ public sealed partial class ParticleSystem
         bool local = SimulationSpace == SimulationSpace.Local;
         for (int i = 0; i < _count; i++)
         {
-            Refresh(ref _particles[i], in _motion[i], _lookToWorld, local, _lookScale);
+            Refresh(ref _particles[i], in _motion[i], _toWorld, local, _scale);
         }
     }
 

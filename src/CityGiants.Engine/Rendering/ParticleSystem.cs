@@ -39,7 +39,9 @@ public sealed partial class ParticleSystem : Core.Behaviour
     // last step, so a step nobody draws does not pay for them.
     private bool _lookPending;
 
-    // The emitter's pose as of the last step, and its inverse once needed (see LocalToWorld).
+    // The emitter's pose as of the last step, and its inverse once needed (see LocalToWorld). While
+    // looks are pending it is still the pose they are worked out for: only a step or an emit reads
+    // the pose anew, and an emit settles the pending looks first.
     private bool _poseKnown;
     private int _poseVersion;
     private Matrix4x4 _toWorld;
@@ -48,9 +50,6 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private bool _hasToLocal;
     private Matrix4x4 _toLocal;
     private Cone _cone;
-
-    private Matrix4x4 _lookToWorld;
-    private float _lookScale;
 
     /// <summary>Length of one emission cycle in seconds (at least 0.01).</summary>
     public float Duration
@@ -264,8 +263,6 @@ public sealed partial class ParticleSystem : Core.Behaviour
         }
         // Every live particle was aged or born in this step: all of them take this pose's looks.
         _lookPending = true;
-        _lookToWorld = toWorld;
-        _lookScale = scale;
         if (_playing && !_emitting && _count == 0)
         {
             _playing = false;
