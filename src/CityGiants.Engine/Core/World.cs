@@ -29,12 +29,6 @@ public sealed partial class World : IDisposable
     private int _destroyHead;
     private int _componentDestroyHead;
     private readonly List<GameObject> _subtree = [];
-    private readonly List<EngineSystem> _systems = [];
-    private EngineSystem[] _systemOrder = [];
-
-    // By phase (SystemPhase order), the systems that step in it, in system order.
-    private EngineSystem[][] _phaseOrder = [[], [], [], []];
-    private EngineSystem?[] _systemsBySlot = [];
     private BuildBatch? _batch;
     private double _fixedAccumulator;
     private int _liveObjects;
@@ -67,66 +61,6 @@ public sealed partial class World : IDisposable
 
     /// <summary>Makes this world the current one.</summary>
     public void MakeCurrent() => _current = this;
-
-    /// <summary>The world's system of type <typeparamref name="T"/>, made on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
-    {
-        int slot = SystemSlotOf<T>.Index;
-        EngineSystem?[] bySlot = _systemsBySlot;
-        if ((uint)slot < (uint)bySlot.Length && bySlot[slot] is { } known)
-        {
-            return (T)known;
-        }
-        return MakeSystem<T>(slot);
-    }
-
-    private T MakeSystem<T>(int slot) where T : EngineSystem, new()
-    {
-        var system = new T { World = this };
-        if (slot >= _systemsBySlot.Length)
-        {
-            Array.Resize(ref _systemsBySlot, Math.Max(slot + 1, _systemsBySlot.Length * 2));
-        }
-        _systemsBySlot[slot] = system;
-        int at = _systems.Count;
-        while (at > 0 && _systems[at - 1].Order > system.Order)
-        {
-            at--;
-        }
-        _systems.Insert(at, system);
-        _systemOrder = _systems.ToArray();
-        var phases = new List<EngineSystem>[] { [], [], [], [] };
-        foreach (EngineSystem s in _systems)
-        {
-            SystemSteps steps = SystemSteps.Of(s.GetType());
-            if (steps.Begin)
-            {
-                phases[(int)SystemPhase.Begin].Add(s);
-            }
-            if (steps.Fixed)
-            {
-                phases[(int)SystemPhase.Fixed].Add(s);
-            }
-            if (steps.Frame)
-            {
-                phases[(int)SystemPhase.Frame].Add(s);
-            }
-            if (steps.Late)
-            {
-                phases[(int)SystemPhase.Late].Add(s);
-            }
-        }
-        _phaseOrder = [phases[0].ToArray(), phases[1].ToArray(), phases[2].ToArray(), phases[3].ToArray()];
-        return system;
-    }
-
-    /// <summary>The system of type <typeparamref name="T"/> when one was made, else null.</summary>
-    public T? FindSystem<T>() where T : EngineSystem
-    {
-        int slot = SystemSlotOf<T>.Index;
-        EngineSystem?[] bySlot = _systemsBySlot;
-        return (uint)slot < (uint)bySlot.Length ? (T?)bySlot[slot] : null;
-    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to 0.1 s).</summary>
     public void Step(float realDelta)
@@ -168,40 +102,6 @@ public sealed partial class World : IDisposable
         finally
         {
             Clock.InFixedStep = false;
-        }
-    }
-
-    // Phases step a snapshot, so a system made during a phase joins at the next one; a system that
-    // throws is logged and the frame goes on, like a behaviour that throws. A system whose step for
-    // the phase is the empty default is not called.
-    private void StepSystems(SystemPhase phase)
-    {
-        EngineSystem[] systems = _phaseOrder[(int)phase];
-        for (int i = 0; i < systems.Length; i++)
-        {
-            EngineSystem system = systems[i];
-            try
-            {
-                switch (phase)
-                {
-                    case SystemPhase.Begin:
-                        system.BeginFrame();
-                        break;
-                    case SystemPhase.Fixed:
-                        system.FixedStep();
-                        break;
-                    case SystemPhase.Frame:
-                        system.FrameStep();
-                        break;
-                    case SystemPhase.Late:
-                        system.LateFrameStep();
-                        break;
-                }
-            }
-            catch (Exception e) when (!RethrowExceptions)
-            {
-                Log.Error($"[{phase}] {system.GetType().Name} threw: {e}");
-            }
         }
     }
 
@@ -351,15 +251,6 @@ public sealed partial class World : IDisposable
         _objects.RemoveRange(write, _objects.Count - write);
     }
 
-    internal void NotifySceneUnloaded()
-    {
-        EngineSystem[] systems = _systemOrder;
-        for (int i = 0; i < systems.Length; i++)
-        {
-            systems[i].SceneUnloaded();
-        }
-    }
-
     /// <summary>
     /// Tears the world down: every object is destroyed (so class-level registries that objects
     /// leave on destruction end empty), then the systems shut down.
@@ -397,14 +288,6 @@ public sealed partial class World : IDisposable
         {
             _current = null;
         }
-    }
-
-    private enum SystemPhase
-    {
-        Begin,
-        Fixed,
-        Frame,
-        Late,
     }
 
     private enum StepKind
