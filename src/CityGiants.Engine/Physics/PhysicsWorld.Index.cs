@@ -120,7 +120,9 @@ public sealed partial class PhysicsWorld
         }
         Collider c = _colliders[id]!;
         ref IndexSlot slot = ref _slots[id];
-        Bounds b = c.WorldBounds;
+        // A solid collider of a dynamic body is pushed out next, which needs its whole shape: the
+        // shape's bounds are the world bounds, bit for bit, so the bounds alone are not worked out first.
+        Bounds b = (_flags[id] & (FlagDynamic | FlagTrigger)) == FlagDynamic ? c.Shape.Bounds : c.WorldBounds;
         Vector3 min = b.Min;
         Vector3 max = b.Max;
         slot.Stamp = stamp;
