@@ -83,18 +83,24 @@ internal sealed class CellBuckets
         }
     }
 
-    /// <summary>Straight to the size the entries need: a city loading thousands of colliders grows once, not once a step.</summary>
-    public void GrowIfCrowded()
+    /// <summary>
+    /// Once the entries crowd the table (more than one for every two buckets), straight to the size
+    /// they need: a city loading thousands of colliders grows once, not once a step. A
+    /// <paramref name="headroom"/> above 2 grows it to room for that many buckets per entry, so a
+    /// crowd that keeps growing after it first filled the table does not make it grow again soon.
+    /// </summary>
+    public void GrowIfCrowded(int headroom = 2)
     {
         int size = BucketCount;
-        while (EntryCount * 2 > size && size < (1 << 24))
+        if (EntryCount * 2 <= size)
+        {
+            return;
+        }
+        while ((long)EntryCount * headroom > size && size < (1 << 24))
         {
             size *= 2;
         }
-        if (size != BucketCount)
-        {
-            Rehash(size);
-        }
+        Rehash(size);
     }
 
     public void Clear()

@@ -14,6 +14,7 @@ namespace CityGiants.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 512;
+    private const int LooseHeadroom = 8;
     private const byte FlagTrigger = 1;
     private const byte FlagBody = 2;
     private const byte FlagDynamic = 4;
@@ -109,7 +110,9 @@ public sealed partial class PhysicsWorld
         {
             ForgetGathers();
         }
-        _looseCells.GrowIfCrowded();
+        // The crowd's columns fill up as people come out mid-round: room for several times the
+        // entries at the first crowding keeps that growth (a new table and pool) out of play.
+        _looseCells.GrowIfCrowded(LooseHeadroom);
     }
 
     private void Reindex(int id, long stamp)
