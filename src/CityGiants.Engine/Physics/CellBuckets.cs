@@ -100,7 +100,11 @@ internal sealed class CellBuckets
         {
             size *= 2;
         }
-        Rehash(size);
+        // At the largest table there is nothing to grow to.
+        if (size != BucketCount)
+        {
+            Rehash(size);
+        }
     }
 
     public void Clear()
