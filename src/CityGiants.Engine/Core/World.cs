@@ -209,32 +209,6 @@ public sealed partial class World : IDisposable
         ProcessDestroyQueues();
     }
 
-    // First in, first out; a destruction may queue more (they go to the back) or come back in here
-    // (a scene loaded from a destroy step), so the read heads are shared, and the queues are emptied
-    // only once both are read to the end.
-    internal void ProcessDestroyQueues()
-    {
-        while (_destroyHead < _destroyQueue.Count || _componentDestroyHead < _componentDestroyQueue.Count)
-        {
-            if (_destroyHead < _destroyQueue.Count)
-            {
-                GameObject go = _destroyQueue[_destroyHead];
-                _destroyQueue[_destroyHead++] = null!;
-                DestroyNow(go);
-            }
-            else
-            {
-                Component c = _componentDestroyQueue[_componentDestroyHead];
-                _componentDestroyQueue[_componentDestroyHead++] = null!;
-                DestroyComponentNow(c);
-            }
-        }
-        _destroyQueue.Clear();
-        _componentDestroyQueue.Clear();
-        _destroyHead = 0;
-        _componentDestroyHead = 0;
-    }
-
     private void CompactObjects()
     {
         int write = 0;
