@@ -98,18 +98,7 @@ public sealed partial class World
         {
             foreach (Component c in doomed[i].Components)
             {
-                c.MarkDestroyed();
-                if (c.Awakened)
-                {
-                    try
-                    {
-                        c.RunDestroy();
-                    }
-                    catch (Exception e) when (!RethrowExceptions)
-                    {
-                        Log.Error($"[OnDestroy] {c} threw: {e}");
-                    }
-                }
+                RunDestroyStep(c);
             }
         }
         for (int i = from; i < to; i++)
@@ -136,6 +125,13 @@ public sealed partial class World
             RefreshRunning(b);
             Routines.StopAll(b);
         }
+        RunDestroyStep(c);
+        c.GameObject.Components.Remove(c);
+    }
+
+    // Marks the component destroyed and runs its destroy step if it ever woke.
+    private void RunDestroyStep(Component c)
+    {
         c.MarkDestroyed();
         if (c.Awakened)
         {
@@ -148,7 +144,6 @@ public sealed partial class World
                 Log.Error($"[OnDestroy] {c} threw: {e}");
             }
         }
-        c.GameObject.Components.Remove(c);
     }
 
     private void CollectSubtree(Transform t)
