@@ -164,16 +164,6 @@ public sealed partial class PhysicsWorld
         return ToRange(slot.Min - margin, slot.Max + margin, 1f / _cellSize);
     }
 
-    private static CellRange Union(in CellRange a, in CellRange b) => new()
-    {
-        X0 = Math.Min(a.X0, b.X0),
-        Y0 = Math.Min(a.Y0, b.Y0),
-        Z0 = Math.Min(a.Z0, b.Z0),
-        X1 = Math.Max(a.X1, b.X1),
-        Y1 = Math.Max(a.Y1, b.Y1),
-        Z1 = Math.Max(a.Z1, b.Z1),
-    };
-
     // Each pair once: two colliders with bodies find each other, and the lower id takes the pair.
     // The pair is tested oversized collider first, otherwise lower id first.
     private void OfferPair(int a, int b)

@@ -143,15 +143,7 @@ public sealed partial class PhysicsWorld
         if (!oversized)
         {
             GrowOccupied(min, max);
-            _occupiedCells = new CellRange
-            {
-                X0 = Math.Min(_occupiedCells.X0, range.X0),
-                Y0 = Math.Min(_occupiedCells.Y0, range.Y0),
-                Z0 = Math.Min(_occupiedCells.Z0, range.Z0),
-                X1 = Math.Max(_occupiedCells.X1, range.X1),
-                Y1 = Math.Max(_occupiedCells.Y1, range.Y1),
-                Z1 = Math.Max(_occupiedCells.Z1, range.Z1),
-            };
+            _occupiedCells = Union(_occupiedCells, range);
         }
         if (slot.Indexed)
         {
@@ -239,6 +231,16 @@ public sealed partial class PhysicsWorld
 
     private static bool SameCells(in CellRange a, in CellRange b) =>
         a.X0 == b.X0 && a.Y0 == b.Y0 && a.Z0 == b.Z0 && a.X1 == b.X1 && a.Y1 == b.Y1 && a.Z1 == b.Z1;
+
+    private static CellRange Union(in CellRange a, in CellRange b) => new()
+    {
+        X0 = Math.Min(a.X0, b.X0),
+        Y0 = Math.Min(a.Y0, b.Y0),
+        Z0 = Math.Min(a.Z0, b.Z0),
+        X1 = Math.Max(a.X1, b.X1),
+        Y1 = Math.Max(a.Y1, b.Y1),
+        Z1 = Math.Max(a.Z1, b.Z1),
+    };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static CellRange ToRange(Vector3 min, Vector3 max, float inverse) => new()
