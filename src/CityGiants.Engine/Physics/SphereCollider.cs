@@ -33,42 +33,29 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private protected override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        Place(position, rotation, scale, out Vector3 center, out float radius);
-        return WorldShape.Sphere(center, radius);
-    }
+    private protected override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Sphere(position + Vector3.Transform(_center * scale, rotation), ScaledRadius(scale));
 
-    internal override float Reach(Vector3 scale)
-    {
-        Vector3 s = Vector3.Abs(scale);
-        return (_center * scale).Length() + _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-    }
+    internal override float Reach(Vector3 scale) => (_center * scale).Length() + ScaledRadius(scale);
 
     internal override void UprightReach(Vector3 scale, out float across, out float below, out float above)
     {
-        Vector3 s = Vector3.Abs(scale);
         Vector3 v = _center * scale;
-        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        float r = ScaledRadius(scale);
         across = Across(v) + r;
         below = v.Y - r;
         above = v.Y + r;
     }
 
-    private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale)
+    private protected override BoundsFrame ComputeFrame(Quaternion rotation, Vector3 scale) => new()
     {
-        Vector3 s = Vector3.Abs(scale);
-        return new BoundsFrame
-        {
-            Offset = Vector3.Transform(_center * scale, rotation),
-            Extent = new Vector3(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))),
-        };
-    }
+        Offset = Vector3.Transform(_center * scale, rotation),
+        Extent = new Vector3(ScaledRadius(scale)),
+    };
 
-    private void Place(Vector3 position, Quaternion rotation, Vector3 scale, out Vector3 center, out float radius)
+    private float ScaledRadius(Vector3 scale)
     {
         Vector3 s = Vector3.Abs(scale);
-        radius = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        center = position + Vector3.Transform(_center * scale, rotation);
+        return _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 }
