@@ -67,8 +67,9 @@ public sealed class CapsuleCollider : Collider
 
     private protected override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        Place(position, rotation, scale, out Vector3 p0, out Vector3 p1, out float radius);
-        return WorldShape.Capsule(p0, p1, radius);
+        Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out float radius);
+        Vector3 center = position + offset;
+        return WorldShape.Capsule(center - worldAxis, center + worldAxis, radius);
     }
 
     internal override float Reach(Vector3 scale)
@@ -90,14 +91,6 @@ public sealed class CapsuleCollider : Collider
     {
         Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out float radius);
         return new BoundsFrame { Offset = offset, Axis = worldAxis, Extent = new Vector3(radius), Segment = true };
-    }
-
-    private void Place(Vector3 position, Quaternion rotation, Vector3 scale, out Vector3 p0, out Vector3 p1, out float radius)
-    {
-        Frame(rotation, scale, out Vector3 offset, out Vector3 worldAxis, out radius);
-        Vector3 center = position + offset;
-        p0 = center - worldAxis;
-        p1 = center + worldAxis;
     }
 
     private void Frame(Quaternion rotation, Vector3 scale, out Vector3 offset, out Vector3 worldAxis, out float radius)
