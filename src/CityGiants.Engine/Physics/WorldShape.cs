@@ -29,6 +29,7 @@ internal struct WorldShape
 
     public static WorldShape Sphere(Vector3 center, float radius)
     {
+        var r = new Vector3(radius);
         return new WorldShape
         {
             Kind = ShapeKind.Sphere,
@@ -37,18 +38,13 @@ internal struct WorldShape
             P0 = center,
             P1 = center,
             Rotation = Quaternion.Identity,
-            Bounds = SphereBounds(center, radius),
+            Bounds = Bounds.FromMinMax(center - r, center + r),
         };
-    }
-
-    public static Bounds SphereBounds(Vector3 center, float radius)
-    {
-        var r = new Vector3(radius);
-        return Bounds.FromMinMax(center - r, center + r);
     }
 
     public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius)
     {
+        var r = new Vector3(radius);
         return new WorldShape
         {
             Kind = ShapeKind.Capsule,
@@ -57,14 +53,8 @@ internal struct WorldShape
             P0 = p0,
             P1 = p1,
             Rotation = Quaternion.Identity,
-            Bounds = CapsuleBounds(p0, p1, radius),
+            Bounds = Bounds.FromMinMax(Vector3.Min(p0, p1) - r, Vector3.Max(p0, p1) + r),
         };
-    }
-
-    public static Bounds CapsuleBounds(Vector3 p0, Vector3 p1, float radius)
-    {
-        var r = new Vector3(radius);
-        return Bounds.FromMinMax(Vector3.Min(p0, p1) - r, Vector3.Max(p0, p1) + r);
     }
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
@@ -72,6 +62,7 @@ internal struct WorldShape
         Vector3 ax = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 ay = Vector3.Transform(Vector3.UnitY, rotation);
         Vector3 az = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 extent = BoxExtent(ax, ay, az, halfExtents);
         return new WorldShape
         {
             Kind = ShapeKind.Box,
@@ -81,7 +72,7 @@ internal struct WorldShape
             AxisX = ax,
             AxisY = ay,
             AxisZ = az,
-            Bounds = BoxBounds(center, ax, ay, az, halfExtents),
+            Bounds = Bounds.FromMinMax(center - extent, center + extent),
         };
     }
 
@@ -91,12 +82,6 @@ internal struct WorldShape
 
     private static Vector3 BoxExtent(Vector3 ax, Vector3 ay, Vector3 az, Vector3 halfExtents) =>
         Vector3.Abs(ax) * halfExtents.X + Vector3.Abs(ay) * halfExtents.Y + Vector3.Abs(az) * halfExtents.Z;
-
-    private static Bounds BoxBounds(Vector3 center, Vector3 ax, Vector3 ay, Vector3 az, Vector3 halfExtents)
-    {
-        Vector3 extent = BoxExtent(ax, ay, az, halfExtents);
-        return Bounds.FromMinMax(center - extent, center + extent);
-    }
 
     /// <summary>A world point in the box's own frame (relative to its centre).</summary>
     public readonly Vector3 ToBoxLocal(Vector3 world)
