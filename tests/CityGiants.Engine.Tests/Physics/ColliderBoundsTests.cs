@@ -14,7 +14,9 @@ public sealed class ColliderBoundsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<string> Kinds => new() { "sphere", "box", "capsule x", "capsule y", "capsule z", "flat capsule" };
+    private static readonly string[] KindNames = ["sphere", "box", "capsule x", "capsule y", "capsule z", "flat capsule"];
+
+    public static TheoryData<string> Kinds => new(KindNames);
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -88,7 +90,7 @@ public sealed class ColliderBoundsTests : IDisposable
     public static TheoryData<string, int> KindsAndSeeds()
     {
         var data = new TheoryData<string, int>();
-        foreach (string kind in new[] { "sphere", "box", "capsule x", "capsule y", "capsule z", "flat capsule" })
+        foreach (string kind in KindNames)
         {
             data.Add(kind, 1);
             data.Add(kind, 2);
