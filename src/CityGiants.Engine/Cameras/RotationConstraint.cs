@@ -88,15 +88,12 @@ public sealed class RotationConstraint : Behaviour
         }
         t.Rotation = target;
         // A rotation the transform refuses (and logs) is tried, and logged, again next frame.
-        _appliedKnown = IsUsable(target);
+        _appliedKnown = Transform.IsUsableRotation(target);
         _appliedParent = above;
         _appliedParentRotation = parentRotation;
         _appliedTarget = target;
         _appliedLocal = t.LocalRotation;
     }
-
-    private static bool IsUsable(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() >= 1e-12f;
 
     private static bool BitEquals(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

@@ -354,8 +354,9 @@ public sealed class Transform : Component
         _dirty = false;
     }
 
+    /// <summary>True for a rotation the transform accepts: finite and not near zero length.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsUsableRotation(Quaternion q) =>
+    internal static bool IsUsableRotation(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() >= 1e-12f;
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
