@@ -81,8 +81,8 @@ public sealed class RotationConstraint : Behaviour
         Transform t = Transform;
         Transform? above = t.Parent;
         Quaternion parentRotation = above?.Rotation ?? Quaternion.Identity;
-        if (_appliedKnown && above == _appliedParent && BitEquals(parentRotation, _appliedParentRotation)
-            && BitEquals(target, _appliedTarget) && BitEquals(t.LocalRotation, _appliedLocal))
+        if (_appliedKnown && above == _appliedParent && VectorMath.BitEquals(parentRotation, _appliedParentRotation)
+            && VectorMath.BitEquals(target, _appliedTarget) && VectorMath.BitEquals(t.LocalRotation, _appliedLocal))
         {
             return;
         }
@@ -95,17 +95,11 @@ public sealed class RotationConstraint : Behaviour
         _appliedLocal = t.LocalRotation;
     }
 
-    private static bool BitEquals(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
     private Quaternion OffsetRotation()
     {
         Vector3 offset = RotationOffset;
         // Compared bit for bit, so a -0 or a NaN offset is worked out afresh like any new one.
-        if (!_offsetKnown || !BitEquals(offset, _offsetSeen))
+        if (!_offsetKnown || !VectorMath.BitEquals(offset, _offsetSeen))
         {
             _offsetRotation = VectorMath.Euler(offset);
             _offsetSeen = offset;
@@ -113,11 +107,6 @@ public sealed class RotationConstraint : Behaviour
         }
         return _offsetRotation;
     }
-
-    private static bool BitEquals(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // Weighted blend of the live sources' world rotations (normalised sum, hemisphere-aligned).
     private bool TryBlendSources(out Quaternion blended)

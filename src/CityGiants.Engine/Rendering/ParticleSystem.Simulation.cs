@@ -212,7 +212,7 @@ public sealed partial class ParticleSystem
     // worked out again only when one of them changes (compared bit for bit, so any change counts).
     private ref readonly Cone ConeFor(Vector3 direction, float spreadAngle)
     {
-        if (KeepsDerived && _cone.Known && BitEquals(direction, _cone.Direction) && BitConverter.SingleToInt32Bits(spreadAngle) == BitConverter.SingleToInt32Bits(_cone.SpreadAngle))
+        if (KeepsDerived && _cone.Known && VectorMath.BitEquals(direction, _cone.Direction) && BitConverter.SingleToInt32Bits(spreadAngle) == BitConverter.SingleToInt32Bits(_cone.SpreadAngle))
         {
             return ref _cone;
         }
@@ -227,11 +227,6 @@ public sealed partial class ParticleSystem
         _cone = new Cone(true, direction, spreadAngle, axis, spread, MathF.Cos(spread), u, Vector3.Cross(axis, u));
         return ref _cone;
     }
-
-    private static bool BitEquals(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private readonly record struct Cone(bool Known, Vector3 Direction, float SpreadAngle, Vector3 Axis, float Spread, float CosSpread, Vector3 U, Vector3 V);
 

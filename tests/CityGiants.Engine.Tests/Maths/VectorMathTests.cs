@@ -147,4 +147,16 @@ public sealed class VectorMathTests
         Assert.Equal(2f, VectorMath.ClampMagnitude(new Vector3(3f, 4f, 0f), 2f).Length(), 5);
         Assert.Equal(new Vector3(0.3f, 0.4f, 0f), VectorMath.ClampMagnitude(new Vector3(0.3f, 0.4f, 0f), 2f));
     }
+
+    [Theory]
+    [InlineData(1f, 2f, 3f, 1f, 2f, 3f, true)]
+    [InlineData(1f, 2f, 3f, 1f, 2f, 3.0001f, false)]
+    [InlineData(0f, 0f, 0f, -0f, 0f, 0f, false)]
+    [InlineData(float.NaN, 0f, 0f, float.NaN, 0f, 0f, true)]
+    public void Bit_equality_tells_minus_zero_apart_and_matches_a_nan_with_itself(float ax, float ay, float az, float bx, float by, float bz, bool same)
+    {
+        Assert.Equal(same, VectorMath.BitEquals(new Vector3(ax, ay, az), new Vector3(bx, by, bz)));
+        Assert.Equal(same, VectorMath.BitEquals(new Quaternion(ax, ay, az, 1f), new Quaternion(bx, by, bz, 1f)));
+        Assert.Equal(same, VectorMath.BitEquals(new Quaternion(1f, ay, az, ax), new Quaternion(1f, by, bz, bx)));
+    }
 }
