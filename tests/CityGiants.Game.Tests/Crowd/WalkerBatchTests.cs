@@ -81,16 +81,16 @@ public sealed class WalkerBatchTests
     {
         float[] scales = [0f, 1e-6f, 1e-3f, 0.05f, 1f, 30f, 400f];
         float scale = scales[random.Next(scales.Length)];
-        var p = new Vector3(Next(random, 300f), random.Next(3) == 0 ? 0f : Next(random, 2f), Next(random, 300f));
-        var offset = new Vector3(Next(random, scale), random.Next(4) == 0 ? Next(random, scale) : 0f, Next(random, scale));
+        var p = new Vector3(BitAssert.Next(random, 300f), random.Next(3) == 0 ? 0f : BitAssert.Next(random, 2f), BitAssert.Next(random, 300f));
+        var offset = new Vector3(BitAssert.Next(random, scale), random.Next(4) == 0 ? BitAssert.Next(random, scale) : 0f, BitAssert.Next(random, scale));
         if (random.Next(25) == 0)
         {
             // Nearly straight up or down.
-            offset = new Vector3(Next(random, 1e-7f), Next(random, scale), 0f);
+            offset = new Vector3(BitAssert.Next(random, 1e-7f), BitAssert.Next(random, scale), 0f);
         }
         Quaternion rotation = random.Next(4) == 0
-            ? Quaternion.Normalize(new Quaternion(Next(random, 1f), Next(random, 1f), Next(random, 1f), Next(random, 1f)))
-            : VectorMath.Euler(0f, Next(random, 360f), 0f);
+            ? Quaternion.Normalize(new Quaternion(BitAssert.Next(random, 1f), BitAssert.Next(random, 1f), BitAssert.Next(random, 1f), BitAssert.Next(random, 1f)))
+            : VectorMath.Euler(0f, BitAssert.Next(random, 360f), 0f);
         if (random.Next(3) == 0)
         {
             // Already facing the target, or nearly.
@@ -104,8 +104,8 @@ public sealed class WalkerBatchTests
     private static void AssertLane(WalkerBatch batch, int k, Vector3 p, Vector3 q, Quaternion rotation, float maxDelta)
     {
         Vector3 moved = WalkerSteering.MoveTowards(p, q, maxDelta, out float distance);
-        AssertSame(moved, batch.Moved(k));
-        Assert.Equal(Bits(distance), Bits(batch.Distance(k)));
+        BitAssert.Same(moved, batch.Moved(k));
+        BitAssert.Same(distance, batch.Distance(k));
 
         bool turns = WalkerSteering.HeadingLook(moved, q, out Quaternion look);
         int kind = batch.Kind(k);
@@ -121,11 +121,11 @@ public sealed class WalkerBatchTests
         {
             return;
         }
-        AssertSame(look, batch.Look(k));
+        BitAssert.Same(look, batch.Look(k));
         float cos = MathF.Abs(Quaternion.Dot(rotation, look));
         if (kind == WalkerBatch.TURNED)
         {
-            AssertSame(WalkerSteering.Slerp(rotation, look, TURN), batch.Turned(k));
+            BitAssert.Same(WalkerSteering.Slerp(rotation, look, TURN), batch.Turned(k));
             Assert.True(cos > 1f - 2e-6f, $"linear turn at cos {cos}");
         }
         else
@@ -134,14 +134,4 @@ public sealed class WalkerBatchTests
             Assert.True(cos <= 1f - 0.5e-6f, $"trigonometric turn at cos {cos}");
         }
     }
-
-    private static float Next(Random random, float scale) => (random.NextSingle() * 2f - 1f) * scale;
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
-
-    private static void AssertSame(Vector3 expected, Vector3 actual) =>
-        Assert.Equal(new[] { Bits(expected.X), Bits(expected.Y), Bits(expected.Z) }, new[] { Bits(actual.X), Bits(actual.Y), Bits(actual.Z) });
-
-    private static void AssertSame(Quaternion expected, Quaternion actual) =>
-        Assert.Equal(new[] { Bits(expected.X), Bits(expected.Y), Bits(expected.Z), Bits(expected.W) }, new[] { Bits(actual.X), Bits(actual.Y), Bits(actual.Z), Bits(actual.W) });
 }

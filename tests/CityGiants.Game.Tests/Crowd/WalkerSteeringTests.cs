@@ -47,11 +47,11 @@ public sealed class WalkerSteeringTests
         foreach (Vector3 heading in new[] { Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, new Vector3(-0.3f, 0.1f, 0.8f) })
         {
             Assert.True(WalkerSteering.HeadingLook(Vector3.Zero, heading, out Quaternion look));
-            AssertSame(VectorMath.Slerp(current, look, TURN), WalkerSteering.Slerp(current, look, TURN));
-            AssertSame(VectorMath.Slerp(-current, look, TURN), WalkerSteering.Slerp(-current, look, TURN));
+            BitAssert.Same(VectorMath.Slerp(current, look, TURN), WalkerSteering.Slerp(current, look, TURN));
+            BitAssert.Same(VectorMath.Slerp(-current, look, TURN), WalkerSteering.Slerp(-current, look, TURN));
         }
         // The fraction is clamped like the general slerp's.
-        AssertSame(VectorMath.Slerp(current, Quaternion.Identity, 1.5f), WalkerSteering.Slerp(current, Quaternion.Identity, 1.5f));
+        BitAssert.Same(VectorMath.Slerp(current, Quaternion.Identity, 1.5f), WalkerSteering.Slerp(current, Quaternion.Identity, 1.5f));
     }
 
     [Theory]
@@ -65,16 +65,16 @@ public sealed class WalkerSteeringTests
         for (int i = 0; i < 20_000; i++)
         {
             float scale = scales[random.Next(scales.Length)];
-            var p = new Vector3(Next(random, 300f), random.Next(3) == 0 ? 0f : Next(random, 2f), Next(random, 300f));
-            var offset = new Vector3(Next(random, scale), random.Next(4) == 0 ? Next(random, scale) : 0f, Next(random, scale));
+            var p = new Vector3(BitAssert.Next(random, 300f), random.Next(3) == 0 ? 0f : BitAssert.Next(random, 2f), BitAssert.Next(random, 300f));
+            var offset = new Vector3(BitAssert.Next(random, scale), random.Next(4) == 0 ? BitAssert.Next(random, scale) : 0f, BitAssert.Next(random, scale));
             if (random.Next(25) == 0)
             {
                 // Nearly straight up or down.
-                offset = new Vector3(Next(random, 1e-7f), Next(random, scale), 0f);
+                offset = new Vector3(BitAssert.Next(random, 1e-7f), BitAssert.Next(random, scale), 0f);
             }
             Quaternion current = random.Next(4) == 0
-                ? Quaternion.Normalize(new Quaternion(Next(random, 1f), Next(random, 1f), Next(random, 1f), Next(random, 1f)))
-                : VectorMath.Euler(0f, Next(random, 360f), 0f);
+                ? Quaternion.Normalize(new Quaternion(BitAssert.Next(random, 1f), BitAssert.Next(random, 1f), BitAssert.Next(random, 1f), BitAssert.Next(random, 1f)))
+                : VectorMath.Euler(0f, BitAssert.Next(random, 360f), 0f);
             AssertStep(p, p + offset, random.Next(3) == 0 ? 0f : random.NextSingle() * 0.3f, current);
         }
     }
@@ -85,8 +85,8 @@ public sealed class WalkerSteeringTests
         float expectedDistance = Vector3.Distance(p, q);
         Vector3 expectedMove = VectorMath.MoveTowards(p, q, maxDelta);
         Vector3 moved = WalkerSteering.MoveTowards(p, q, maxDelta, out float distance);
-        AssertSame(expectedDistance, distance);
-        AssertSame(expectedMove, moved);
+        BitAssert.Same(expectedDistance, distance);
+        BitAssert.Same(expectedMove, moved);
 
         Vector3 heading = VectorMath.Normalized(q - moved);
         bool expectTurn = false;
@@ -106,28 +106,8 @@ public sealed class WalkerSteeringTests
         Assert.Equal(expectTurn, turns);
         if (turns)
         {
-            AssertSame(expectedLook, look);
-            AssertSame(VectorMath.Slerp(current, expectedLook, TURN), WalkerSteering.Slerp(current, look, TURN));
+            BitAssert.Same(expectedLook, look);
+            BitAssert.Same(VectorMath.Slerp(current, expectedLook, TURN), WalkerSteering.Slerp(current, look, TURN));
         }
-    }
-
-    private static float Next(Random random, float scale) => (random.NextSingle() * 2f - 1f) * scale;
-
-    private static void AssertSame(float expected, float actual) =>
-        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
-
-    private static void AssertSame(Vector3 expected, Vector3 actual)
-    {
-        AssertSame(expected.X, actual.X);
-        AssertSame(expected.Y, actual.Y);
-        AssertSame(expected.Z, actual.Z);
-    }
-
-    private static void AssertSame(Quaternion expected, Quaternion actual)
-    {
-        AssertSame(expected.X, actual.X);
-        AssertSame(expected.Y, actual.Y);
-        AssertSame(expected.Z, actual.Z);
-        AssertSame(expected.W, actual.W);
     }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace CityGiants.Game.Tests.Crowd;
+
+/// <summary>Bit-for-bit equality of floats, vectors and rotations, for arithmetic that must repeat exactly.</summary>
+internal static class BitAssert
+{
+    public static void Same(float expected, float actual) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
+
+    public static void Same(Vector3 expected, Vector3 actual)
+    {
+        Same(expected.X, actual.X);
+        Same(expected.Y, actual.Y);
+        Same(expected.Z, actual.Z);
+    }
+
+    public static void Same(Quaternion expected, Quaternion actual)
+    {
+        Same(expected.X, actual.X);
+        Same(expected.Y, actual.Y);
+        Same(expected.Z, actual.Z);
+        Same(expected.W, actual.W);
+    }
+
+    /// <summary>A float drawn evenly from −<paramref name="scale"/> to <paramref name="scale"/>.</summary>
+    public static float Next(Random random, float scale) => (random.NextSingle() * 2f - 1f) * scale;
+}
