@@ -66,7 +66,7 @@ internal sealed class ControlHits
     private static bool PathTo(RectTransform control, List<RectTransform> path)
     {
         path.Clear();
-        for (RectTransform? r = control; r is not null; r = r.Transform.Parent?.GameObject.GetComponent<RectTransform>())
+        for (RectTransform? r = control; r is not null; r = r.Parent)
         {
             path.Add(r);
         }
