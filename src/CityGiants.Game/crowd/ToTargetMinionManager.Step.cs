@@ -102,23 +102,22 @@ public sealed partial class ToTargetMinionManager
                 continue;
             }
             Vector3 moved = batch.Moved(k);
+            Quaternion rotation = batch.Rotation(k);
             bool turn = false;
             Quaternion turned = default;
             switch (batch.Kind(k))
             {
                 case WalkerBatch.TURNED:
                     turned = batch.Turned(k);
-                    turn = turned != batch.Rotation(k);
+                    turn = turned != rotation;
                     break;
                 case WalkerBatch.SLERP:
-                    turned = WalkerSteering.Slerp(batch.Rotation(k), batch.Look(k), TURN_RATE * delta);
-                    turn = turned != batch.Rotation(k);
+                    turn = Turn(rotation, batch.Look(k), TURN_RATE * delta, out turned);
                     break;
                 case WalkerBatch.GENERAL_LOOK:
                     if (WalkerSteering.HeadingLook(moved, batch.Target(k), out Quaternion look))
                     {
-                        turned = WalkerSteering.Slerp(batch.Rotation(k), look, TURN_RATE * delta);
-                        turn = turned != batch.Rotation(k);
+                        turn = Turn(rotation, look, TURN_RATE * delta, out turned);
                     }
                     break;
             }
@@ -155,11 +154,16 @@ public sealed partial class ToTargetMinionManager
         Quaternion turned = default;
         if (WalkerSteering.HeadingLook(moved, q, out Quaternion look))
         {
-            Quaternion current = trans.Rotation;
-            turned = WalkerSteering.Slerp(current, look, TURN_RATE * delta);
-            turn = turned != current;
+            turn = Turn(trans.Rotation, look, TURN_RATE * delta, out turned);
         }
         Finish(w, trans, moved, moved != p, turned, turn, d, data, delta);
+    }
+
+    // The rotation turned toward the look by the fraction t; false when that leaves it as it was.
+    private static bool Turn(Quaternion current, Quaternion look, float t, out Quaternion turned)
+    {
+        turned = WalkerSteering.Slerp(current, look, t);
+        return turned != current;
     }
 
     // A walker standing on its target or already facing its way keeps that part of its pose
