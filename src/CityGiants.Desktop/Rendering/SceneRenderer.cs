@@ -149,6 +149,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
+                bool small = IsSmallOnScreen(bounds, key, FAR_PIXELS);
                 for (int s = 0; s < parts.Length; s++)
                 {
                     int slot = Math.Min(instance.SlotFor(s), renderer.MaterialCount - 1);
@@ -165,9 +166,9 @@ internal sealed class SceneRenderer : IDisposable
                         drawn += AddVisibleChunks(chunks, world4, m, color.A < 0.999f, pattern == SurfacePattern.Plain);
                         continue;
                     }
-                    bool plain = ShadesPlain(pattern, huge: key == float.MaxValue, IsSmallOnScreen(bounds, key, FAR_PIXELS));
+                    bool plain = ShadesPlain(pattern, huge: key == float.MaxValue, small);
                     GpuMesh gpu = chunks[0].Mesh;
-                    if (round && IsSmallOnScreen(bounds, key, FAR_PIXELS))
+                    if (round && small)
                     {
                         gpu = IsSmallOnScreen(bounds, key, TINY_PIXELS) ? coarser.Tiny : coarser.Far;
                     }
