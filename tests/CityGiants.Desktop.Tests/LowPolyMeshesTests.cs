@@ -25,12 +25,8 @@ public class LowPolyMeshesTests
     {
         (Mesh shape, MeshData data) = Find(name);
         Bounds box = shape.Bounds;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Vector3 p in data.Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        Bounds made = MeshChunker.BoundsOf(data.Positions);
+        Vector3 min = made.Min, max = made.Max;
         Assert.Equal(box.Min.Y, min.Y, 3);
         Assert.Equal(box.Max.Y, max.Y, 3);
         // Coarse rings cut the corners of the round outline, but never stick out of it.
