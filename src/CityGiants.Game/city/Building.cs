@@ -211,7 +211,6 @@ public sealed partial class Building : Behaviour
         Transform.SetPositionAndRotation(_spawnPoint, _initialRotation);
         _destroyed = false;
         FixedUpdateAsleep = true;
-        SyncLookup();
         if (obstacle is not null)
         {
             obstacle.Enabled = true;
