@@ -44,7 +44,6 @@ public sealed partial class Building
         Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
         int best = -1;
         float bestDistance = float.MaxValue;
-        float bestSquare = float.PositiveInfinity;
         for (int i = start; i < end; i++)
         {
             ref Lookup b = ref lookups[i];
@@ -52,17 +51,10 @@ public sealed partial class Building
             {
                 continue;
             }
-            float square = Vector3.DistanceSquared(b.Position, position);
-            // A square root never falls as its argument grows: a farther square cannot be nearer.
-            if (square > bestSquare)
-            {
-                continue;
-            }
-            float d = MathF.Sqrt(square);
+            float d = Vector3.Distance(b.Position, position);
             if (d < bestDistance)
             {
                 bestDistance = d;
-                bestSquare = square;
                 best = i;
             }
         }
