@@ -13,8 +13,8 @@ namespace CityGiants.Bench;
 [MemoryDiagnoser]
 public class IdleStepBenchmark
 {
-    private const int Busy = 40;
-    private const int Waiting = 580;
+    private const int BUSY = 40;
+    private const int WAITING = 580;
 
     private HeadlessHost _host = null!;
     private Waiter[] _waiters = null!;
@@ -29,10 +29,10 @@ public class IdleStepBenchmark
         _host = new HeadlessHost(seed: 1, rethrow: false);
         var waiters = new List<Waiter>();
         // The busy ones spread through the order, as in a city.
-        for (int i = 0; i < Busy + Waiting; i++)
+        for (int i = 0; i < BUSY + WAITING; i++)
         {
             var go = new GameObject("b");
-            if (i % ((Busy + Waiting) / Busy) == 0 && i / ((Busy + Waiting) / Busy) < Busy)
+            if (i % ((BUSY + WAITING) / BUSY) == 0 && i / ((BUSY + WAITING) / BUSY) < BUSY)
             {
                 go.AddComponent<Worker>();
                 continue;

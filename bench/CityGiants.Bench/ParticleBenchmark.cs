@@ -16,7 +16,7 @@ namespace CityGiants.Bench;
 [MemoryDiagnoser]
 public class ParticleBenchmark
 {
-    private const int Effects = 40;
+    private const int EFFECTS = 40;
 
     private HeadlessHost _host = null!;
     private RenderWorld _render = null!;
@@ -29,7 +29,7 @@ public class ParticleBenchmark
     {
         _host = new HeadlessHost(seed: 1, rethrow: false);
         _render = RenderWorld.Current;
-        for (int i = 0; i < Effects; i++)
+        for (int i = 0; i < EFFECTS; i++)
         {
             var root = new GameObject("Effect");
             root.Transform.Position = new Vector3(i * 6f, 0f, 10f);
