@@ -23,8 +23,7 @@ internal sealed partial class BackgroundLogicTicker : Behaviour
     private BackgroundLogicController?[] _cullers = new BackgroundLogicController?[ROOM];
     // The clock of a culler that has not started (it stands still); a started one reads its lane's.
     private float[] _clocks = new float[ROOM];
-    private bool[] _started = new bool[ROOM];
-    // The lane of a listed, started culler; -1 for none.
+    // The lane of a listed, started culler; -1 for one that has not started.
     private int[] _laneOf = new int[ROOM];
     private int _count;
     private int _holes;
@@ -64,7 +63,6 @@ internal sealed partial class BackgroundLogicTicker : Behaviour
             {
                 Array.Resize(ref _cullers, _count * 2);
                 Array.Resize(ref _clocks, _count * 2);
-                Array.Resize(ref _started, _count * 2);
                 Array.Resize(ref _laneOf, _count * 2);
             }
         }
@@ -72,7 +70,6 @@ internal sealed partial class BackgroundLogicTicker : Behaviour
         culler.TickIndex = i;
         _cullers[i] = culler;
         _clocks[i] = culler.Clock;
-        _started[i] = culler.Started;
         _laneOf[i] = culler.Started ? JoinLane(culler.Clock) : -1;
     }
 
@@ -93,9 +90,8 @@ internal sealed partial class BackgroundLogicTicker : Behaviour
     public void MarkStarted(BackgroundLogicController culler)
     {
         int i = culler.TickIndex;
-        if (i >= 0 && i < _count && _cullers[i] == culler && !_started[i])
+        if (i >= 0 && i < _count && _cullers[i] == culler && _laneOf[i] < 0)
         {
-            _started[i] = true;
             _laneOf[i] = JoinLane(_clocks[i]);
         }
     }
@@ -166,7 +162,6 @@ internal sealed partial class BackgroundLogicTicker : Behaviour
                 culler.TickIndex = kept;
                 _cullers[kept] = culler;
                 _clocks[kept] = _clocks[i];
-                _started[kept] = _started[i];
                 _laneOf[kept] = _laneOf[i];
                 kept++;
             }
