@@ -135,6 +135,8 @@ public sealed class Pool
     /// <summary>Takes every copy that is out back now.</summary>
     public void DespawnAll()
     {
+        // A copy destroyed while out cannot be taken back: forgotten first, it does not hold up the loop.
+        DropDestroyed();
         while (_oldestOut is { } oldest)
         {
             DespawnNow(oldest);

@@ -287,4 +287,21 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(4, pool.CountOut);
         Assert.Equal(4, pool.CountAll);
     }
+
+    [Fact]
+    public void Taking_every_copy_back_skips_one_destroyed_while_it_was_out()
+    {
+        Pool pool = MakePool(2);
+        GameObject a = pool.Spawn()!;
+        GameObject b = pool.Spawn()!;
+        GameObject.Destroy(a);
+        _host.StepFrames(1);
+
+        pool.DespawnAll();
+
+        Assert.True(a.IsDestroyed);
+        Assert.False(b.ActiveSelf);
+        Assert.Equal(0, pool.CountOut);
+        Assert.Equal(1, pool.CountAll);
+    }
 }
