@@ -28,6 +28,15 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The effects' own random source, so effects never shift the game's random sequence.</summary>
     internal Maths.Rng Random { get; } = new(7331);
 
+    /// <summary>
+    /// Whether the particle effects are stepped each frame, because something draws them (on unless
+    /// turned off). Nothing but drawing reads an effect's particles, and effects draw from their own
+    /// random source, so a host that draws nothing (the headless runner) turns this off and the
+    /// game runs the same. While off, effects keep whatever they hold and are not stepped; emitters
+    /// still register, play and stop as before.
+    /// </summary>
+    public bool SimulatesEffects { get; set; } = true;
+
     /// <summary>The current world's render data.</summary>
     public static RenderWorld Current => World.Current.GetSystem<RenderWorld>();
 
@@ -163,9 +172,13 @@ public sealed class RenderWorld : EngineSystem
         system.RegistryIndex = -1;
     }
 
-    /// <summary>Steps every running particle system by the frame's scaled time (an idle one has nothing to step).</summary>
+    /// <summary>Steps every running particle system by the frame's scaled time (an idle one has nothing to step), unless effects are not simulated.</summary>
     protected internal override void FrameStep()
     {
+        if (!SimulatesEffects)
+        {
+            return;
+        }
         float dt = Timing.Time.DeltaTime;
         for (int i = 0; i < _particleSystems.Count; i++)
         {
