@@ -17,6 +17,15 @@ public sealed class CameraSystem : EngineSystem
 
     public override int Order => 100;
 
+    /// <summary>
+    /// Whether the rotation constraints are applied each frame, because something draws what they
+    /// turn (on unless turned off). A constraint only turns what is drawn (panels facing the
+    /// camera) and works out its rotation afresh from its sources every frame, so a host that draws
+    /// nothing (the headless runner) turns this off; turned on again, the next frame puts every
+    /// constrained object where it would have been. Cameras and rigs move either way.
+    /// </summary>
+    public bool AppliesConstraints { get; set; } = true;
+
     /// <summary>See <see cref="Camera.Main"/>.</summary>
     public Camera? Main
     {
@@ -84,6 +93,10 @@ public sealed class CameraSystem : EngineSystem
         {
             main.Transform.SetPositionAndRotation(live.Transform.Position, live.Transform.Rotation);
             main.FieldOfView = live.FieldOfView;
+        }
+        if (!AppliesConstraints)
+        {
+            return;
         }
         for (int i = 0; i < _constraints.Count; i++)
         {

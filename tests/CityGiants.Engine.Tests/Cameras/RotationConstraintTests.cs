@@ -116,4 +116,73 @@ public sealed class RotationConstraintTests : IDisposable
             Assert.True(VectorMath.Angle(_rig.Transform.Rotation, _panel.Transform.Rotation) < 0.01f, $"{change}, round {round}");
         }
     }
+
+    // A host that draws nothing stops applying the constraints: the panel is left alone while the
+    // rig and the giant go on moving, and the frame after they are applied again it stands exactly
+    // (bit for bit) as a panel that was turned every frame, whatever moved meanwhile.
+    [Theory]
+    [InlineData("giant-turns")]
+    [InlineData("rig-turns")]
+    [InlineData("panel-turned-by-someone")]
+    public void Panels_left_alone_while_not_drawn_face_the_rig_exactly_again_once_drawn(string change)
+    {
+        (Quaternion World, Quaternion Local) skipped = Run(change, drawnMeanwhile: false);
+        (Quaternion World, Quaternion Local) always = Run(change, drawnMeanwhile: true);
+
+        Assert.Equal(always.World, skipped.World);
+        Assert.Equal(always.Local, skipped.Local);
+    }
+
+    private static (Quaternion World, Quaternion Local) Run(string change, bool drawnMeanwhile)
+    {
+        using var host = new HeadlessHost();
+        CameraSystem cameras = host.World.GetSystem<CameraSystem>();
+        Assert.True(cameras.AppliesConstraints);
+        Transform giant = new GameObject("Giant").Transform;
+        VirtualCamera rig = new GameObject("Rig").AddComponent<VirtualCamera>();
+        rig.Follow = giant;
+        rig.LookAt = giant;
+        rig.Damping = 0f;
+        rig.FollowOffset = new Vector3(0f, 10f, -10f);
+        var holder = new GameObject("Upper canvas");
+        holder.Transform.SetParent(giant, false);
+        holder.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
+        RotationConstraint panel = holder.AddComponent<RotationConstraint>();
+        panel.AddSource(new ConstraintSource(rig.Transform, 1f));
+        giant.EulerAngles = new Vector3(0f, 30f, 0f);
+        host.StepFrames(2);
+
+        cameras.AppliesConstraints = drawnMeanwhile;
+        Quaternion left = holder.Transform.LocalRotation;
+        Vector3 rigBefore = rig.Transform.Position;
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            giant.Position += new Vector3(1f, 0f, 0.5f);
+            switch (change)
+            {
+                case "giant-turns":
+                    giant.EulerAngles = new Vector3(0f, 30f + 20f * frame, 0f);
+                    break;
+                case "rig-turns":
+                    rig.FollowOffset = new Vector3(2f * frame, 10f, -10f);
+                    break;
+                case "panel-turned-by-someone":
+                    holder.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(frame, 0.3f, 0f);
+                    left = holder.Transform.LocalRotation;
+                    break;
+            }
+            host.StepFrames(1);
+            if (!drawnMeanwhile)
+            {
+                Assert.Equal(left, holder.Transform.LocalRotation);
+            }
+        }
+        // The rig follows its giant whether or not anything is drawn.
+        Assert.NotEqual(rigBefore, rig.Transform.Position);
+
+        cameras.AppliesConstraints = true;
+        host.StepFrames(1);
+        Assert.True(VectorMath.Angle(rig.Transform.Rotation, holder.Transform.Rotation) < 0.01f);
+        return (holder.Transform.Rotation, holder.Transform.LocalRotation);
+    }
 }
