@@ -4,14 +4,16 @@ using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Timing;
+using CityGiants.Engine.UI;
 
 namespace CityGiants.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game without a window at a fixed frame step, as fast as the machine allows, and prints
 /// a summary. Used for simulation and for measuring the game's own cost per step. Nothing is drawn,
-/// so particle effects and the rotation constraints that turn panels toward the camera, which only
-/// drawing reads, are left out; the game runs exactly as in the window.
+/// so work only drawing reads is left out: particle effects, the rotation constraints that turn
+/// panels toward the camera, and the markers of off-screen rivals; the game runs exactly as in the
+/// window.
 /// </summary>
 internal sealed partial class HeadlessRunner(HostOptions options, TextWriter output)
 {
@@ -36,6 +38,7 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         using GameSession session = GameSession.Start(options, LogLevel.Warning);
         session.World.GetSystem<RenderWorld>().SimulatesEffects = false;
         session.World.GetSystem<CameraSystem>().AppliesConstraints = false;
+        session.World.GetSystem<UISystem>().ScreenDrawn = false;
         var clock = Stopwatch.StartNew();
         int code = options.Rounds is int rounds ? RunRounds(session, rounds) : RunSeconds(session, options.Seconds);
         WallSeconds = clock.Elapsed.TotalSeconds;

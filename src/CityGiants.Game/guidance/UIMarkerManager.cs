@@ -1,5 +1,6 @@
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
@@ -8,7 +9,10 @@ namespace CityGiants.Game.Guidance;
 /// <summary>
 /// Shows every rival giant that is off screen by a marker in its colour at the screen border.
 /// Markers are made when the scene starts (one per rival of a round) and bound to the rivals when
-/// the round starts; each frame costs one projection and one clamp per rival.
+/// the round starts; each frame costs one projection and one clamp per rival. Each frame places
+/// every marker afresh from its rival's position alone, so while nothing draws the screen
+/// (<see cref="UISystem.ScreenDrawn"/> off) the markers are left as they stand, and the first frame
+/// drawn again places them exactly where they would have been.
 /// </summary>
 public sealed class UIMarkerManager : Behaviour
 {
@@ -22,6 +26,7 @@ public sealed class UIMarkerManager : Behaviour
     private readonly List<IEatableEntity> _bound = [];
     private List<IEatableEntity>? _giants;
     private Camera? _mainCamera;
+    private UISystem? _ui;
 
     public static UIMarkerManager? Get() => _instance;
 
@@ -35,6 +40,7 @@ public sealed class UIMarkerManager : Behaviour
     {
         _instance = this;
         _mainCamera = Camera.Main;
+        _ui = GameObject.World.GetSystem<UISystem>();
     }
 
     protected override void OnDestroy()
@@ -90,7 +96,7 @@ public sealed class UIMarkerManager : Behaviour
 
     protected override void Update()
     {
-        if (_giants is null)
+        if (_giants is null || _ui is { ScreenDrawn: false })
         {
             return;
         }

@@ -76,6 +76,52 @@ public sealed class MarkerManagerTests : CityTestScene
         Assert.False(marker.GameObject.ActiveSelf);
     }
 
+    // While nothing draws the screen the markers are left as they stand, however the rivals move;
+    // the first frame drawn again puts each exactly (bit for bit) where a manager that never
+    // stopped puts it: shown or hidden, and a shown one at the border and turned toward its rival
+    // (a hidden one keeps where it last stood, which nothing draws).
+    [Fact]
+    public void Markers_left_alone_while_the_screen_is_not_drawn_stand_exactly_right_once_it_is()
+    {
+        MakeGiant<PlayerController>(Vector3.Zero);
+        GiantController[] rivals =
+        [
+            MakeGiant<GiantController>(new Vector3(-500f, 0f, 0f)),
+            MakeGiant<GiantController>(new Vector3(400f, 0f, 100f)),
+            MakeGiant<GiantController>(new Vector3(0f, 0f, 5f)),
+            MakeGiant<GiantController>(new Vector3(60f, 0f, -200f)),
+        ];
+        UIMarkerManager markers = Markers();
+        markers.OnGameStart();
+        Host.StepFrames(1);
+        Placement[] before = Placements(markers, rivals);
+
+        UISystem ui = Host.World.GetSystem<UISystem>();
+        Assert.True(ui.ScreenDrawn);
+        ui.ScreenDrawn = false;
+        rivals[0].Transform.Position = new Vector3(2f, 0f, 3f);
+        rivals[1].Transform.Position = new Vector3(300f, 0f, 400f);
+        rivals[2].Transform.Position = new Vector3(-700f, 0f, 20f);
+        rivals[3].Transform.Position = new Vector3(-80f, 0f, -250f);
+        Host.StepFrames(3);
+        Assert.Equal(before, Placements(markers, rivals));
+
+        ui.ScreenDrawn = true;
+        UIMarkerManager reference = Markers();
+        reference.OnGameStart();
+        Host.StepFrames(1);
+        Placement[] after = Placements(markers, rivals);
+        Assert.NotEqual(before, after);
+        Assert.Equal(Placements(reference, rivals), after);
+    }
+
+    private readonly record struct Placement(bool Shown, Vector2 At, float Angle, Vector2 Anchored);
+
+    private static Placement[] Placements(UIMarkerManager markers, IEatableEntity[] giants) =>
+        [.. giants.Select(g => MarkerOf(markers, g)).Select(m => m.GameObject.ActiveSelf
+            ? new Placement(true, m.AfterClamp, m.Angle, m._markerRect!.AnchoredPosition)
+            : default)];
+
     private static UIMarker MarkerOf(UIMarkerManager markers, IEatableEntity giant)
     {
         for (int i = 0; i < markers.Bound.Count; i++)
