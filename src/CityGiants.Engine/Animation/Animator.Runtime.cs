@@ -5,6 +5,10 @@ namespace CityGiants.Engine.Animation;
 // The running side of the state machine: layer clocks, fades, transitions and hooks.
 public sealed partial class Animator
 {
+    // Set with every pending entry or exit, cleared when a round of hooks finds none left: most
+    // frames enter and leave nothing, and then the hooks are not looked through at all.
+    private bool _hooksPending;
+
     private struct LayerRun
     {
         public int Current;
@@ -48,6 +52,7 @@ public sealed partial class Animator
             AnimatorLayer layer = _definition.Layers[i];
             int d = layer.DefaultIndex;
             _layers[i] = new LayerRun { Current = d, Time = 0f, Next = -1, PendingEnter = d, PendingExit = -1 };
+            _hooksPending = true;
             _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
         }
     }
@@ -150,6 +155,7 @@ public sealed partial class Animator
         r.FadeElapsed = 0f;
         r.FadeDuration = seconds;
         r.PendingEnter = target;
+        _hooksPending = true;
         _poseDirty = true;
     }
 
@@ -161,6 +167,7 @@ public sealed partial class Animator
         r.Time = time;
         r.Next = -1;
         r.PendingEnter = target;
+        _hooksPending = true;
         _poseDirty = true;
     }
 
@@ -187,6 +194,7 @@ public sealed partial class Animator
                 if (r.FadeElapsed >= r.FadeDuration)
                 {
                     r.PendingExit = r.Current;
+                    _hooksPending = true;
                     r.Current = r.Next;
                     r.Time = r.NextTime;
                     r.Next = -1;
@@ -251,6 +259,10 @@ public sealed partial class Animator
     // Hooks may switch states themselves; a few rounds let such chains settle without looping forever.
     private void FireHooks()
     {
+        if (!_hooksPending)
+        {
+            return;
+        }
         for (int round = 0; round < MaxHookRounds; round++)
         {
             bool any = false;
@@ -283,6 +295,7 @@ public sealed partial class Animator
             }
             if (!any)
             {
+                _hooksPending = false;
                 return;
             }
         }

@@ -154,6 +154,50 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(["0:Idle", "0:Run", "0:Idle"], recorder.Entered);
     }
 
+    // Each state's hook switches on to the next one. The hooks settle a few rounds of such a chain
+    // at each look (before and after the clocks move); what is still waiting then enters at the
+    // next look, in order, none lost and none entered twice, and a settled chain stays quiet.
+    private sealed class ChainHook(List<string> log, string? next) : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            log.Add(next is null ? "last" : $"to {next}");
+            if (next is not null)
+            {
+                animator.Play(next);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_chain_of_entry_hooks_longer_than_a_look_goes_on_at_the_next_look()
+    {
+        const int STATES = 11;
+        var log = new List<string>();
+        var def = new AnimatorDefinition("Chain");
+        AnimatorLayer layer = def.AddLayer("Base Layer");
+        for (int i = 0; i < STATES; i++)
+        {
+            layer.AddState($"S{i}", "").AddBehaviour(new ChainHook(log, i + 1 < STATES ? $"S{i + 1}" : null));
+        }
+        Animator a = MakeAnimator(def);
+
+        _host.StepFrames(1);
+        Assert.Equal([.. Enumerable.Range(1, 8).Select(i => $"to S{i}")], log);
+        // S7's hook already switched to S8; its entry waits for the next look.
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("S8"));
+        _host.StepFrames(1);
+        Assert.Equal([.. Enumerable.Range(1, 10).Select(i => $"to S{i}"), "last"], log);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("S10"));
+        _host.StepFrames(3);
+        Assert.Equal(STATES, log.Count);
+
+        // A switch made between frames is entered at the next one.
+        a.Play("S9");
+        _host.StepFrames(1);
+        Assert.Equal(["to S10", "last"], log[STATES..]);
+    }
+
     [Fact]
     public void Punch_hook_raises_the_upper_layer_and_alternates_the_arm_while_the_idle_hook_lowers_it()
     {
