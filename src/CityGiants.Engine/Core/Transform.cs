@@ -8,7 +8,7 @@ namespace CityGiants.Engine.Core;
 /// Position, rotation and scale of a scene object, local to its parent, with the world pose
 /// computed on demand and cached until something above it moves.
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
@@ -17,19 +17,10 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
-    private bool _dirty = true;
-    private IPoseListener? _listeners;
 
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;
-
-    /// <summary>
-    /// Grows each time the pose changes, seen from someone who reads the pose: renderers and colliders
-    /// compare it with the value they had when they last read the world pose to skip unchanged objects.
-    /// Several moves of a parent with no read of this pose in between may count as one.
-    /// </summary>
-    public int Version { get; private set; }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -230,8 +221,7 @@ public sealed class Transform : Component
         Quaternion rotation = Rotation;
         Vector3 scale = LossyScale;
         Parent?._children.Remove(this);
-        Parent = parent;
-        parent?._children.Add(this);
+        AttachTo(parent);
         if (worldPositionStays)
         {
             if (parent is null)
@@ -263,95 +253,6 @@ public sealed class Transform : Component
             }
         }
         return null;
-    }
-
-    /// <summary>Starts telling <paramref name="listener"/> of every change of <see cref="Version"/>.</summary>
-    internal void AddPoseListener(IPoseListener listener)
-    {
-        listener.NextPoseListener = _listeners;
-        _listeners = listener;
-    }
-
-    /// <summary>Stops telling <paramref name="listener"/>; nothing happens when it was not listening.</summary>
-    internal void RemovePoseListener(IPoseListener listener)
-    {
-        if (_listeners == listener)
-        {
-            _listeners = listener.NextPoseListener;
-            listener.NextPoseListener = null;
-            return;
-        }
-        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
-        {
-            if (l.NextPoseListener == listener)
-            {
-                l.NextPoseListener = listener.NextPoseListener;
-                listener.NextPoseListener = null;
-                return;
-            }
-        }
-    }
-
-    internal void DetachFromParentForDestroy()
-    {
-        Parent?._children.Remove(this);
-        Parent = null;
-    }
-
-    // A dirty transform's whole subtree is dirty too (a refresh always refreshes the parents first),
-    // so the walk stops there: nobody has seen those poses since they went stale, and each of them
-    // gets a new Version the next time its pose is read and something above it moves again.
-    private void MarkDirty()
-    {
-        Version++;
-        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
-        {
-            l.PoseChanged();
-        }
-        if (_dirty)
-        {
-            return;
-        }
-        _dirty = true;
-        for (int i = 0; i < _children.Count; i++)
-        {
-            Transform child = _children[i];
-            if (child._dirty && child._listeners is null)
-            {
-                // Stale already and told to nobody: only its Version moves (the call would stop there).
-                child.Version++;
-                continue;
-            }
-            child.MarkDirty();
-        }
-    }
-
-    // Most reads find the pose fresh: the check is inlined at every read, the work is not.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Refresh()
-    {
-        if (_dirty)
-        {
-            RefreshPose();
-        }
-    }
-
-    private void RefreshPose()
-    {
-        if (Parent is null)
-        {
-            _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _worldScale = _localScale;
-        }
-        else
-        {
-            Parent.Refresh();
-            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
-            _worldScale = Parent._worldScale * _localScale;
-            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
-        }
-        _dirty = false;
     }
 
     /// <summary>True for a rotation the transform accepts: finite and not near zero length.</summary>

@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace CityGiants.Engine.Core;
+
+// The cached world pose, its version and who is told of changes. A stale ("dirty") transform's
+// whole subtree is stale too, since a refresh always refreshes the parents first. A stale transform
+// below a parent counts the parent's version growth since it went stale into its own, so a move of
+// the parent need not reach its stale children at all: each of them reads one more version anyway.
+public sealed partial class Transform
+{
+    private bool _dirty = true;
+    private IPoseListener? _listeners;
+
+    // The stored part of Version; while stale below a parent, Version adds the parent's growth since _parentSeen.
+    private int _version;
+    private int _parentSeen;
+
+    // False only while every child is stale and told to nobody, so a move of this transform has
+    // nothing to do below it. A child that refreshes, gets a listener or joins sets it again.
+    private bool _walkChildren;
+
+    /// <summary>
+    /// Grows each time the pose changes, seen from someone who reads the pose: renderers and colliders
+    /// compare it with the value they had when they last read the world pose to skip unchanged objects.
+    /// Several moves of a parent with no read of this pose in between may count as one.
+    /// </summary>
+    public int Version => _dirty && Parent is not null ? _version + (Parent.Version - _parentSeen) : _version;
+
+    /// <summary>Starts telling <paramref name="listener"/> of every change of <see cref="Version"/>.</summary>
+    internal void AddPoseListener(IPoseListener listener)
+    {
+        listener.NextPoseListener = _listeners;
+        _listeners = listener;
+        if (Parent is not null)
+        {
+            Parent._walkChildren = true;
+        }
+    }
+
+    /// <summary>Stops telling <paramref name="listener"/>; nothing happens when it was not listening.</summary>
+    internal void RemovePoseListener(IPoseListener listener)
+    {
+        if (_listeners == listener)
+        {
+            _listeners = listener.NextPoseListener;
+            listener.NextPoseListener = null;
+            return;
+        }
+        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
+        {
+            if (l.NextPoseListener == listener)
+            {
+                l.NextPoseListener = listener.NextPoseListener;
+                listener.NextPoseListener = null;
+                return;
+            }
+        }
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        // At the root the parent's growth no longer counts: keep what it added so far.
+        _version = Version;
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    // Joins the new parent's children (the caller has refreshed the pose, so it is not stale).
+    private void AttachTo(Transform? parent)
+    {
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._walkChildren = true;
+        }
+    }
+
+    private void MarkDirty()
+    {
+        _version++;
+        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
+        {
+            l.PoseChanged();
+        }
+        if (_dirty)
+        {
+            return;
+        }
+        _dirty = true;
+        if (Parent is not null)
+        {
+            _parentSeen = Parent.Version;
+        }
+        MarkChildren();
+    }
+
+    // A stale child told to nobody needs nothing: its version follows this one's. A fresh child goes
+    // stale, and a child with listeners is told, each with one more version.
+    private void MarkChildren()
+    {
+        if (!_walkChildren)
+        {
+            return;
+        }
+        _walkChildren = false;
+        bool heard = false;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            Transform child = _children[i];
+            if (child._listeners is not null)
+            {
+                heard = true;
+            }
+            else if (child._dirty)
+            {
+                continue;
+            }
+            child.MarkStaleBelow(_version);
+        }
+        // Every child is stale now; only those with listeners still need telling on the next move.
+        if (heard)
+        {
+            _walkChildren = true;
+        }
+    }
+
+    // MarkDirty for a child reached from its parent, which just went stale at parentVersion.
+    private void MarkStaleBelow(int parentVersion)
+    {
+        _version++;
+        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
+        {
+            l.PoseChanged();
+        }
+        if (_dirty)
+        {
+            return;
+        }
+        _dirty = true;
+        _parentSeen = parentVersion;
+        MarkChildren();
+    }
+
+    // Most reads find the pose fresh: the check is inlined at every read, the work is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Refresh()
+    {
+        if (_dirty)
+        {
+            RefreshPose();
+        }
+    }
+
+    private void RefreshPose()
+    {
+        Transform? parent = Parent;
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            _version += parent._version - _parentSeen;
+            // Fresh again: the parent's next move must reach this child.
+            parent._walkChildren = true;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldScale = parent._worldScale * _localScale;
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
+        }
+        _dirty = false;
+    }
+}
