@@ -84,7 +84,7 @@ public abstract class Collider : Behaviour, IPoseListener
 
     IPoseListener? IPoseListener.NextPoseListener { get; set; }
 
-    void IPoseListener.PoseChanged() => _physics?.ColliderMoved(this);
+    void IPoseListener.PoseChanged() => _physics?.PoseChanged(this);
 
     /// <summary>Changes whenever the pose or a shape parameter changes.</summary>
     internal long PoseStamp => ((long)_shapeVersion << 32) | (uint)OwnTransform.Version;

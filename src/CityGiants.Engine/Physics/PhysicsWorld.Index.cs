@@ -337,6 +337,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The box the index keeps for a registered collider (for a trigger in its columns, the box its reach allows), after bringing the index up to date.</summary>
+    internal bool TryGetIndexedBox(Collider collider, out Vector3 min, out Vector3 max)
+    {
+        EnsureIndex();
+        int id = collider.Id;
+        min = max = default;
+        if (id < 0 || id >= _colliders.Count || _colliders[id] != collider || !_slots[id].Indexed)
+        {
+            return false;
+        }
+        min = _slots[id].Min;
+        max = _slots[id].Max;
+        return true;
+    }
+
     private int NextQueryStamp()
     {
         if (++_queryStamp == int.MaxValue)

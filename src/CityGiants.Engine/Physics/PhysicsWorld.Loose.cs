@@ -6,8 +6,9 @@ namespace CityGiants.Engine.Physics;
 
 // Triggers (the crowd, the giants' catch spheres) only report entries, and hundreds of them move
 // every step. They live in a grid of columns of their own, each under every column that a box
-// around its position could touch whichever way it turns: a walker's step costs a read of its
-// position, and its shape is worked out only when something comes near. Being there instead of
+// around its position could touch whichever way it turns: a walker's step costs a look at its
+// position, taken when it is told of the move while staying over the same columns, and its shape
+// is worked out only when something comes near. Being there instead of
 // in the cells keeps them out of the buckets of the solid colliders that the push-out walks.
 public sealed partial class PhysicsWorld
 {
@@ -41,24 +42,7 @@ public sealed partial class PhysicsWorld
             slot.ReachScale = scale;
             slot.ReachShape = shape;
         }
-        float pad = ContactOffset + 1e-5f * MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
-        Vector3 min, max;
-        if (rotation.X == 0f && rotation.Z == 0f)
-        {
-            // Turned about the vertical only (people always are): the shape keeps its height and
-            // swings round within its reach across.
-            float across = slot.Across + pad;
-            min = new Vector3(p.X - across, p.Y + slot.Below - pad, p.Z - across);
-            max = new Vector3(p.X + across, p.Y + slot.Above + pad, p.Z + across);
-        }
-        else
-        {
-            var r = new Vector3(slot.Reach + pad);
-            min = p - r;
-            max = p + r;
-        }
-        float inverse = 1f / _cellSize;
-        var range = new CellRange { X0 = Cell(min.X, inverse), X1 = Cell(max.X, inverse), Z0 = Cell(min.Z, inverse), Z1 = Cell(max.Z, inverse) };
+        LooseBox(slot, p, rotation, out Vector3 min, out Vector3 max, out CellRange range);
         if (!VectorMath.IsFinite(min) || !VectorMath.IsFinite(max) || range.CellCount > MaxCellsPerCollider)
         {
             if (slot.Loose)
@@ -101,6 +85,57 @@ public sealed partial class PhysicsWorld
                 _looseCells.Add(new CellBuckets.CellEntry { Id = id, X = x, Z = z });
             }
         }
+        return true;
+    }
+
+    // The box a trigger's reach allows at position p turned by rotation, and the columns under it.
+    private void LooseBox(in IndexSlot slot, Vector3 p, Quaternion rotation, out Vector3 min, out Vector3 max, out CellRange range)
+    {
+        float pad = ContactOffset + 1e-5f * MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+        if (rotation.X == 0f && rotation.Z == 0f)
+        {
+            // Turned about the vertical only (people always are): the shape keeps its height and
+            // swings round within its reach across.
+            float across = slot.Across + pad;
+            min = new Vector3(p.X - across, p.Y + slot.Below - pad, p.Z - across);
+            max = new Vector3(p.X + across, p.Y + slot.Above + pad, p.Z + across);
+        }
+        else
+        {
+            var r = new Vector3(slot.Reach + pad);
+            min = p - r;
+            max = p + r;
+        }
+        float inverse = 1f / _cellSize;
+        range = new CellRange { X0 = Cell(min.X, inverse), X1 = Cell(max.X, inverse), Z0 = Cell(min.Z, inverse), Z1 = Cell(max.Z, inverse) };
+    }
+
+    // A trigger at the scene root told of its own move, while its pose is at hand: when it stays over
+    // the same columns with the same reach, its box is brought up to date right away and it is not
+    // looked at again in the step (its world pose is its local pose, bit for bit). A move into other
+    // columns, a new scale or shape, or a trigger already waiting to be looked at goes the usual way,
+    // through the moved bits in id order, so the buckets change exactly as before.
+    private bool MoveLooseInPlace(int id, Transform t, int shapeVersion)
+    {
+        ref IndexSlot slot = ref _slots[id];
+        if (!slot.Loose || !slot.Indexed || shapeVersion != slot.ReachShape || _indexDirty || (_movedBits[id >> 6] & (1UL << id)) != 0)
+        {
+            return false;
+        }
+        if (t.LocalScale != slot.ReachScale)
+        {
+            return false;
+        }
+        LooseBox(slot, t.LocalPosition, t.LocalRotation, out Vector3 min, out Vector3 max, out CellRange range);
+        if (!SameCells(range, slot.Range) || !VectorMath.IsFinite(min) || !VectorMath.IsFinite(max))
+        {
+            return false;
+        }
+        slot.Stamp = ((long)shapeVersion << 32) | (uint)t.Version;
+        slot.Min = min;
+        slot.Max = max;
+        _looseMinY = MathF.Min(_looseMinY, min.Y);
+        _looseMaxY = MathF.Max(_looseMaxY, max.Y);
         return true;
     }
 

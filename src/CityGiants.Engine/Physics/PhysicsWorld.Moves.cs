@@ -33,6 +33,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether a trigger at the scene root that stays over its columns is brought up to date when told of its move (on by default; off leaves every move to the step).</summary>
+    internal bool MovesTriggersInPlace { get; set; } = true;
+
+    /// <summary>How many moves of triggers were taken in place.</summary>
+    internal long TriggersMovedInPlace { get; private set; }
+
+    /// <summary>The collider's transform (or one above it) was moved.</summary>
+    internal void PoseChanged(Collider collider)
+    {
+        int id = collider.Id;
+        if (id < 0)
+        {
+            return;
+        }
+        Transform t = collider.OwnTransform;
+        if (t.Parent is null && collider.BoundParent is null && (_flags[id] & FlagTrigger) != 0 && MovesTriggersInPlace && MoveLooseInPlace(id, t, collider.ShapeVersion))
+        {
+            TriggersMovedInPlace++;
+            return;
+        }
+        ColliderMoved(collider);
+    }
+
     /// <summary>The trigger flag, the body or the body's kinematic flag of a registered collider changed.</summary>
     internal void FlagsChanged(Collider collider)
     {
