@@ -8,11 +8,15 @@ namespace CityGiants.Bench;
 
 /// <summary>
 /// Spawning a pooled copy at a position and taking it back, with its spawn and despawn notices,
-/// from a pool of 200 copies of which half are out. Target: nothing allocated once warm.
+/// from a pool of 200 copies of which half are out; and a frame of an otherwise empty world while
+/// 80 of those wait for a timed despawn that is not yet due (a round's effects and thrown minions).
+/// Target: nothing allocated once warm.
 /// </summary>
 [MemoryDiagnoser]
 public class PoolBenchmark
 {
+    private const int WAITING = 80;
+
     private HeadlessHost _host = null!;
     private Pool _pool = null!;
 
@@ -29,10 +33,18 @@ public class PoolBenchmark
         _pool.Prepare(200);
         for (int i = 0; i < 100; i++)
         {
-            _pool.Spawn();
+            GameObject copy = _pool.Spawn()!;
+            if (i < WAITING)
+            {
+                _pool.Despawn(copy, 1e6f + i);
+            }
         }
         SpawnAndDespawn();
+        FrameWithDespawnsWaiting();
     }
+
+    [Benchmark]
+    public void FrameWithDespawnsWaiting() => _host.StepFrames(1);
 
     [Benchmark]
     public void SpawnAndDespawn()

@@ -11,19 +11,27 @@ public sealed class PoolSystem : EngineSystem
     // a burst of them mid-round grows no list.
     private readonly List<PendingDespawn> _pending = new(1024);
 
+    // The soonest due time of all pending despawns (infinity when none): while the clock is short of
+    // it, nothing is due and the frame passes the list by.
+    private double _earliestDue = double.PositiveInfinity;
+
     /// <summary>Delayed despawns not yet due.</summary>
     public int PendingCount => _pending.Count;
 
-    internal void Schedule(Pool pool, Pool.Copy copy, float delay) =>
-        _pending.Add(new PendingDespawn(pool, copy, copy.Uses, World.Clock.ElapsedTime + delay));
+    internal void Schedule(Pool pool, Pool.Copy copy, float delay)
+    {
+        double due = World.Clock.ElapsedTime + delay;
+        _pending.Add(new PendingDespawn(pool, copy, copy.Uses, due));
+        _earliestDue = Math.Min(_earliestDue, due);
+    }
 
     protected internal override void FrameStep()
     {
-        if (_pending.Count == 0)
+        double now = World.Clock.ElapsedTime;
+        if (_pending.Count == 0 || now < _earliestDue - Epsilon)
         {
             return;
         }
-        double now = World.Clock.ElapsedTime;
         // Despawn notices may schedule more; those wait for the next frame.
         int count = _pending.Count;
         bool due = false;
@@ -46,9 +54,20 @@ public sealed class PoolSystem : EngineSystem
         {
             _pending.RemoveAll(static p => p.Pool is null);
         }
+        // Over what is left, those scheduled by the notices just sent included.
+        double earliest = double.PositiveInfinity;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            earliest = Math.Min(earliest, _pending[i].Due);
+        }
+        _earliestDue = earliest;
     }
 
-    protected internal override void Shutdown() => _pending.Clear();
+    protected internal override void Shutdown()
+    {
+        _pending.Clear();
+        _earliestDue = double.PositiveInfinity;
+    }
 
     private readonly record struct PendingDespawn(Pool Pool, Pool.Copy Copy, int Uses, double Due);
 }

@@ -19,11 +19,18 @@ public sealed class PoolTests : IDisposable
         public List<string> Events = null!;
         public string Id = "";
 
+        /// <summary>Called on every despawn notice, after the event is noted.</summary>
+        public Action? Back;
+
         protected override void Awake() => Events.Add($"{Id}:Awake");
 
         private void OnSpawn() => Events.Add($"{Id}:OnSpawn");
 
-        public void OnDespawn() => Events.Add($"{Id}:OnDespawn");
+        public void OnDespawn()
+        {
+            Events.Add($"{Id}:OnDespawn");
+            Back?.Invoke();
+        }
     }
 
     // A part deeper in the copy's hierarchy also hears the notices.
@@ -303,5 +310,85 @@ public sealed class PoolTests : IDisposable
         Assert.False(b.ActiveSelf);
         Assert.Equal(0, pool.CountOut);
         Assert.Equal(1, pool.CountAll);
+    }
+
+    // Delayed despawns land in the first frame whose clock has reached their due time, however many
+    // wait, in whatever order they were asked for, across a frozen time scale, and with more asked
+    // for by the despawn notices themselves (those wait for the next frame).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_delayed_despawn_lands_in_the_first_frame_its_time_has_come(int seed)
+    {
+        const int COPIES = 24;
+        const int ASKED = COPIES * 3 / 4;
+        const int FRAMES = 90;
+        float[] delays = [0.0001f, 0.05f, 0.1f, 0.37f, 1f, 0.25f, 0.6f];
+        var rng = new Random(seed);
+        Pool pool = MakePool(COPIES);
+        _host.FrameDelta = 0.05f;
+        GameObject[] copies = [.. Enumerable.Range(0, COPIES).Select(_ => pool.Spawn()!)];
+        double[] due = new double[COPIES];
+        Array.Fill(due, double.NaN);
+        int[] from = new int[COPIES];
+        int frame = 0;
+        // The first quarter's notices take back one of the last quarter each.
+        for (int i = 0; i < COPIES - ASKED; i++)
+        {
+            int other = ASKED + i;
+            float delay = delays[rng.Next(delays.Length)];
+            copies[i].GetComponent<Effect>()!.Back = () =>
+            {
+                pool.Despawn(copies[other], delay);
+                due[other] = _host.World.Clock.ElapsedTime + delay;
+                from[other] = frame + 1;
+            };
+        }
+
+        var clock = new double[FRAMES];
+        int[] landed = new int[COPIES];
+        Array.Fill(landed, -1);
+        for (frame = 0; frame < FRAMES; frame++)
+        {
+            for (int i = 0; i < ASKED; i++)
+            {
+                if (double.IsNaN(due[i]) && rng.Next(8) == 0)
+                {
+                    float delay = delays[rng.Next(delays.Length)];
+                    pool.Despawn(copies[i], delay);
+                    due[i] = _host.World.Clock.ElapsedTime + delay;
+                    from[i] = frame;
+                }
+            }
+            Time.TimeScale = frame is >= 30 and < 36 ? 0f : 1f;
+            _host.StepFrames(1);
+            clock[frame] = _host.World.Clock.ElapsedTime;
+            for (int i = 0; i < COPIES; i++)
+            {
+                if (landed[i] < 0 && !pool.IsOut(copies[i]))
+                {
+                    landed[i] = frame;
+                }
+            }
+        }
+        Time.TimeScale = 1f;
+
+        int[] expected = new int[COPIES];
+        for (int i = 0; i < COPIES; i++)
+        {
+            expected[i] = -1;
+            for (int f = from[i]; !double.IsNaN(due[i]) && f < FRAMES; f++)
+            {
+                if (clock[f] >= due[i] - 1e-6)
+                {
+                    expected[i] = f;
+                    break;
+                }
+            }
+        }
+        Assert.Equal(expected, landed);
+        Assert.Contains(landed[ASKED..], f => f >= 0);
+        Assert.True(landed.Count(f => f >= 0) > COPIES / 2, "too few despawns landed to tell");
     }
 }
