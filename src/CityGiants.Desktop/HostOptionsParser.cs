@@ -15,7 +15,7 @@ internal static class HostOptionsParser
           --windowed WxH        window size in pixels (default 1280x720)
           --headless            no window: run the game with a fixed frame step and print a summary
                                 (nothing is drawn, so particle effects, panels turned toward
-                                the camera and off-screen rival markers are left out)
+                                the camera, rival markers and guide arrows are left out)
           --rounds N            with --headless: rounds to play
           --seconds S           with --headless: game seconds to run (default 10)
           --screenshot FILE     write a PNG picture of the window, then quit

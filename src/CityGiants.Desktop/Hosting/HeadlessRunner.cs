@@ -12,8 +12,8 @@ namespace CityGiants.Desktop.Hosting;
 /// Runs the game without a window at a fixed frame step, as fast as the machine allows, and prints
 /// a summary. Used for simulation and for measuring the game's own cost per step. Nothing is drawn,
 /// so work only drawing reads is left out: particle effects, the rotation constraints that turn
-/// panels toward the camera, and the markers of off-screen rivals; the game runs exactly as in the
-/// window.
+/// panels toward the camera, the markers of off-screen rivals and the arrows around the player;
+/// the game runs exactly as in the window.
 /// </summary>
 internal sealed partial class HeadlessRunner(HostOptions options, TextWriter output)
 {
@@ -38,7 +38,7 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         using GameSession session = GameSession.Start(options, LogLevel.Warning);
         session.World.GetSystem<RenderWorld>().SimulatesEffects = false;
         session.World.GetSystem<CameraSystem>().AppliesConstraints = false;
-        session.World.GetSystem<UISystem>().ScreenDrawn = false;
+        session.World.GetSystem<UISystem>().CanvasesDrawn = false;
         var clock = Stopwatch.StartNew();
         int code = options.Rounds is int rounds ? RunRounds(session, rounds) : RunSeconds(session, options.Seconds);
         WallSeconds = clock.Elapsed.TotalSeconds;

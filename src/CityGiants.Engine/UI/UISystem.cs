@@ -29,12 +29,12 @@ public sealed class UISystem : EngineSystem
     public override int Order => -900;
 
     /// <summary>
-    /// Whether something draws the screen canvases (on unless turned off). A host that draws nothing
-    /// (the headless runner) turns it off, and work whose only result is where things stand on the
-    /// screen may then be left out: layout is worked out on demand anyway, so whatever reads it
-    /// still gets it right. Controls take the pointer either way.
+    /// Whether something draws the canvases, screen and world-space (on unless turned off). A host
+    /// that draws nothing (the headless runner) turns it off, and work whose only result is what
+    /// the canvases show may then be left out: layout is worked out on demand anyway, so whatever
+    /// reads it still gets it right. Controls take the pointer either way.
     /// </summary>
-    public bool ScreenDrawn { get; set; } = true;
+    public bool CanvasesDrawn { get; set; } = true;
 
     /// <summary>True in a frame whose new press landed on a button or a scroll list.</summary>
     public bool PressTakenByControl { get; private set; }

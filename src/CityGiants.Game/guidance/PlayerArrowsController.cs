@@ -11,7 +11,9 @@ namespace CityGiants.Game.Guidance;
 /// <summary>
 /// Arrows around the player giant toward the nearest other giants, nearest first, each tinted in
 /// its giant's colour; an arrow with no giant left is hidden. Each arrow's pivot turns smoothly;
-/// the arrow is drawn so that a pivot yaw of heading + 90° points it at its giant.
+/// the arrow is drawn so that a pivot yaw of heading + 90° points it at its giant. The arrows are
+/// only ever drawn, so while nothing draws the canvases (<see cref="UISystem.CanvasesDrawn"/> off)
+/// they are left as they stand; drawn again, they turn on from there.
 /// </summary>
 public sealed class PlayerArrowsController : Behaviour
 {
@@ -27,10 +29,15 @@ public sealed class PlayerArrowsController : Behaviour
     private float[] _distances = new float[16];
     private List<IEatableEntity>? _giants;
     private int _arrowsCount;
+    private UISystem? _ui;
 
     public IReadOnlyList<Arrow> Arrows => _arrows;
 
-    protected override void Awake() => _arrowsCount = _arrows.Count;
+    protected override void Awake()
+    {
+        _arrowsCount = _arrows.Count;
+        _ui = GameObject.World.GetSystem<UISystem>();
+    }
 
     /// <summary>Sets the arrows of a controller made outside a template build (its creation step has already run).</summary>
     internal void SetArrows(IEnumerable<Arrow> arrows)
@@ -40,7 +47,13 @@ public sealed class PlayerArrowsController : Behaviour
         _arrowsCount = _arrows.Count;
     }
 
-    protected override void FixedUpdate() => UpdateArrows();
+    protected override void FixedUpdate()
+    {
+        if (_ui is not { CanvasesDrawn: false })
+        {
+            UpdateArrows();
+        }
+    }
 
     private void UpdateArrows()
     {

@@ -10,8 +10,8 @@ namespace CityGiants.Game.Guidance;
 /// Shows every rival giant that is off screen by a marker in its colour at the screen border.
 /// Markers are made when the scene starts (one per rival of a round) and bound to the rivals when
 /// the round starts; each frame costs one projection and one clamp per rival. Each frame places
-/// every marker afresh from its rival's position alone, so while nothing draws the screen
-/// (<see cref="UISystem.ScreenDrawn"/> off) the markers are left as they stand, and the first frame
+/// every marker afresh from its rival's position alone, so while nothing draws the canvases
+/// (<see cref="UISystem.CanvasesDrawn"/> off) the markers are left as they stand, and the first frame
 /// drawn again places them exactly where they would have been.
 /// </summary>
 public sealed class UIMarkerManager : Behaviour
@@ -96,7 +96,7 @@ public sealed class UIMarkerManager : Behaviour
 
     protected override void Update()
     {
-        if (_giants is null || _ui is { ScreenDrawn: false })
+        if (_giants is null || _ui is { CanvasesDrawn: false })
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Guidance;
@@ -67,5 +68,39 @@ public sealed class ArrowsTests : CityTestScene
         Assert.InRange(before - after, 1f, 30f);
         Host.StepFixed(400);
         Assert.True(VectorMath.Angle(Pointing(arrows.Arrows[0]), -Vector3.UnitX) < 1f);
+    }
+
+    // Nothing but drawing reads the arrows: while the canvases are not drawn they stand as they
+    // are, colours included, whatever the rivals do; drawn again, they rank the rivals anew and
+    // turn from where they stood toward them, a step at a time as before.
+    [Fact]
+    public void Arrows_stand_still_while_nothing_draws_them_and_turn_on_from_there()
+    {
+        PlayerController player = MakeGiant<PlayerController>(Vector3.Zero);
+        PlayerArrowsController arrows = GuidanceLook.AddArrows(player.GameObject, 2);
+        GiantController rival = MakeGiant<GiantController>(new Vector3(30f, 0f, 0f));
+        GiantController other = MakeGiant<GiantController>(new Vector3(0f, 0f, 50f));
+        rival.Stats.Color = Color.Green;
+        other.Stats.Color = Color.Red;
+        Host.StepFixed(400);
+        Quaternion[] before = [.. arrows.Arrows.Select(a => a.ArrowPoint.Rotation)];
+
+        UISystem ui = Host.World.GetSystem<UISystem>();
+        Assert.True(ui.CanvasesDrawn);
+        ui.CanvasesDrawn = false;
+        rival.Transform.Position = new Vector3(-30f, 0f, 0f);
+        other.Transform.Position = new Vector3(0f, 0f, 10f);
+        Host.StepFixed(50);
+        Assert.Equal(before, arrows.Arrows.Select(a => a.ArrowPoint.Rotation));
+        Assert.Equal(new Color(0f, 1f, 0f, 0.7f), arrows.Arrows[0].ArrowImage.Color);
+
+        ui.CanvasesDrawn = true;
+        Host.StepFixed(1);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.7f), arrows.Arrows[0].ArrowImage.Color);
+        Assert.Equal(new Color(0f, 1f, 0f, 0.7f), arrows.Arrows[1].ArrowImage.Color);
+        Assert.InRange(VectorMath.Angle(before[0], arrows.Arrows[0].ArrowPoint.Rotation), 1f, 30f);
+        Host.StepFixed(400);
+        Assert.True(Vector3.Dot(Pointing(arrows.Arrows[0]), Vector3.UnitZ) > 0.99f);
+        Assert.True(Vector3.Dot(Pointing(arrows.Arrows[1]), -Vector3.UnitX) > 0.99f);
     }
 }

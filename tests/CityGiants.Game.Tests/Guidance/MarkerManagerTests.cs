@@ -76,7 +76,7 @@ public sealed class MarkerManagerTests : CityTestScene
         Assert.False(marker.GameObject.ActiveSelf);
     }
 
-    // While nothing draws the screen the markers are left as they stand, however the rivals move;
+    // While nothing draws the canvases the markers are left as they stand, however the rivals move;
     // the first frame drawn again puts each exactly (bit for bit) where a manager that never
     // stopped puts it: shown or hidden, and a shown one at the border and turned toward its rival
     // (a hidden one keeps where it last stood, which nothing draws).
@@ -97,8 +97,8 @@ public sealed class MarkerManagerTests : CityTestScene
         Placement[] before = Placements(markers, rivals);
 
         UISystem ui = Host.World.GetSystem<UISystem>();
-        Assert.True(ui.ScreenDrawn);
-        ui.ScreenDrawn = false;
+        Assert.True(ui.CanvasesDrawn);
+        ui.CanvasesDrawn = false;
         rivals[0].Transform.Position = new Vector3(2f, 0f, 3f);
         rivals[1].Transform.Position = new Vector3(300f, 0f, 400f);
         rivals[2].Transform.Position = new Vector3(-700f, 0f, 20f);
@@ -106,7 +106,7 @@ public sealed class MarkerManagerTests : CityTestScene
         Host.StepFrames(3);
         Assert.Equal(before, Placements(markers, rivals));
 
-        ui.ScreenDrawn = true;
+        ui.CanvasesDrawn = true;
         UIMarkerManager reference = Markers();
         reference.OnGameStart();
         Host.StepFrames(1);
