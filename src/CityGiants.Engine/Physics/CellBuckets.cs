@@ -14,6 +14,8 @@ internal sealed class CellBuckets
     private const int FirstRun = 4;
 
     private Bucket[] _table = new Bucket[1024];
+    // Per bucket, the number of the last change marked in it (see Touch).
+    private long[] _touched = new long[1024];
     private CellEntry[] _pool = new CellEntry[1024 * FirstRun];
     private int _poolTop;
     private readonly int[] _freeRuns = NewFreeRuns();
@@ -44,6 +46,15 @@ internal sealed class CellBuckets
 
     /// <summary>The bucket that holds cell (x, y, z), with the entries of any other cell hashed there.</summary>
     public Bucket At(int x, int y, int z) => _table[Hash(x, y, z, _bucketMask)];
+
+    /// <summary>Marks the bucket of cell (x, y, z) with the number of a change made to that cell.</summary>
+    public void Touch(int x, int y, int z, long change) => _touched[Hash(x, y, z, _bucketMask)] = change;
+
+    /// <summary>
+    /// The number last marked in the bucket of cell (x, y, z), or of any cell hashed there; 0 when
+    /// none since the table last grew.
+    /// </summary>
+    public long TouchedAt(int x, int y, int z) => _touched[Hash(x, y, z, _bucketMask)];
 
     public void Add(CellEntry entry)
     {
@@ -146,6 +157,7 @@ internal sealed class CellBuckets
         _poolTop = top;
         Array.Fill(_freeRuns, -1);
         _table = table;
+        _touched = new long[buckets];
         _bucketMask = mask;
         EntryCount = 0;
         for (int i = 0; i < old.Length; i++)

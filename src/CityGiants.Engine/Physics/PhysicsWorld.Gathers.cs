@@ -3,9 +3,10 @@ namespace CityGiants.Engine.Physics;
 // The push-out and the pair pass look through the same cells step after step: a giant stays in its
 // cells for dozens of steps, and the buildings around it never move. Each keeps, per collider, the
 // ids its last walk through the cells gave, and takes them again while its cells are the same and
-// no entry was added to or taken from any of them since (the change log below says which cells
-// changed). The ids come out in the order a new walk would give them; the oversized colliders and
-// the triggers are gathered afresh every time.
+// no entry was added to or taken from any of them since (a log of the latest changes, and in each
+// bucket the number of the last change made there, say which cells changed). The ids come out in
+// the order a new walk would give them; the oversized colliders and the triggers are gathered
+// afresh every time.
 public sealed partial class PhysicsWorld
 {
     private const int CellLogSize = 256;
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
         _cellLogY[i] = y;
         _cellLogZ[i] = z;
         _cellChanges++;
+        _cells.Touch(x, y, z, _cellChanges);
     }
 
     private void ForgetGathers() => _gatherEpoch++;
@@ -79,20 +81,54 @@ public sealed partial class PhysicsWorld
         GatherRest(r, stamp, into, loose);
     }
 
-    // True when the kept walk covered exactly r and none of its cells changed since.
+    // True when the kept walk covered exactly r and none of its cells changed since. The changes are
+    // looked up one of two ways, whichever is shorter: through the log of the changes since, or
+    // through the mark of the last change in the bucket of each cell of r (a bucket shared with a
+    // changed cell elsewhere only costs a walk). Cells outside the occupied range never held an
+    // entry, so only the part of r inside it can have changed.
     private bool StillHolds(ref KeptGather kept, in CellRange r)
     {
-        if (kept.Epoch != _gatherEpoch || !SameCells(kept.Range, r) || _cellChanges - kept.Changes > CellLogSize)
+        if (kept.Epoch != _gatherEpoch || !SameCells(kept.Range, r))
         {
             return false;
         }
-        for (long k = kept.Changes; k < _cellChanges; k++)
+        long since = _cellChanges - kept.Changes;
+        if (since == 0)
         {
-            int i = (int)(k & (CellLogSize - 1));
-            int x = _cellLogX[i], y = _cellLogY[i], z = _cellLogZ[i];
-            if (x >= r.X0 && x <= r.X1 && y >= r.Y0 && y <= r.Y1 && z >= r.Z0 && z <= r.Z1)
+            return true;
+        }
+        CellRange o = _occupiedCells;
+        int x0 = Math.Max(r.X0, o.X0), x1 = Math.Min(r.X1, o.X1);
+        int y0 = Math.Max(r.Y0, o.Y0), y1 = Math.Min(r.Y1, o.Y1);
+        int z0 = Math.Max(r.Z0, o.Z0), z1 = Math.Min(r.Z1, o.Z1);
+        long cells = x0 > x1 || y0 > y1 || z0 > z1 ? 0 : (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (since <= cells && since <= CellLogSize)
+        {
+            for (long k = kept.Changes; k < _cellChanges; k++)
             {
-                return false;
+                int i = (int)(k & (CellLogSize - 1));
+                int x = _cellLogX[i], y = _cellLogY[i], z = _cellLogZ[i];
+                if (x >= r.X0 && x <= r.X1 && y >= r.Y0 && y <= r.Y1 && z >= r.Z0 && z <= r.Z1)
+                {
+                    return false;
+                }
+            }
+        }
+        else
+        {
+            long kept0 = kept.Changes;
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (_cells.TouchedAt(x, y, z) > kept0)
+                        {
+                            return false;
+                        }
+                    }
+                }
             }
         }
         // The changes looked at lie outside: the next look starts after them.

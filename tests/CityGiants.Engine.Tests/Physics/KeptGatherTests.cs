@@ -8,9 +8,9 @@ namespace CityGiants.Engine.Tests.Physics;
 
 // The push-out and the pair pass take again what their last walk through the cells gave while
 // those cells are unchanged. These play seeded cities twice, once walking the cells every time,
-// where buildings move by a hair or across cells, grow, switch off and on, are destroyed and
-// built anew (in freed slots), bodies are teleported, and the cell size changes, and compare every
-// pose and every notice, bit for bit and in order.
+// where buildings move by a hair or across cells (now and then all at once), grow, switch off and
+// on, are destroyed and built anew (in freed slots), bodies are teleported, and the cell size
+// changes, and compare every pose and every notice, bit for bit and in order.
 public sealed class KeptGatherTests
 {
     private sealed class Log : Behaviour
@@ -111,6 +111,13 @@ public sealed class KeptGatherTests
                     break;
                 case 6 when step % 50 == 6:
                     physics.CellSize = 2f + rng.Next(4);
+                    break;
+                case 7 when step % 20 == 7:
+                    // The whole city shifts at once: more changes between two looks than the log holds.
+                    foreach (BoxCollider building in buildings)
+                    {
+                        building.Transform.Position += new Vector3(rng.Next(-9, 10), 0f, rng.Next(-9, 10));
+                    }
                     break;
             }
             foreach (Transform person in people)
