@@ -10,7 +10,11 @@ namespace CityGiants.Engine.Core;
 public sealed partial class Transform
 {
     private bool _dirty = true;
+
+    // The listeners, newest first, chained through NextPoseListener; most transforms have none or one,
+    // so the count spares the walk along the chain.
     private IPoseListener? _listeners;
+    private int _listenerCount;
 
     // The stored part of Version; while stale below a parent, Version adds the parent's growth since _parentSeen.
     private int _version;
@@ -25,13 +29,21 @@ public sealed partial class Transform
     /// compare it with the value they had when they last read the world pose to skip unchanged objects.
     /// Several moves of a parent with no read of this pose in between may count as one.
     /// </summary>
-    public int Version => _dirty && Parent is not null ? _version + (Parent.Version - _parentSeen) : _version;
+    public int Version
+    {
+        // Read for every moved object every step: the common case is inlined, the climb is not.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _dirty && Parent is not null ? StaleVersion() : _version;
+    }
+
+    private int StaleVersion() => _version + (Parent!.Version - _parentSeen);
 
     /// <summary>Starts telling <paramref name="listener"/> of every change of <see cref="Version"/>.</summary>
     internal void AddPoseListener(IPoseListener listener)
     {
         listener.NextPoseListener = _listeners;
         _listeners = listener;
+        _listenerCount++;
         if (Parent is not null)
         {
             Parent._walkChildren = true;
@@ -45,6 +57,7 @@ public sealed partial class Transform
         {
             _listeners = listener.NextPoseListener;
             listener.NextPoseListener = null;
+            _listenerCount--;
             return;
         }
         for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
@@ -53,6 +66,7 @@ public sealed partial class Transform
             {
                 l.NextPoseListener = listener.NextPoseListener;
                 listener.NextPoseListener = null;
+                _listenerCount--;
                 return;
             }
         }
@@ -80,10 +94,7 @@ public sealed partial class Transform
     private void MarkDirty()
     {
         _version++;
-        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
-        {
-            l.PoseChanged();
-        }
+        TellListeners();
         if (_dirty)
         {
             return;
@@ -93,17 +104,39 @@ public sealed partial class Transform
         {
             _parentSeen = Parent.Version;
         }
-        MarkChildren();
+        if (_walkChildren)
+        {
+            MarkChildren();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TellListeners()
+    {
+        IPoseListener? first = _listeners;
+        if (first is null)
+        {
+            return;
+        }
+        first.PoseChanged();
+        if (_listenerCount > 1)
+        {
+            TellOthers(first);
+        }
+    }
+
+    private static void TellOthers(IPoseListener first)
+    {
+        for (IPoseListener? l = first.NextPoseListener; l is not null; l = l.NextPoseListener)
+        {
+            l.PoseChanged();
+        }
     }
 
     // A stale child told to nobody needs nothing: its version follows this one's. A fresh child goes
     // stale, and a child with listeners is told, each with one more version.
     private void MarkChildren()
     {
-        if (!_walkChildren)
-        {
-            return;
-        }
         _walkChildren = false;
         bool heard = false;
         for (int i = 0; i < _children.Count; i++)
@@ -130,17 +163,17 @@ public sealed partial class Transform
     private void MarkStaleBelow(int parentVersion)
     {
         _version++;
-        for (IPoseListener? l = _listeners; l is not null; l = l.NextPoseListener)
-        {
-            l.PoseChanged();
-        }
+        TellListeners();
         if (_dirty)
         {
             return;
         }
         _dirty = true;
         _parentSeen = parentVersion;
-        MarkChildren();
+        if (_walkChildren)
+        {
+            MarkChildren();
+        }
     }
 
     // Most reads find the pose fresh: the check is inlined at every read, the work is not.

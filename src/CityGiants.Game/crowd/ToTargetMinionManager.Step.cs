@@ -27,6 +27,11 @@ public sealed partial class ToTargetMinionManager
     private WalkerBatch _batch = null!;
     private Lane[] _lanes = null!;
 
+    // Grows whenever a slot is pointed at another target pose; a batch whose slots were re-pointed
+    // while it ran (by something a walker's step set off) steps the rest of its walkers alone.
+    private int _targetChanges;
+    private int _gatheredTargets;
+
     /// <summary>The walker step for slots start to end − 1.</summary>
     internal void UpdateControllers(float delta, int start, int end)
     {
@@ -46,6 +51,7 @@ public sealed partial class ToTargetMinionManager
         Lane[] lanes = _lanes;
         int lanesLeft = batch.Capacity;
         count = 0;
+        _gatheredTargets = _targetChanges;
         for (; i < end && count < lanesLeft; i++)
         {
             Transform? t = _transforms[i];
@@ -76,7 +82,8 @@ public sealed partial class ToTargetMinionManager
                     batch.Set(count, trans.Position, q, trans.Rotation, data.speed * delta);
                 }
             }
-            lanes[count] = new Lane(i, t, trans, t.Version, trans.Version, data, noTarget);
+            // Only numbers here: the transforms are looked up again by slot when the lane is applied.
+            lanes[count] = new Lane(i, t.Version, trans.Version, data, noTarget);
             count++;
         }
         return i;
@@ -91,8 +98,8 @@ public sealed partial class ToTargetMinionManager
             ref readonly Lane lane = ref lanes[k];
             int i = lane.Slot;
             ToTargetController w = _controllers[i];
-            Transform trans = lane.Pose;
-            if (lane.Target.Version != lane.TargetVersion || trans.Version != lane.PoseVersion || !SameRecord(w.Data, lane.Data))
+            Transform trans = _poses[i];
+            if (_targetChanges != _gatheredTargets || _transforms[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion || !SameRecord(w.Data, lane.Data))
             {
                 StepWalker(i, delta);
                 continue;
@@ -203,7 +210,7 @@ public sealed partial class ToTargetMinionManager
         && a.destroyed == b.destroyed
         && a.isNearTarget == b.isNearTarget;
 
-    // One walker as read at the start of the step: its slot, its target's pose and its own with the
-    // versions they had, its record, and whether its target stood at the origin.
-    private readonly record struct Lane(int Slot, Transform Target, Transform Pose, int TargetVersion, int PoseVersion, MinionData Data, bool NoTarget);
+    // One walker as read at the start of the step: its slot, the versions its target's pose and its
+    // own had, its record, and whether its target stood at the origin.
+    private readonly record struct Lane(int Slot, int TargetVersion, int PoseVersion, MinionData Data, bool NoTarget);
 }

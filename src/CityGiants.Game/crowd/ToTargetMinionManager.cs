@@ -72,6 +72,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
         }
         _controllers[_counter] = targetController;
         _transforms[_counter] = targetController.ResolveTargetPose();
+        _targetChanges++;
         _poses[_counter] = targetController.Trans;
         _released[_counter] = targetController.ShareReleasedFlag(this, _counter) && targetController.Data.destroyed;
         targetController.Index = _counter;
@@ -87,6 +88,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
             return;
         }
         _transforms[index] = targetController.ResolveTargetPose();
+        _targetChanges++;
     }
 
     /// <summary>

@@ -120,6 +120,7 @@ internal sealed class WalkerBatch
     }
 
     // Field 0 of lane k; its other fields follow a vector's width apart, inside the same block.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref float Lane(int k)
     {
         uint width = (uint)Vector<float>.Count;

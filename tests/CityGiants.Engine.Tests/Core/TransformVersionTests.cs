@@ -105,6 +105,43 @@ public sealed class TransformVersionTests : IDisposable
         Assert.Equal(new Vector3(4f, 0f, 0f), quiet.Position);
     }
 
+    [Theory]
+    // Listeners added (+n) and taken off (-n) in turn; after each change a move tells exactly the
+    // listeners on, each once, newest first. Taking off one that is not on changes nothing.
+    [InlineData("+1 +2 +3 -2 -3 -1")]
+    [InlineData("+1 -1 +1 +2 -1 -2")]
+    [InlineData("+1 +2 -3 +3 -1 -1 -3 +1")]
+    [InlineData("-1 +1 +2 +3 +4 -4 -1 +5")]
+    public void A_move_tells_each_listener_on_once_newest_first(string changes)
+    {
+        Transform t = new GameObject("t").Transform;
+        var heard = new List<int>();
+        var listeners = new Dictionary<int, RecordingListener>();
+        var on = new List<int>();
+        foreach (string change in changes.Split(' '))
+        {
+            int n = int.Parse(change[1..], System.Globalization.CultureInfo.InvariantCulture);
+            if (!listeners.TryGetValue(n, out RecordingListener? listener))
+            {
+                listener = listeners[n] = new RecordingListener(n, heard);
+            }
+            if (change[0] == '+')
+            {
+                t.AddPoseListener(listener);
+                on.Insert(0, n);
+            }
+            else
+            {
+                t.RemovePoseListener(listener);
+                on.Remove(n);
+            }
+
+            heard.Clear();
+            t.Position += Vector3.UnitX;
+            Assert.Equal(on, heard);
+        }
+    }
+
     [Fact]
     public void A_stale_child_keeps_its_version_when_it_leaves_its_moved_parent()
     {
@@ -270,6 +307,13 @@ public sealed class TransformVersionTests : IDisposable
                 Assert.True(_listener.Told > _readTold, $"seed {seed} step {step}: {Transform.Name} changed since its read but its listener was not told");
             }
         }
+    }
+
+    private sealed class RecordingListener(int name, List<int> heard) : IPoseListener
+    {
+        public IPoseListener? NextPoseListener { get; set; }
+
+        public void PoseChanged() => heard.Add(name);
     }
 
     private sealed class CountingListener : IPoseListener
