@@ -210,14 +210,14 @@ public sealed partial class Animator
 
     private void TryTransitions(int layerIndex)
     {
-        AnimatorLayer layer = _definition!.Layers[layerIndex];
+        AnimatorLayer layer = _definition!.LayerArray[layerIndex];
         ref LayerRun r = ref _layers[layerIndex];
         // Any-state transitions come first, then the current state's own, each in the order added.
         AnimatorTransition[] leaving = layer.Leaving[r.Current];
         for (int t = 0; t < leaving.Length; t++)
         {
             AnimatorTransition tr = leaving[t];
-            if (tr.ExitTime is float exit && r.Time / layer.States[r.Current].Length < exit)
+            if (tr.HasExitTime && r.Time / layer.StateLengths[r.Current] < tr.ExitTimeValue)
             {
                 continue;
             }
@@ -226,7 +226,7 @@ public sealed partial class Animator
                 continue;
             }
             ConsumeTriggers(tr);
-            StartFade(layerIndex, tr.ToIndex, tr.Duration * layer.States[r.Current].Length, 0f);
+            StartFade(layerIndex, tr.ToIndex, tr.Duration * layer.StateLengths[r.Current], 0f);
             return;
         }
     }
@@ -234,9 +234,11 @@ public sealed partial class Animator
     private bool ConditionsHold(AnimatorTransition tr)
     {
         int[] parameters = tr.ConditionParameters;
+        bool[] expected = tr.ConditionExpected;
+        bool[] values = _values;
         for (int c = 0; c < parameters.Length; c++)
         {
-            if (_values[parameters[c]] != tr.Conditions[c].Expected)
+            if (values[parameters[c]] != expected[c])
             {
                 return false;
             }

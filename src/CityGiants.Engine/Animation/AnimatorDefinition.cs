@@ -23,6 +23,9 @@ public sealed class AnimatorDefinition
 
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
+    /// <summary>Once sealed, the layers in an array (a frame reads them without a list).</summary>
+    internal AnimatorLayer[] LayerArray { get; private set; } = [];
+
     /// <summary>True once installed: the definition no longer changes.</summary>
     public bool IsSealed { get; private set; }
 
@@ -59,6 +62,7 @@ public sealed class AnimatorDefinition
         {
             layer.Seal();
         }
+        LayerArray = [.. _layers];
         IsSealed = true;
     }
 

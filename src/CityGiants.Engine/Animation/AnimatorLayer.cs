@@ -94,6 +94,9 @@ public sealed class AnimatorLayer
     /// </summary>
     internal AnimatorTransition[][] Leaving { get; private set; } = [];
 
+    /// <summary>Once sealed, each state's length (its clip and speed never change).</summary>
+    internal float[] StateLengths { get; private set; } = [];
+
     internal int DefaultIndex => DefaultState is { } d ? IndexOf(Animator.StringToHash(d)) : -1;
 
     internal void Seal()
@@ -128,7 +131,21 @@ public sealed class AnimatorLayer
                 }
             }
             t.ConditionParameters = parameters;
+            var expected = new bool[parameters.Length];
+            for (int i = 0; i < expected.Length; i++)
+            {
+                expected[i] = t.Conditions[i].Expected;
+            }
+            t.ConditionExpected = expected;
+            t.HasExitTime = t.ExitTime.HasValue;
+            t.ExitTimeValue = t.ExitTime.GetValueOrDefault();
         }
+        var lengths = new float[_states.Count];
+        for (int s = 0; s < lengths.Length; s++)
+        {
+            lengths[s] = _states[s].Length;
+        }
+        StateLengths = lengths;
         var leaving = new AnimatorTransition[_states.Count][];
         var candidates = new List<AnimatorTransition>();
         for (int s = 0; s < leaving.Length; s++)

@@ -64,5 +64,13 @@ public sealed class AnimatorTransition
 
     internal int[] ConditionParameters { get; set; } = [];
 
+    // Once sealed, row for row with ConditionParameters: the value each condition expects; and the
+    // exit time in plain fields, so trying the transition reads no list and no nullable.
+    internal bool[] ConditionExpected { get; set; } = [];
+
+    internal bool HasExitTime { get; set; }
+
+    internal float ExitTimeValue { get; set; }
+
     public override string ToString() => $"{From ?? "Any"} -> {To}";
 }

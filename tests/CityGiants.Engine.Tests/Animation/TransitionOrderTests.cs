@@ -42,4 +42,55 @@ public sealed class TransitionOrderTests
             Assert.Equal(expected, layer.Leaving[s]);
         }
     }
+
+    // A frame tries transitions from plain rows made when the definition is sealed; they must say
+    // exactly what the definition says: each condition's expected value, the exit time (or none),
+    // each state's length bit for bit, and the layers in order.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Sealed_rows_say_what_the_definition_says(int seed)
+    {
+        var random = new Random(seed);
+        var def = new AnimatorDefinition($"rows{seed}").AddBool("a").AddBool("b", true).AddTrigger("go");
+        string[] parameters = ["a", "b", "go"];
+        string[] clips = [PoseClips.Idle, PoseClips.Run, PoseClips.Punch, ""];
+        float[] exits = [0.25f, 0.5f, 1f, 1.7f];
+        for (int l = 0; l < 2; l++)
+        {
+            AnimatorLayer layer = def.AddLayer($"layer{l}", 0.5f);
+            int states = 2 + random.Next(4);
+            for (int st = 0; st < states; st++)
+            {
+                layer.AddState($"s{st}", clips[random.Next(clips.Length)], speed: 0.3f + (float)random.NextDouble() * 2f);
+            }
+            for (int t = 0; t < 6; t++)
+            {
+                string? from = random.Next(4) == 0 ? null : $"s{random.Next(states)}";
+                AnimatorTransition tr = layer.AddTransition(from, $"s{random.Next(states)}");
+                for (int c = random.Next(3); c > 0; c--)
+                {
+                    tr.When(parameters[random.Next(parameters.Length)], random.Next(2) == 0);
+                }
+                if (random.Next(2) == 0)
+                {
+                    tr.AfterExitTime(exits[random.Next(exits.Length)]);
+                }
+            }
+        }
+        def.Seal();
+
+        Assert.Equal(def.Layers, def.LayerArray);
+        foreach (AnimatorLayer layer in def.Layers)
+        {
+            Assert.Equal(layer.States.Select(st => BitConverter.SingleToInt32Bits(st.Length)), layer.StateLengths.Select(BitConverter.SingleToInt32Bits));
+            foreach (AnimatorTransition tr in layer.Transitions)
+            {
+                Assert.Equal(tr.Conditions.Select(c => c.Expected), tr.ConditionExpected);
+                Assert.Equal(tr.ExitTime.HasValue, tr.HasExitTime);
+                Assert.Equal(tr.ExitTime ?? 0f, tr.ExitTimeValue);
+            }
+        }
+    }
 }
