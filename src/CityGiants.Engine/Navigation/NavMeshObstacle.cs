@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Navigation;
 
@@ -15,6 +16,15 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
     private bool _carving = true;
     private int _carvedVersion = int.MinValue;
     private NavGrid? _carvedGrid;
+
+    // The pose the carved cells were worked out for, and how far its centre may move along the
+    // ground, turn and scale unchanged, before any cell centre could cross the footprint's edge
+    // (0: no such promise, work the cells out again).
+    private Vector3 _carvedCentre;
+    private Quaternion _carvedRotation;
+    private Vector3 _carvedScale;
+    private float _carvedMargin;
+    private float _slack;
 
     /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 Center
@@ -48,6 +58,9 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
             Recarve();
         }
     }
+
+    /// <summary>How far the obstacle may be moved along the ground, unturned and unscaled, and keep its carved cells without a check.</summary>
+    internal float MoveSlack => _slack;
 
     /// <summary>Cells this obstacle has carved.</summary>
     internal List<int> Carved { get; } = [];
@@ -83,7 +96,7 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
             return;
         }
         // A shaken building usually still covers the same cells: then nothing changes on the grid.
-        if (grid == _carvedGrid && Footprint(grid, margin, Carved, compare: true))
+        if (grid == _carvedGrid && (KeepsItsCells(margin) || Footprint(grid, margin, Carved, compare: true)))
         {
             _carvedVersion = t.Version;
             return;
@@ -98,7 +111,74 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
         _carvedGrid = grid;
         Carved.Clear();
         Footprint(grid, margin, Carved, compare: false);
+        _slack = Carved.Count > 0 ? Slack(grid, margin) : 0f;
         grid.Carve(Carved, +1);
+    }
+
+    // Only moved along the ground, and by less than the slack: every cell centre is on the same side
+    // of every edge as before, with room to spare for rounding, so the cells are the same.
+    private bool KeepsItsCells(float margin)
+    {
+        if (_slack <= 0f || BitConverter.SingleToInt32Bits(margin) != BitConverter.SingleToInt32Bits(_carvedMargin))
+        {
+            return false;
+        }
+        Transform t = Transform;
+        if (!VectorMath.BitEquals(t.Rotation, _carvedRotation) || !VectorMath.BitEquals(Vector3.Abs(t.LossyScale), _carvedScale))
+        {
+            return false;
+        }
+        Vector3 moved = t.TransformPoint(_center) - _carvedCentre;
+        return moved.X * moved.X + moved.Z * moved.Z < _slack * _slack;
+    }
+
+    // How far the centre may move along the ground before a cell centre crosses an edge of the
+    // footprint: the least distance from an edge of any cell centre in the footprint's range, and of
+    // one more ring around it (cells a move could bring into range), less a margin for rounding;
+    // at most half a cell, so a move brings at most that ring into range. 0 when the footprint
+    // stands in a single cell by the small-footprint rule.
+    private float Slack(NavGrid grid, float margin)
+    {
+        Transform t = Transform;
+        _carvedMargin = margin;
+        _carvedRotation = t.Rotation;
+        _carvedScale = Vector3.Abs(t.LossyScale);
+        _carvedCentre = t.TransformPoint(_center);
+        Shape shape = ShapeOf(grid, margin);
+        if (shape.X1 < shape.X0 || shape.Z1 < shape.Z0)
+        {
+            return 0f;
+        }
+        int x0 = Math.Max(shape.X0 - 1, 0);
+        int x1 = Math.Min(shape.X1 + 1, grid.Width - 1);
+        int z0 = Math.Max(shape.Z0 - 1, 0);
+        int z1 = Math.Min(shape.Z1 + 1, grid.Depth - 1);
+        float cellSize = grid.CellSize;
+        float least = 0.5f * cellSize;
+        bool anyInside = false;
+        for (int z = z0; z <= z1; z++)
+        {
+            float dz = grid.Min.Z + (z + 0.5f) * cellSize - shape.Centre.Z;
+            for (int x = x0; x <= x1; x++)
+            {
+                var d = new Vector2(grid.Min.X + (x + 0.5f) * cellSize - shape.Centre.X, dz);
+                float a = MathF.Abs(Vector2.Dot(d, shape.FlatX)) - shape.HalfX;
+                float b = MathF.Abs(Vector2.Dot(d, shape.FlatZ)) - shape.HalfZ;
+                bool inside = a <= 0f && b <= 0f;
+                // Cells of the ring lie outside the bounds; only cells in range count as carved.
+                anyInside |= inside && x >= shape.X0 && x <= shape.X1 && z >= shape.Z0 && z <= shape.Z1;
+                least = MathF.Min(least, inside ? MathF.Min(-a, -b) : MathF.Max(a, b));
+            }
+        }
+        if (!anyInside)
+        {
+            return 0f;
+        }
+        // Rounding in the cell tests grows with the size of the coordinates.
+        float size = MathF.Max(MathF.Max(MathF.Abs(shape.Centre.X), MathF.Abs(shape.Centre.Z)),
+            MathF.Max(MathF.Abs(grid.Min.X), MathF.Abs(grid.Min.Z)) + cellSize * MathF.Max(grid.Width, grid.Depth));
+        float slack = least - (1e-3f + 1e-5f * size);
+        return slack > 0f ? slack : 0f;
     }
 
     // The cells whose centres lie inside the box's ground footprint, widened by the margin, row by
@@ -109,28 +189,21 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
         {
             return cells.Count == 0;
         }
-        Transform t = Transform;
-        Vector3 scale = Vector3.Abs(t.LossyScale);
-        Quaternion rotation = t.Rotation;
-        Vector3 centre = t.TransformPoint(_center);
-        Vector3 half = _size * scale * 0.5f;
-        Vector3 ax = Vector3.Transform(Vector3.UnitX, rotation);
-        Vector3 az = Vector3.Transform(Vector3.UnitZ, rotation);
-        Vector3 ay = Vector3.Transform(Vector3.UnitY, rotation);
-        float hx = half.X + margin;
-        float hz = half.Z + margin;
-        Vector3 extent = Vector3.Abs(ax) * hx + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * hz;
-        int x0 = Math.Max(grid.CellX(centre.X - extent.X), 0);
-        int x1 = Math.Min(grid.CellX(centre.X + extent.X), grid.Width - 1);
-        int z0 = Math.Max(grid.CellZ(centre.Z - extent.Z), 0);
-        int z1 = Math.Min(grid.CellZ(centre.Z + extent.Z), grid.Depth - 1);
+        Shape shape = ShapeOf(grid, margin);
+        Vector3 centre = shape.Centre;
+        float hx = shape.HalfX;
+        float hz = shape.HalfZ;
+        int x0 = shape.X0;
+        int x1 = shape.X1;
+        int z0 = shape.Z0;
+        int z1 = shape.Z1;
         if (!compare && x1 >= x0 && z1 >= z0)
         {
             // Room for a shake that reaches one more row and column, so a step never grows the list.
             cells.EnsureCapacity((x1 - x0 + 3) * (z1 - z0 + 3));
         }
-        var flatX = new Vector2(ax.X, ax.Z);
-        var flatZ = new Vector2(az.X, az.Z);
+        Vector2 flatX = shape.FlatX;
+        Vector2 flatZ = shape.FlatZ;
         int count = 0;
         int width = grid.Width;
         float cellSize = grid.CellSize;
@@ -159,6 +232,31 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
         }
         return count == cells.Count;
     }
+
+    // The box's ground footprint, widened by the margin: its centre, its half sizes along its own
+    // ground axes, and the range of cells its bounds cover.
+    private Shape ShapeOf(NavGrid grid, float margin)
+    {
+        Transform t = Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        Quaternion rotation = t.Rotation;
+        Vector3 centre = t.TransformPoint(_center);
+        Vector3 half = _size * scale * 0.5f;
+        Vector3 ax = Vector3.Transform(Vector3.UnitX, rotation);
+        Vector3 az = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 ay = Vector3.Transform(Vector3.UnitY, rotation);
+        float hx = half.X + margin;
+        float hz = half.Z + margin;
+        Vector3 extent = Vector3.Abs(ax) * hx + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * hz;
+        return new Shape(
+            centre, hx, hz, new Vector2(ax.X, ax.Z), new Vector2(az.X, az.Z),
+            Math.Max(grid.CellX(centre.X - extent.X), 0),
+            Math.Min(grid.CellX(centre.X + extent.X), grid.Width - 1),
+            Math.Max(grid.CellZ(centre.Z - extent.Z), 0),
+            Math.Min(grid.CellZ(centre.Z + extent.Z), grid.Depth - 1));
+    }
+
+    private readonly record struct Shape(Vector3 Centre, float HalfX, float HalfZ, Vector2 FlatX, Vector2 FlatZ, int X0, int X1, int Z0, int Z1);
 
     private static bool Emit(int cell, List<int> cells, bool compare, ref int count)
     {
