@@ -7,6 +7,7 @@ namespace CityGiants.Engine.Core;
 // whole subtree is stale too, since a refresh always refreshes the parents first. A stale transform
 // below a parent counts the parent's version growth since it went stale into its own, so a move of
 // the parent need not reach its stale children at all: each of them reads one more version anyway.
+// Which children a move must reach is kept by the parent (Transform.Children.cs).
 public sealed partial class Transform
 {
     private bool _dirty = true;
@@ -19,10 +20,6 @@ public sealed partial class Transform
     // The stored part of Version; while stale below a parent, Version adds the parent's growth since _parentSeen.
     private int _version;
     private int _parentSeen;
-
-    // False only while every child is stale and told to nobody, so a move of this transform has
-    // nothing to do below it. A child that refreshes, gets a listener or joins sets it again.
-    private bool _walkChildren;
 
     /// <summary>
     /// Grows each time the pose changes, seen from someone who reads the pose: renderers and colliders
@@ -44,10 +41,7 @@ public sealed partial class Transform
         listener.NextPoseListener = _listeners;
         _listeners = listener;
         _listenerCount++;
-        if (Parent is not null)
-        {
-            Parent._walkChildren = true;
-        }
+        Parent?.Watch(Parent.PlaceOf(this));
     }
 
     /// <summary>Stops telling <paramref name="listener"/>; nothing happens when it was not listening.</summary>
@@ -76,19 +70,8 @@ public sealed partial class Transform
     {
         // At the root the parent's growth no longer counts: keep what it added so far.
         _version = Version;
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
-    }
-
-    // Joins the new parent's children (the caller has refreshed the pose, so it is not stale).
-    private void AttachTo(Transform? parent)
-    {
-        Parent = parent;
-        if (parent is not null)
-        {
-            parent._children.Add(this);
-            parent._walkChildren = true;
-        }
     }
 
     private void MarkDirty()
@@ -133,32 +116,6 @@ public sealed partial class Transform
         }
     }
 
-    // A stale child told to nobody needs nothing: its version follows this one's. A fresh child goes
-    // stale, and a child with listeners is told, each with one more version.
-    private void MarkChildren()
-    {
-        _walkChildren = false;
-        bool heard = false;
-        for (int i = 0; i < _children.Count; i++)
-        {
-            Transform child = _children[i];
-            if (child._listeners is not null)
-            {
-                heard = true;
-            }
-            else if (child._dirty)
-            {
-                continue;
-            }
-            child.MarkStaleBelow(_version);
-        }
-        // Every child is stale now; only those with listeners still need telling on the next move.
-        if (heard)
-        {
-            _walkChildren = true;
-        }
-    }
-
     // MarkDirty for a child reached from its parent, which just went stale at parentVersion.
     private void MarkStaleBelow(int parentVersion)
     {
@@ -200,7 +157,7 @@ public sealed partial class Transform
             parent.Refresh();
             _version += parent._version - _parentSeen;
             // Fresh again: the parent's next move must reach this child.
-            parent._walkChildren = true;
+            parent.Watch(parent.PlaceOf(this));
             _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
             _worldScale = parent._worldScale * _localScale;
             _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);

@@ -220,7 +220,7 @@ public sealed partial class Transform : Component
         Vector3 position = Position;
         Quaternion rotation = Rotation;
         Vector3 scale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         AttachTo(parent);
         if (worldPositionStays)
         {
