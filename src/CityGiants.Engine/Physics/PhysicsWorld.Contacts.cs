@@ -41,7 +41,6 @@ public sealed partial class PhysicsWorld
                     Bounds cb = c.Shape.Bounds;
                     CellRange cells = ToRange(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin), 1f / _cellSize);
                     GatherCandidates(ref _pushGathers[c.Id], cells, _candidates, loose: false);
-                    int layer = c.GameObject.Layer;
                     for (int k = 0; k < _candidates.Count; k++)
                     {
                         // Triggers (the crowd, mostly) and other dynamic bodies are passed over by their
@@ -60,7 +59,7 @@ public sealed partial class PhysicsWorld
                             continue;
                         }
                         Collider? other = _colliders[id];
-                        if (other is null || !LayersMeet(layer, other.GameObject.Layer))
+                        if (other is null || !LayersMeet(c, other))
                         {
                             continue;
                         }
@@ -121,13 +120,14 @@ public sealed partial class PhysicsWorld
             // A body's colliders next to each other in id order (a giant's body and catch sphere)
             // look through the cells once, for all of them: whatever shares a cell with one of them
             // is among what shares a cell with all of their cells, and the box test drops the rest.
-            Rigidbody? body = _colliders[a]!.Body;
+            // The body is told by its id, kept beside the flags, so the colliders are not read here.
+            int body = _bodyIds[a];
             CellRange range = PairRange(a);
             int end = i + 1;
             while (end < withBody.Count)
             {
                 int next = withBody[end];
-                if (_slots[next].Oversized || _colliders[next]!.Body != body)
+                if (_slots[next].Oversized || _bodyIds[next] != body)
                 {
                     break;
                 }
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         bool trigger = ca.IsTrigger || cb.IsTrigger;
-        if (!LayersMeet(ca.GameObject.Layer, cb.GameObject.Layer))
+        if (!LayersMeet(ca, cb))
         {
             return;
         }

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody?> _bodies = [];
     private readonly List<int> _freeBodyIds = [];
     private readonly uint[] _ignoredLayers = new uint[32];
+    // False while no two layers ignore each other (the game's case): the pair tests then read no layers.
+    private bool _ignoresLayers;
     private readonly List<Collider> _rebind = [];
     private float _cellSize = 4f;
 
@@ -77,6 +79,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _ignoredLayers[layerA] &= ~(1u << layerB);
             _ignoredLayers[layerB] &= ~(1u << layerA);
         }
+        _ignoresLayers = Array.Exists(_ignoredLayers, static mask => mask != 0);
     }
 
     /// <summary>True when the two layers were told to ignore each other.</summary>
@@ -246,6 +249,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     private bool LayersMeet(int layerA, int layerB) => (_ignoredLayers[layerA] & (1u << layerB)) == 0;
+
+    // The same for two colliders, reading their objects' layers only when some layers ignore each other.
+    private bool LayersMeet(Collider a, Collider b) => !_ignoresLayers || LayersMeet(a.GameObject.Layer, b.GameObject.Layer);
 
     protected internal override void Shutdown()
     {

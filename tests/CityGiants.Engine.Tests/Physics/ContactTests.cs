@@ -238,6 +238,40 @@ public sealed class ContactTests : IDisposable
         Assert.NotNull(b);
     }
 
+    [Theory]
+    // Ignored, then met again: the body is pushed out and both touch.
+    [InlineData(true, true, true)]
+    // Ignored, and a layer of its own later: it meets the building again.
+    [InlineData(true, false, true)]
+    // Another pair ignored: this one still meets from the start.
+    [InlineData(false, false, true)]
+    public void A_layer_pair_that_stops_ignoring_each_other_blocks_and_notifies_again(bool ignoreFirst, bool meetAgain, bool touches)
+    {
+        BoxCollider wall = Building(Vector3.One, Vector3.One * 4f);
+        ContactRecorder onWall = wall.GameObject.AddComponent<ContactRecorder>();
+        var giant = Giant(new Vector3(0f, 0f, 3f));
+        giant.Collider.GameObject.Layer = 3;
+        PhysicsWorld physics = _host.World.GetSystem<PhysicsWorld>();
+        physics.IgnoreLayerCollision(ignoreFirst ? 3 : 4, 9);
+        _host.StepFixed(2);
+        Assert.Equal(!ignoreFirst, onWall.Contacts.Count == 1);
+
+        if (meetAgain)
+        {
+            physics.IgnoreLayerCollision(3, 9, ignore: false);
+        }
+        else
+        {
+            giant.Collider.GameObject.Layer = 5;
+        }
+        _host.StepFixed(2);
+
+        Assert.Equal(touches, onWall.Contacts.Count == 1);
+        Assert.Single(giant.Recorder.Contacts);
+        Assert.False(Overlapping(giant.Collider, wall));
+        Assert.Equal(ignoreFirst && !meetAgain, physics.GetIgnoreLayerCollision(3, 9));
+    }
+
     [Fact]
     public void A_falling_body_comes_to_rest_on_a_wide_ground_and_touches_it_once()
     {

@@ -130,7 +130,8 @@ public sealed class TriggerMoveTests
                         }
                         else if (c is BoxCollider b)
                         {
-                            b.Size = new Vector3(0.5f + (float)rng.NextDouble() * 2f, 1f, 0.5f);
+                            // Now and then one too wide for the columns: it is indexed like a solid collider until it shrinks.
+                            b.Size = rng.Next(4) == 0 ? new Vector3(160f, 1f, 90f) : new Vector3(0.5f + (float)rng.NextDouble() * 2f, 1f, 0.5f);
                         }
                         t.Position += new Vector3(0.1f, 0f, 0f);
                         break;
