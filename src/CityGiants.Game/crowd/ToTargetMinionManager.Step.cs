@@ -20,6 +20,13 @@ public sealed partial class ToTargetMinionManager
     // touched is still at hand for the writing.
     private const int BATCH = 32;
 
+    // Walkers read per batch at most: the steered ones fill BATCH lanes, the standing ones take none.
+    private const int READ_PER_BATCH = 2 * BATCH;
+
+    // A walker's lane when its target stands at the origin (no target), or when it stands on its target.
+    private const int NO_TARGET = -1;
+    private const int STANDING = -2;
+
     // Each slot's walker transform, and the walker's released flag where the walker shares it.
     private Transform[] _poses = null!;
     private bool[] _released = null!;
@@ -38,21 +45,24 @@ public sealed partial class ToTargetMinionManager
         int i = start;
         while (i < end)
         {
-            i = Gather(i, end, delta, out int count);
-            _batch.Steer(count, TURN_RATE * delta);
+            i = Gather(i, end, delta, out int count, out int steered);
+            _batch.Steer(steered, TURN_RATE * delta);
             Apply(count, delta);
         }
     }
 
-    // Reads walkers from slot i on until the batch is full; gives the slot to go on from.
-    private int Gather(int i, int end, float delta, out int count)
+    // Reads walkers from slot i on until the batch is full; gives the slot to go on from. Of the
+    // count walkers read, the steered ones took a lane of the vector batch; a walker standing on
+    // its target needs none.
+    private int Gather(int i, int end, float delta, out int count, out int steered)
     {
         WalkerBatch batch = _batch;
         Lane[] lanes = _lanes;
-        int lanesLeft = batch.Capacity;
+        int batchLanes = batch.Capacity;
         count = 0;
+        steered = 0;
         _gatheredTargets = _targetChanges;
-        for (; i < end && count < lanesLeft; i++)
+        for (; i < end && steered < batchLanes && count < lanes.Length; i++)
         {
             Transform? t = _transforms[i];
             if (_released[i] || t is null)
@@ -68,22 +78,25 @@ public sealed partial class ToTargetMinionManager
             Transform trans = _poses[i];
             // A target at the world origin counts as no target; the walker keeps its place in line
             // in case an earlier walker moves what it follows.
-            bool noTarget = VectorMath.IsZero(q);
-            if (!noTarget)
+            int lane = NO_TARGET;
+            if (!VectorMath.IsZero(q))
             {
                 // At the scene root the local pose is the world pose; reading it leaves a transform
                 // stale since its last move stale, so the next move need not mark its parts again.
-                if (trans.Parent is null)
+                Vector3 p = trans.Parent is null ? trans.LocalPosition : trans.Position;
+                if (p == q)
                 {
-                    batch.Set(count, trans.LocalPosition, q, trans.LocalRotation, data.speed * delta);
+                    // On its target: no move, no heading to turn to, at distance 0.
+                    lane = STANDING;
                 }
                 else
                 {
-                    batch.Set(count, trans.Position, q, trans.Rotation, data.speed * delta);
+                    lane = steered++;
+                    batch.Set(lane, p, q, trans.Parent is null ? trans.LocalRotation : trans.Rotation, data.speed * delta);
                 }
             }
             // Only numbers here: the transforms are looked up again by slot when the lane is applied.
-            lanes[count] = new Lane(i, t.Version, trans.Version, data, noTarget);
+            lanes[count] = new Lane(i, lane, t.Version, trans.Version, data);
             count++;
         }
         return i;
@@ -104,31 +117,36 @@ public sealed partial class ToTargetMinionManager
                 StepWalker(i, delta);
                 continue;
             }
-            if (lane.NoTarget)
+            int b = lane.BatchLane;
+            if (b < 0)
             {
+                if (b == STANDING)
+                {
+                    Finish(w, trans, default, false, default, false, 0f, lane.Data, delta);
+                }
                 continue;
             }
-            Vector3 moved = batch.Moved(k);
-            Quaternion rotation = batch.Rotation(k);
+            Vector3 moved = batch.Moved(b);
+            Quaternion rotation = batch.Rotation(b);
             bool turn = false;
             Quaternion turned = default;
-            switch (batch.Kind(k))
+            switch (batch.Kind(b))
             {
                 case WalkerBatch.TURNED:
-                    turned = batch.Turned(k);
+                    turned = batch.Turned(b);
                     turn = turned != rotation;
                     break;
                 case WalkerBatch.SLERP:
-                    turn = Turn(rotation, batch.Look(k), TURN_RATE * delta, out turned);
+                    turn = Turn(rotation, batch.Look(b), TURN_RATE * delta, out turned);
                     break;
                 case WalkerBatch.GENERAL_LOOK:
-                    if (WalkerSteering.HeadingLook(moved, batch.Target(k), out Quaternion look))
+                    if (WalkerSteering.HeadingLook(moved, batch.Target(b), out Quaternion look))
                     {
                         turn = Turn(rotation, look, TURN_RATE * delta, out turned);
                     }
                     break;
             }
-            Finish(w, trans, moved, moved != batch.Position(k), turned, turn, batch.Distance(k), lane.Data, delta);
+            Finish(w, trans, moved, moved != batch.Position(b), turned, turn, batch.Distance(b), lane.Data, delta);
         }
     }
 
@@ -210,7 +228,7 @@ public sealed partial class ToTargetMinionManager
         && a.destroyed == b.destroyed
         && a.isNearTarget == b.isNearTarget;
 
-    // One walker as read at the start of the step: its slot, the versions its target's pose and its
-    // own had, its record, and whether its target stood at the origin.
-    private readonly record struct Lane(int Slot, int TargetVersion, int PoseVersion, MinionData Data, bool NoTarget);
+    // One walker as read at the start of the step: its slot, its lane of the vector batch (or
+    // NO_TARGET, STANDING), the versions its target's pose and its own had, and its record.
+    private readonly record struct Lane(int Slot, int BatchLane, int TargetVersion, int PoseVersion, MinionData Data);
 }

@@ -50,7 +50,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
         _poses = new Transform[ALLOCATE_COUNT];
         _released = new bool[ALLOCATE_COUNT];
         _batch = new WalkerBatch(BATCH);
-        _lanes = new Lane[_batch.Capacity];
+        _lanes = new Lane[Math.Max(READ_PER_BATCH, _batch.Capacity)];
         _tintRoutine = StartCoroutine(ReapplyTints());
     }
 

@@ -17,13 +17,16 @@ public sealed class WalkerStepOrderTests
     private const float DELTA = 0.02f;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_step_ends_as_stepping_walkers_one_by_one(int seed)
+    // Seed, and walkers standing on their targets added in front: a long run of them fills a batch
+    // with walkers read while few of them take a vector lane.
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 150)]
+    public void The_step_ends_as_stepping_walkers_one_by_one(int seed, int standing)
     {
-        List<WalkerState> batched = Run(seed, batched: true);
-        List<WalkerState> reference = Run(seed, batched: false);
+        List<WalkerState> batched = Run(seed, standing, batched: true);
+        List<WalkerState> reference = Run(seed, standing, batched: false);
 
         Assert.Equal(reference.Count, batched.Count);
         for (int k = 0; k < reference.Count; k++)
@@ -37,11 +40,24 @@ public sealed class WalkerStepOrderTests
 
     // Steps a seeded crowd in a world of its own, with the walker step or one walker after another,
     // and lists every walker's pose, record and clip after each step.
-    private static List<WalkerState> Run(int seed, bool batched)
+    private static List<WalkerState> Run(int seed, int standing, bool batched)
     {
         using var host = new HeadlessHost(seed: 7);
         ToTargetMinionManager mover = new GameObject("mover").AddComponent<ToTargetMinionManager>();
+        var spots = new List<MoveTarget>();
+        for (int i = 0; i < standing; i++)
+        {
+            // Every fifth spot is one the crowd's changes may move, so some of them walk off again.
+            var spot = new Vector3(i % 15 * 2f - 14f, 0f, i / 15 * 2f + 30f);
+            MoveTarget target = Target(spot);
+            Walker(spot).SetTargetPoint(target, 0f);
+            if (i % 5 == 0)
+            {
+                spots.Add(target);
+            }
+        }
         Crowd crowd = Build(mover, seed);
+        crowd.Targets.AddRange(spots);
         var random = new Random(seed);
         var states = new List<WalkerState>();
         for (int step = 0; step < 60; step++)
@@ -143,6 +159,25 @@ public sealed class WalkerStepOrderTests
         twin.SetTargetPoint(targets[5], 0f);
         walkers[7].SetTargetPoint(targets[6], 0f);
         walkers.Add(twin);
+
+        // Walkers standing on their targets without a vector lane: one but for the sign of a zero,
+        // one riding on a walker that walks, so it stands only while its carrier does; and one a
+        // hair off its target, which still has its last step to take.
+        MoveTarget signed = Target(new Vector3(0f, 0f, 6f));
+        ToTargetController onSigned = Walker(new Vector3(-0f, 0f, 6f));
+        onSigned.SetTargetPoint(signed, 0f);
+        walkers.Add(onSigned);
+        ToTargetController hair = Walker(new Vector3(5.0004f, 0f, -3f));
+        hair.SetTargetPoint(Target(new Vector3(5f, 0f, -3f)), 0f);
+        walkers.Add(hair);
+        ToTargetController standingRider = Walker(Vector3.Zero);
+        standingRider.Trans.SetParent(walkers[8].Trans, false);
+        MoveTarget riderSpot = Target(Vector3.Zero);
+        riderSpot.Transform.SetParent(walkers[8].Trans, false);
+        riderSpot.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        standingRider.Trans.LocalPosition = riderSpot.Transform.LocalPosition;
+        standingRider.SetTargetPoint(riderSpot, 0f);
+        walkers.Add(standingRider);
 
         // A walker standing on its target, given a second slot: the second step of it sees the first's record.
         ToTargetController settling = Walker(targets[7].Transform.Position);
