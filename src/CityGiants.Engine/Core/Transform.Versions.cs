@@ -33,7 +33,18 @@ public sealed partial class Transform
         get => _dirty && Parent is not null ? StaleVersion() : _version;
     }
 
-    private int StaleVersion() => _version + (Parent!.Version - _parentSeen);
+    // Up the stale ancestors to the first fresh one (or the root), adding each one's growth since.
+    private int StaleVersion()
+    {
+        int version = _version - _parentSeen;
+        Transform t = Parent!;
+        while (t._dirty && t.Parent is not null)
+        {
+            version += t._version - t._parentSeen;
+            t = t.Parent;
+        }
+        return version + t._version;
+    }
 
     /// <summary>Starts telling <paramref name="listener"/> of every change of <see cref="Version"/>.</summary>
     internal void AddPoseListener(IPoseListener listener)

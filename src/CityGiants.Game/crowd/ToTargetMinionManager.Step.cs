@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 
@@ -154,6 +155,8 @@ public sealed partial class ToTargetMinionManager
     internal void SetReleased(int slot, bool released) => _released[slot] = released;
 
     /// <summary>Steps the walker in slot <paramref name="i"/> alone, from the poses it sees now.</summary>
+    // Rare in the walker step: kept out of line so the batch's own path stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal void StepWalker(int i, float delta)
     {
         ToTargetController w = _controllers[i];

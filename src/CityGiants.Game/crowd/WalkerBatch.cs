@@ -86,33 +86,43 @@ internal sealed class WalkerBatch
         Field(ref lane, MAX_DELTA) = maxDelta;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 Position(int k) => Point(k, PX);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 Target(int k) => Point(k, QX);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion Rotation(int k) => Rotation(k, RX);
 
     /// <summary>The position after the move, as <see cref="WalkerSteering.MoveTowards"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 Moved(int k) => Point(k, MX);
 
     /// <summary>The distance to the target before the move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(int k) => Field(ref Lane(k), DISTANCE);
 
     /// <summary>What the walker's rotation does: <see cref="NO_TURN"/>, <see cref="TURNED"/>, <see cref="SLERP"/> or <see cref="GENERAL_LOOK"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Kind(int k) => _kind[k];
 
     /// <summary>The heading-only look, as <see cref="WalkerSteering.HeadingLook"/>; for <see cref="TURNED"/> and <see cref="SLERP"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion Look(int k) => Rotation(k, LX);
 
     /// <summary>The turned rotation, as <see cref="WalkerSteering.Slerp"/>; for <see cref="TURNED"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion Turned(int k) => Rotation(k, TX);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 Point(int k, int x)
     {
         ref float lane = ref Lane(k);
         return new Vector3(Field(ref lane, x), Field(ref lane, x + 1), Field(ref lane, x + 2));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Quaternion Rotation(int k, int x)
     {
         ref float lane = ref Lane(k);
@@ -127,11 +137,13 @@ internal sealed class WalkerBatch
         return ref _values[(uint)k / width * (FIELDS * width) + (uint)k % width];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref float Field(ref float lane, int field) => ref Unsafe.Add(ref lane, field * Vector<float>.Count);
 
     /// <summary>Moves and turns lanes 0 to <paramref name="count"/> − 1 (turning by the fraction <paramref name="turn"/>, clamped).</summary>
     public void Steer(int count, float turn)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)count, (uint)Capacity, nameof(count));
         int width = Vector<float>.Count;
         float t = Math.Clamp(turn, 0f, 1f);
         var s1 = new Vector<float>(1f - t);
@@ -261,5 +273,8 @@ internal sealed class WalkerBatch
         MemoryMarshal.Cast<int, Vector<int>>(_kind.AsSpan())[b] = kind;
     }
 
-    private ref Vector<float> Block(int b, int field) => ref MemoryMarshal.Cast<float, Vector<float>>(_values.AsSpan())[b * FIELDS + field];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Unchecked: Steer keeps b below Capacity / width, and fields are constants below FIELDS.
+    private ref Vector<float> Block(int b, int field) =>
+        ref Unsafe.Add(ref Unsafe.As<float, Vector<float>>(ref MemoryMarshal.GetArrayDataReference(_values)), b * FIELDS + field);
 }
