@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityGiants.Engine.Core;
 
@@ -60,6 +61,7 @@ public sealed partial class Transform
         watch[word] = (watch[word] & below) | ((watch[word] >> 1) & ~below) | (carry << 63);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Watch(int index)
     {
         _watch[index >> 6] |= 1UL << (index & 63);
@@ -67,17 +69,23 @@ public sealed partial class Transform
     }
 
     // The exact place of child in this transform's list.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int PlaceOf(Transform child)
     {
         if (child._siblingIndex >= _renumberFrom)
         {
-            for (int i = _renumberFrom; i < _children.Count; i++)
-            {
-                _children[i]._siblingIndex = i;
-            }
-            _renumberFrom = int.MaxValue;
+            Renumber();
         }
         return child._siblingIndex;
+    }
+
+    private void Renumber()
+    {
+        for (int i = _renumberFrom; i < _children.Count; i++)
+        {
+            _children[i]._siblingIndex = i;
+        }
+        _renumberFrom = int.MaxValue;
     }
 
     // A fresh child goes stale, and a child with listeners is told, each with one more version;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
@@ -44,7 +45,23 @@ public sealed class PeopleController : Behaviour
 
     public void OnSpawn(ToTargetController mover) => PeopleMovers.Add(mover);
 
-    public void OnDespawn(ToTargetController mover) => PeopleMovers.Remove(mover);
+    public void OnDespawn(ToTargetController mover) => RemoveMover(mover);
+
+    /// <summary>Takes the first listing of <paramref name="mover"/> off the list, the others keeping their order.</summary>
+    public void RemoveMover(ToTargetController mover)
+    {
+        // The list's own Remove asks every person before it whether it equals this one; a walker
+        // equals only itself, so comparing references finds the same listing.
+        Span<ToTargetController> movers = CollectionsMarshal.AsSpan(PeopleMovers);
+        for (int i = 0; i < movers.Length; i++)
+        {
+            if (ReferenceEquals(movers[i], mover))
+            {
+                PeopleMovers.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     protected override void FixedUpdate() => Tick(Time.FixedDeltaTime);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Pooling;
@@ -208,6 +209,31 @@ public sealed class PeopleTests : CrowdTestScene
         Assert.Same(_ring[2], again.LastMovePoint);
         Assert.Same(_ring[0], fresh.LastMovePoint);
         Assert.Null(spawner.GetHuman());
+    }
+
+    [Theory]
+    // People listed (by number, one listed twice in some), the one taken off, the list left.
+    [InlineData("0 1 2 3", 2, "0 1 3")]
+    [InlineData("0 1 2 3", 0, "1 2 3")]
+    [InlineData("0 1 2 3", 3, "0 1 2")]
+    [InlineData("0 1 0 2", 0, "1 0 2")]
+    [InlineData("0 1 2", 5, "0 1 2")]
+    public void Taking_a_person_off_the_list_removes_its_first_listing_and_keeps_the_order(string listed, int taken, string left)
+    {
+        PeopleController people = new GameObject("people list").AddComponent<PeopleController>();
+        var walkers = new ToTargetController[6];
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            walkers[i] = new GameObject("walker " + i).AddComponent<ToTargetController>();
+        }
+        foreach (string n in listed.Split(' '))
+        {
+            people.OnSpawn(walkers[int.Parse(n, CultureInfo.InvariantCulture)]);
+        }
+
+        people.OnDespawn(walkers[taken]);
+
+        Assert.Equal(left, string.Join(' ', people.PeopleMovers.Select(w => w.GO.Name[^1..])));
     }
 
     [Theory]
