@@ -49,7 +49,6 @@ public sealed partial class PhysicsWorld
         // In the grid of triggers: Range is its columns there, Min and Max the box its
         // reach allows around its position (its exact bounds lie inside).
         public bool Loose;
-        public int LooseIndex;
         public float Reach;
         public float Across;
         public float Below;

@@ -13,7 +13,8 @@ namespace CityGiants.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly CellBuckets _looseCells = new();
-    private readonly List<int> _loose = [];
+    // How many triggers are in the columns.
+    private int _looseCount;
     private CellRange _looseOccupied = NoCells;
     private float _looseMinY = float.MaxValue;
     private float _looseMaxY = float.MinValue;
@@ -69,8 +70,7 @@ public sealed partial class PhysicsWorld
         slot.Oversized = false;
         slot.Loose = true;
         slot.Range = range;
-        slot.LooseIndex = _loose.Count;
-        _loose.Add(id);
+        _looseCount++;
         _looseOccupied = new CellRange
         {
             X0 = Math.Min(_looseOccupied.X0, range.X0),
@@ -151,16 +151,13 @@ public sealed partial class PhysicsWorld
                 _looseCells.Remove(id, x, 0, z);
             }
         }
-        int last = _loose[^1];
-        _loose[slot.LooseIndex] = last;
-        _slots[last].LooseIndex = slot.LooseIndex;
-        _loose.RemoveAt(_loose.Count - 1);
+        _looseCount--;
     }
 
     private void ClearLoose()
     {
         _looseCells.Clear();
-        _loose.Clear();
+        _looseCount = 0;
         _looseOccupied = NoCells;
         _looseMinY = float.MaxValue;
         _looseMaxY = float.MinValue;
@@ -181,7 +178,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Appends the triggers in the columns of <paramref name="r"/> not yet stamped with the current query stamp.</summary>
     private void GatherLoose(in CellRange r, List<int> into)
     {
-        if (_loose.Count == 0)
+        if (_looseCount == 0)
         {
             return;
         }

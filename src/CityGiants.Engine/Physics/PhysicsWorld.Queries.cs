@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
     private void RaycastLoose(Vector3 origin, Vector3 dir, Vector3 inverse, float maxDistance, int layerMask, Span<RaycastHit> hits, ref int count, int stamp)
     {
         CellRange o = _looseOccupied;
-        if (_loose.Count == 0 || o.X0 > o.X1)
+        if (_looseCount == 0 || o.X0 > o.X1)
         {
             return;
         }
