@@ -46,7 +46,10 @@ public sealed partial class Transform
         return version + t._version;
     }
 
-    /// <summary>Starts telling <paramref name="listener"/> of every change of <see cref="Version"/>.</summary>
+    /// <summary>
+    /// Starts telling <paramref name="listener"/> of each move of this transform and each move above it
+    /// that reaches it; the first change after a read of the pose always does.
+    /// </summary>
     internal void AddPoseListener(IPoseListener listener)
     {
         listener.NextPoseListener = _listeners;
