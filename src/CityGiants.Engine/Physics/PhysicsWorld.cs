@@ -38,7 +38,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Gap under which two solid colliders count as touching.</summary>
-    public float ContactOffset { get; set; } = 0.01f;
+    public float ContactOffset
+    {
+        get => _contactOffset;
+        set
+        {
+            if (value != _contactOffset)
+            {
+                // Every kept box and cell range has the offset in it, those of triggers moved since the
+                // last step too: all are worked out again.
+                _contactOffset = value;
+                _indexDirty = true;
+            }
+        }
+    }
+
+    private float _contactOffset = 0.01f;
 
     /// <summary>How many times a dynamic body is pushed out per step at most.</summary>
     public int SolverIterations { get; set; } = 4;

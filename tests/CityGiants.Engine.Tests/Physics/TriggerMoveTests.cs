@@ -228,4 +228,39 @@ public sealed class TriggerMoveTests
         Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(1f, 0f, 1f), 0.1f, found));
         Assert.True(physics.TriggersMovedInPlace > 0);
     }
+
+    [Theory]
+    // A hair more or less: the box follows the offset, the columns stay.
+    [InlineData(0.02f)]
+    [InlineData(0f)]
+    // Wide enough to reach into the next columns.
+    [InlineData(1.5f)]
+    public void A_contact_offset_set_between_a_walkers_move_and_the_step_is_the_one_its_box_is_kept_with(float offset)
+    {
+        (string Box, long InPlace) Play(bool inPlace)
+        {
+            using var host = new HeadlessHost();
+            PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
+            physics.MovesTriggersInPlace = inPlace;
+            var go = new GameObject("walker");
+            SphereCollider sphere = go.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 0.4f;
+            go.Transform.Position = new Vector3(1f, 0f, 1f);
+            host.StepFixed(1);
+
+            go.Transform.Position = new Vector3(2f, 0f, 1.5f);
+            physics.ContactOffset = offset;
+            host.StepFixed(1);
+
+            Assert.True(physics.TryGetIndexedBox(sphere, out Vector3 min, out Vector3 max));
+            return ($"{Bits(min)} {Bits(max)}", physics.TriggersMovedInPlace);
+        }
+
+        var (stepped, _) = Play(inPlace: false);
+        var (inPlace, taken) = Play(inPlace: true);
+
+        Assert.Equal(stepped, inPlace);
+        Assert.Equal(1, taken);
+    }
 }
