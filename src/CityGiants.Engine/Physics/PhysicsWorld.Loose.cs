@@ -8,8 +8,8 @@ namespace CityGiants.Engine.Physics;
 // every step. They live in a grid of columns of their own, each under every column that a box
 // around its position could touch whichever way it turns: a walker's step costs a look at its
 // position, taken when it is told of the move while staying over the same columns, and its shape
-// is worked out only when something comes near. Being there instead of
-// in the cells keeps them out of the buckets of the solid colliders that the push-out walks.
+// is worked out only when something comes near. Being there instead of in the cells keeps them out
+// of the buckets of the solid colliders that the push-out walks.
 public sealed partial class PhysicsWorld
 {
     private readonly CellBuckets _looseCells = new();
