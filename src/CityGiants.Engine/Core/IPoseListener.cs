@@ -1,9 +1,11 @@
 namespace CityGiants.Engine.Core;
 
 /// <summary>
-/// Told by a <see cref="Transform"/> each time its <see cref="Transform.Version"/> grows, so a system
-/// can keep a list of what moved instead of comparing every object's version every step.
-/// Listeners of one transform form a chain through <see cref="NextPoseListener"/>.
+/// Told by a <see cref="Transform"/> when its pose changes, so a system can keep a list of what moved
+/// instead of comparing every object's version every step. The first change after each read of the
+/// pose always tells it; later changes before the next read may not, though the
+/// <see cref="Transform.Version"/> still grows. Listeners of one transform form a chain through
+/// <see cref="NextPoseListener"/>.
 /// </summary>
 internal interface IPoseListener
 {
