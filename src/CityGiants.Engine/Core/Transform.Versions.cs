@@ -92,18 +92,9 @@ public sealed partial class Transform
     {
         _version++;
         TellListeners();
-        if (_dirty)
+        if (!_dirty)
         {
-            return;
-        }
-        _dirty = true;
-        if (Parent is not null)
-        {
-            _parentSeen = Parent.Version;
-        }
-        if (_walkChildren)
-        {
-            MarkChildren();
+            GoStale(Parent is null ? _parentSeen : Parent.Version);
         }
     }
 
@@ -135,10 +126,15 @@ public sealed partial class Transform
     {
         _version++;
         TellListeners();
-        if (_dirty)
+        if (!_dirty)
         {
-            return;
+            GoStale(parentVersion);
         }
+    }
+
+    // Fresh until now, below a parent at parentVersion: stale from here on, and so is the subtree.
+    private void GoStale(int parentVersion)
+    {
         _dirty = true;
         _parentSeen = parentVersion;
         if (_walkChildren)
