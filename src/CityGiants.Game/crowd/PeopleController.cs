@@ -45,10 +45,8 @@ public sealed class PeopleController : Behaviour
 
     public void OnSpawn(ToTargetController mover) => PeopleMovers.Add(mover);
 
-    public void OnDespawn(ToTargetController mover) => RemoveMover(mover);
-
     /// <summary>Takes the first listing of <paramref name="mover"/> off the list, the others keeping their order.</summary>
-    public void RemoveMover(ToTargetController mover)
+    public void OnDespawn(ToTargetController mover)
     {
         // The list's own Remove asks every person before it whether it equals this one; a walker
         // equals only itself, so comparing references finds the same listing.

@@ -105,7 +105,7 @@ public sealed class PeopleSpawner : Behaviour
     /// <summary>Puts a person back into the pool now.</summary>
     public void ReleaseHuman(ToTargetController controller)
     {
-        peopleController.RemoveMover(controller);
+        peopleController.OnDespawn(controller);
         controller.GO.SetActive(false);
         _pool.Despawn(controller.GO);
     }
