@@ -263,4 +263,108 @@ public sealed class TriggerMoveTests
         Assert.Equal(stepped, inPlace);
         Assert.Equal(1, taken);
     }
+
+    // A walker that reacts in its own notice, inside the step, when a giant walks into it.
+    private sealed class Reacting : Behaviour
+    {
+        public string Reaction = "";
+        public List<string> Lines = null!;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Lines.Add($"{Name} met {other.Name}");
+            if (other.Name != "giant")
+            {
+                // Met by one carried past it: only the giant is reacted to.
+                return;
+            }
+            Transform t = Transform;
+            Collider own = GetComponent<Collider>()!;
+            switch (Reaction)
+            {
+                case "carried":
+                    t.SetParent(other.Transform);
+                    break;
+                case "carried and let go":
+                    t.SetParent(other.Transform);
+                    t.SetParent(null);
+                    break;
+                case "switched off":
+                    own.Enabled = false;
+                    break;
+                case "turned solid":
+                    own.IsTrigger = false;
+                    break;
+            }
+            // And a step within its cell before the next physics step.
+            t.Position += new Vector3(0.1f, 0f, 0.05f);
+        }
+    }
+
+    [Theory]
+    [InlineData("steps on")]
+    [InlineData("carried")]
+    [InlineData("carried and let go")]
+    [InlineData("switched off")]
+    [InlineData("turned solid")]
+    public void A_walker_that_changes_in_its_own_notice_is_kept_as_when_every_move_is_left_to_the_step(string reaction)
+    {
+        List<string> Play(bool inPlace)
+        {
+            using var host = new HeadlessHost(7);
+            PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
+            physics.MovesTriggersInPlace = inPlace;
+            var lines = new List<string>();
+            var giant = new GameObject("giant");
+            giant.Transform.Position = new Vector3(-12f, 1f, 0.5f);
+            Rigidbody body = giant.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            giant.AddComponent<CapsuleCollider>();
+            var people = new List<SphereCollider>();
+            for (int i = 0; i < 8; i++)
+            {
+                var go = new GameObject($"person{i}");
+                go.Transform.Position = new Vector3(-8f + 2.5f * i, 0.5f, 0.5f);
+                SphereCollider sphere = go.AddComponent<SphereCollider>();
+                sphere.IsTrigger = true;
+                sphere.Radius = 0.4f;
+                Reacting r = go.AddComponent<Reacting>();
+                r.Reaction = reaction;
+                r.Lines = lines;
+                people.Add(sphere);
+            }
+            for (int step = 0; step < 80; step++)
+            {
+                foreach (SphereCollider c in people)
+                {
+                    if (step % 10 == 9)
+                    {
+                        // Let go and back to a walker, before the giant's move reaches the carried.
+                        c.Transform.SetParent(null);
+                        c.Enabled = true;
+                        c.IsTrigger = true;
+                    }
+                }
+                giant.Transform.Position += new Vector3(0.35f, 0f, 0f);
+                foreach (SphereCollider c in people)
+                {
+                    Transform t = c.Transform;
+                    t.SetPositionAndRotation(t.Position + new Vector3(0.02f, 0f, -0.01f), Quaternion.CreateFromYawPitchRoll(0.1f * step, 0f, 0f));
+                }
+                host.StepFixed(1);
+                lines.Add($"step {step}");
+                foreach (SphereCollider c in people)
+                {
+                    lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {Bits(min)} {Bits(max)}" : $"{c.Name} out");
+                }
+            }
+            return lines;
+        }
+
+        List<string> stepped = Play(inPlace: false);
+
+        Assert.Equal(stepped, Play(inPlace: true));
+        Assert.Contains(stepped, l => l.EndsWith(" met giant", StringComparison.Ordinal));
+    }
 }
