@@ -3,7 +3,8 @@ using CityGiants.Engine.Physics;
 namespace CityGiants.Engine.Tests.Physics;
 
 // The bucket table grows once the entries crowd it (more than one for every two buckets), straight
-// to the size asked for, and keeps every entry findable in its cell's bucket.
+// to the size asked for, and keeps every entry findable in its cell's bucket; the marks of the last
+// change in each bucket start again from none.
 public sealed class CellBucketsTests
 {
     private static void Fill(CellBuckets buckets, int from, int to)
@@ -69,5 +70,22 @@ public sealed class CellBucketsTests
             buckets.GrowIfCrowded(8);
             Assert.Equal(size, buckets.BucketCount);
         }
+    }
+
+    [Fact]
+    public void A_mark_stays_in_its_bucket_until_a_later_one_and_a_grown_table_starts_with_none()
+    {
+        var buckets = new CellBuckets();
+        Assert.Equal(0, buckets.TouchedAt(3, 1, -2));
+
+        buckets.Touch(3, 1, -2, 5);
+        buckets.Touch(3, 1, -2, 9);
+        Assert.Equal(9, buckets.TouchedAt(3, 1, -2));
+
+        // The marks are not carried over: whoever reads them must stop trusting what it kept when the table grows.
+        Fill(buckets, 0, 600);
+        buckets.GrowIfCrowded();
+        Assert.Equal(2048, buckets.BucketCount);
+        Assert.Equal(0, buckets.TouchedAt(3, 1, -2));
     }
 }
