@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
@@ -20,10 +19,8 @@ public sealed class KeptGatherTests
         protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Name} trigger {other.Name}");
 
         protected internal override void OnCollisionEnter(Collision collision) =>
-            Lines.Add($"{Name} contact {collision.Collider.Name} {Bits(collision.Normal)} {Bits(collision.RelativeVelocity)}");
+            Lines.Add($"{Name} contact {collision.Collider.Name} {BitText.Of(collision.Normal)} {BitText.Of(collision.RelativeVelocity)}");
     }
-
-    private static string Bits(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}");
 
     private static (List<string> Trace, long Kept) Play(int seed, bool keep, int steps)
     {
@@ -139,7 +136,7 @@ public sealed class KeptGatherTests
             host.StepFixed(1);
             foreach (Rigidbody body in bodies)
             {
-                lines.Add($"{body.Name} {Bits(body.Position)} {Bits(body.Velocity)}");
+                lines.Add($"{body.Name} {BitText.Of(body.Position)} {BitText.Of(body.Velocity)}");
             }
         }
         return (lines, physics.KeptGathersTaken);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
@@ -22,8 +21,6 @@ public sealed class TriggerMoveTests
 
         protected internal override void OnCollisionEnter(Collision collision) => Lines.Add($"{Name} contact {collision.Collider.Name}");
     }
-
-    private static string Bits(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}");
 
     private static (List<string> Trace, long InPlace) Play(int seed, bool inPlace, int steps)
     {
@@ -177,7 +174,7 @@ public sealed class TriggerMoveTests
             host.StepFixed(1);
             foreach (Collider c in people)
             {
-                lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {Bits(min)} {Bits(max)}" : $"{c.Name} out");
+                lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {BitText.Of(min)} {BitText.Of(max)}" : $"{c.Name} out");
             }
             for (int k = 0; k < 3; k++)
             {
@@ -254,7 +251,7 @@ public sealed class TriggerMoveTests
             host.StepFixed(1);
 
             Assert.True(physics.TryGetIndexedBox(sphere, out Vector3 min, out Vector3 max));
-            return ($"{Bits(min)} {Bits(max)}", physics.TriggersMovedInPlace);
+            return ($"{BitText.Of(min)} {BitText.Of(max)}", physics.TriggersMovedInPlace);
         }
 
         var (stepped, _) = Play(inPlace: false);
@@ -356,7 +353,7 @@ public sealed class TriggerMoveTests
                 lines.Add($"step {step}");
                 foreach (SphereCollider c in people)
                 {
-                    lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {Bits(min)} {Bits(max)}" : $"{c.Name} out");
+                    lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {BitText.Of(min)} {BitText.Of(max)}" : $"{c.Name} out");
                 }
             }
             return lines;
