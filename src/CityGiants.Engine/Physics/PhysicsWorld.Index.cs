@@ -323,17 +323,29 @@ public sealed partial class PhysicsWorld
                     for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
                     {
                         ref CellBuckets.CellEntry entry = ref pool[e];
-                        int id = entry.Id;
-                        if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
+                        if (FirstVisit(in entry, x, y, z, stamp))
                         {
-                            continue;
+                            into.Add(entry.Id);
                         }
-                        _queryStamps[id] = stamp;
-                        into.Add(id);
                     }
                 }
             }
         }
+    }
+
+    // True the first time a query meets the collider of this entry in the cell (x, y, z), which it
+    // then marks as met; false for a collider met before and for an entry of another cell that shares
+    // the bucket. Trigger columns are keyed with y = 0.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool FirstVisit(in CellBuckets.CellEntry entry, int x, int y, int z, int stamp)
+    {
+        int id = entry.Id;
+        if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
+        {
+            return false;
+        }
+        _queryStamps[id] = stamp;
+        return true;
     }
 
     /// <summary>The box the index keeps for a registered collider (for a trigger in its columns, the box its reach allows), after bringing the index up to date.</summary>

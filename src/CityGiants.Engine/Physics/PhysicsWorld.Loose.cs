@@ -195,13 +195,10 @@ public sealed partial class PhysicsWorld
                 for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
                 {
                     ref CellBuckets.CellEntry entry = ref pool[e];
-                    int id = entry.Id;
-                    if (_queryStamps[id] == stamp || entry.X != x || entry.Z != z)
+                    if (FirstVisit(in entry, x, 0, z, stamp))
                     {
-                        continue;
+                        into.Add(entry.Id);
                     }
-                    _queryStamps[id] = stamp;
-                    into.Add(id);
                 }
             }
         }

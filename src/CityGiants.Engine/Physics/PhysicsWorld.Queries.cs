@@ -80,13 +80,10 @@ public sealed partial class PhysicsWorld
             for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
             {
                 ref CellBuckets.CellEntry entry = ref pool[e];
-                int id = entry.Id;
-                if (_queryStamps[id] == stamp || entry.X != x || entry.Y != y || entry.Z != z)
+                if (FirstVisit(in entry, x, y, z, stamp))
                 {
-                    continue;
+                    TestRay(entry.Id, origin, dir, maxDistance, layerMask, hitTriggers, hits, ref count);
                 }
-                _queryStamps[id] = stamp;
-                TestRay(id, origin, dir, maxDistance, layerMask, hitTriggers, hits, ref count);
             }
             if (tMaxX <= tMaxY && tMaxX <= tMaxZ)
             {
@@ -154,13 +151,10 @@ public sealed partial class PhysicsWorld
             for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
             {
                 ref CellBuckets.CellEntry entry = ref pool[e];
-                int id = entry.Id;
-                if (_queryStamps[id] == stamp || entry.X != x || entry.Z != z)
+                if (FirstVisit(in entry, x, 0, z, stamp))
                 {
-                    continue;
+                    TestRay(entry.Id, origin, dir, maxDistance, layerMask, true, hits, ref count);
                 }
-                _queryStamps[id] = stamp;
-                TestRay(id, origin, dir, maxDistance, layerMask, true, hits, ref count);
             }
             if (tMaxX <= tMaxZ)
             {
