@@ -42,6 +42,32 @@ internal sealed partial class NavGrid
         FillLines(_columns, width, _columnWords, depth);
     }
 
+    /// <summary>True when a grid of this place and shape is what <see cref="Reset"/> gives back.</summary>
+    public bool Fits(Vector3 min, float height, float cellSize, int width, int depth) =>
+        Min == min && Height == height && CellSize == cellSize
+        && Width == width && Depth == depth;
+
+    /// <summary>
+    /// Back to what a new grid of the same shape is: every cell walkable, no labels, version 0. A
+    /// scene loaded again builds the same grid, and its arrays are the biggest a load would make.
+    /// The search and split marks keep counting instead of being cleared: a mark of an earlier
+    /// search never equals a later one, which is all they are read for.
+    /// </summary>
+    public void Reset()
+    {
+        Array.Clear(_carved);
+        Array.Clear(_component);
+        Array.Clear(_labelParent);
+        Array.Clear(_labelActive);
+        _labelCount = 0;
+        _labelsStale = true;
+        _heapCount = 0;
+        _cellPath.Clear();
+        FillLines(_rows, Depth, _rowWords, Width);
+        FillLines(_columns, Width, _columnWords, Depth);
+        Version = 0;
+    }
+
     /// <summary>Corner of cell (0, 0) on the ground (x and z; y is <see cref="Height"/>).</summary>
     public Vector3 Min { get; }
 

@@ -17,6 +17,11 @@ public sealed class NavigationSystem : EngineSystem
     // Obstacles whose pose changed since the last step, each once; the still ones cost a step nothing.
     private readonly List<NavMeshObstacle> _moved = [];
     private NavGrid? _grid;
+    // Grids of earlier builds, kept for the next ones: a scene loaded again builds grids of the
+    // same shapes (a surface's first build may be of its default area, before the scene sets its
+    // own), and their arrays are the biggest a load would make. The oldest goes when a third comes.
+    private NavGrid? _spare;
+    private NavGrid? _older;
 
     /// <summary>Agents move before the physics step resolves contacts.</summary>
     public override int Order => 50;
@@ -64,7 +69,15 @@ public sealed class NavigationSystem : EngineSystem
         }
         Area = area;
         BuiltBy = null;
-        _grid = new NavGrid(area.Min, area.Center.Y, cellSize, width, depth);
+        NavGrid? previous = _grid;
+        _grid = Reuse(ref _grid, area.Min, area.Center.Y, cellSize, width, depth)
+            ?? Reuse(ref _spare, area.Min, area.Center.Y, cellSize, width, depth)
+            ?? Reuse(ref _older, area.Min, area.Center.Y, cellSize, width, depth)
+            ?? new NavGrid(area.Min, area.Center.Y, cellSize, width, depth);
+        if (previous is not null && previous != _grid)
+        {
+            KeepSpare(previous);
+        }
         foreach (NavMeshObstacle obstacle in _obstacles)
         {
             obstacle.Carved.Clear();
@@ -75,6 +88,10 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Forgets the walkable area; every query answers "none" until the next build.</summary>
     public void Clear()
     {
+        if (_grid is not null)
+        {
+            KeepSpare(_grid);
+        }
         _grid = null;
         BuiltBy = null;
         foreach (NavMeshObstacle obstacle in _obstacles)
@@ -237,6 +254,27 @@ public sealed class NavigationSystem : EngineSystem
         }
         _moved.Clear();
         _grid = null;
+        _spare = null;
+        _older = null;
+    }
+
+    // The grid in slot if it has this shape, reset as new and taken out of the slot.
+    private static NavGrid? Reuse(ref NavGrid? slot, Vector3 min, float height, float cellSize, int width, int depth)
+    {
+        NavGrid? grid = slot;
+        if (grid is null || !grid.Fits(min, height, cellSize, width, depth))
+        {
+            return null;
+        }
+        slot = null;
+        grid.Reset();
+        return grid;
+    }
+
+    private void KeepSpare(NavGrid grid)
+    {
+        _older = _spare ?? _older;
+        _spare = grid;
     }
 
     // The cell of the start's region nearest to the target, searched in rings out from the target.

@@ -75,6 +75,55 @@ public sealed class RegionTests
         Assert.Equal(grid.ComponentOf(0), grid.ComponentOf(6 * 12 + 6));
     }
 
+    [Theory]
+    // grid side, seed of the first scene's carves, seed of the second's
+    [InlineData(24, 11, 12)]
+    [InlineData(90, 13, 14)]
+    public void A_grid_reset_after_a_scene_answers_the_next_one_exactly_as_a_new_grid(int side, int usedSeed, int seed)
+    {
+        var used = new NavGrid(Vector3.Zero, 0f, 1f, side, side);
+        // A scene's worth of carves, frees and searches, left standing as when it unloads.
+        var rng = new Random(usedSeed);
+        var path = new List<int>();
+        for (int step = 0; step < 200; step++)
+        {
+            used.Carve(Shape(rng, side), +1);
+            int a = rng.Next(side * side);
+            int b = rng.Next(side * side);
+            if (used.IsWalkable(a) && used.IsWalkable(b) && used.ComponentOf(a) == used.ComponentOf(b))
+            {
+                used.FindCells(a, b, path);
+            }
+        }
+        used.Reset();
+        var fresh = new NavGrid(Vector3.Zero, 0f, 1f, side, side);
+        Assert.True(used.Fits(Vector3.Zero, 0f, 1f, side, side));
+
+        var next = new Random(seed);
+        var usedPath = new List<int>();
+        var freshPath = new List<int>();
+        for (int step = 0; step < 120; step++)
+        {
+            List<int> shape = Shape(next, side);
+            used.Carve(shape, +1);
+            fresh.Carve(shape, +1);
+            Assert.Equal(fresh.Version, used.Version);
+            int a = next.Next(side * side);
+            int b = next.Next(side * side);
+            for (int cell = 0; cell < side * side; cell++)
+            {
+                Assert.Equal(fresh.IsWalkable(cell), used.IsWalkable(cell));
+                Assert.Equal(fresh.ComponentOf(cell), used.ComponentOf(cell));
+            }
+            if (fresh.IsWalkable(a) && fresh.IsWalkable(b) && fresh.ComponentOf(a) == fresh.ComponentOf(b))
+            {
+                Assert.True(fresh.FindCells(a, b, freshPath));
+                Assert.True(used.FindCells(a, b, usedPath));
+                Assert.Equal(freshPath, usedPath);
+            }
+        }
+    }
+
     // A rectangle, a wall right across with or without a gap, or a hollow ring.
     private static List<int> Shape(Random rng, int side)
     {

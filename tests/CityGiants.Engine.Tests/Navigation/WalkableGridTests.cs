@@ -297,6 +297,38 @@ public sealed class WalkableGridTests : IDisposable
         Assert.False(NavMesh.SamplePosition(new Vector3(5f, 0f, 5f), out _, 10f));
     }
 
+    [Fact]
+    public void A_surface_built_again_over_the_same_area_after_its_scene_stopped_reuses_the_grid_as_new()
+    {
+        NavigationSystem system = _host.World.GetSystem<NavigationSystem>();
+        Bounds area = Bounds.FromMinMax(Vector3.Zero, new Vector3(60f, 0f, 60f));
+        var ground = new GameObject("ground");
+        ground.AddComponent<NavMeshSurface>().Area = area;
+        NavMeshObstacle building = Obstacle(new Vector3(45f, 0f, 45f), new Vector3(4f, 4f, 4f));
+        NavGrid first = system.Grid!;
+        GameObject.Destroy(ground);
+        GameObject.Destroy(building.GameObject);
+        _host.StepFrames(1);
+        Assert.False(NavMesh.IsBuilt);
+
+        // The next scene: the same area, a building elsewhere; nothing of the old one is left carved.
+        var again = new GameObject("ground");
+        again.AddComponent<NavMeshSurface>().Area = area;
+        Obstacle(new Vector3(15f, 0f, 15f), new Vector3(4f, 4f, 4f));
+        Assert.Same(first, system.Grid);
+        Assert.True(NavMesh.IsWalkable(new Vector3(45f, 0f, 45f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(15f, 0f, 15f)));
+        Assert.True(NavMesh.CalculatePath(new Vector3(5f, 0f, 15f), new Vector3(55f, 0f, 45f), _path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, _path.Status);
+
+        // Another shape of area is another grid.
+        GameObject.Destroy(again);
+        _host.StepFrames(1);
+        new GameObject("ground").AddComponent<NavMeshSurface>().Area = Bounds.FromMinMax(Vector3.Zero, new Vector3(60f, 0f, 50f));
+        Assert.NotSame(first, system.Grid);
+        Assert.False(NavMesh.IsWalkable(new Vector3(15f, 0f, 15f)));
+    }
+
     private static void AssertClear(Vector3 a, Vector3 b)
     {
         for (float t = 0f; t <= 1f; t += 0.01f)
