@@ -68,6 +68,36 @@ public class HeadlessRunnerTests
         }
     }
 
+    [Fact]
+    public void A_second_session_in_the_same_process_plays_its_rounds_as_the_first_did()
+    {
+        string[][] first = PlayedRounds(seed: 4, rounds: 2);
+        // Another seed in between leaves the class-level state of a different round behind.
+        PlayedRounds(seed: 9, rounds: 1);
+        string[][] again = PlayedRounds(seed: 4, rounds: 2);
+        Assert.Equal(first[0], again[0]);
+        Assert.Equal(first[1], again[1]);
+        Assert.NotEqual(first[0], first[1]);
+    }
+
+    private static string[][] PlayedRounds(int seed, int rounds)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "citygiants-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var runner = new HeadlessRunner(new HostOptions { Headless = true, Rounds = rounds, Seed = seed, DataDir = folder, NoAnalytics = true }, new StringWriter());
+            Assert.Equal(0, runner.Run());
+            return [.. runner.Rounds.Select(r => r.Rows)];
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1, "1st")]
     [InlineData(2, "2nd")]

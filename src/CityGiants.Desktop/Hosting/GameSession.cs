@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Storage;
+using CityGiants.Game.Core;
 using CityGiants.Game.Scenes;
 
 namespace CityGiants.Desktop.Hosting;
@@ -55,6 +56,7 @@ internal sealed class GameSession : IDisposable
         Log.AddSink(fileLog);
         int seed = options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
+        ClassLevelState.StartFresh();
         var settings = FileSettingsStore.Open(folder);
         StoredSettings.Store = settings;
         AnalyticsOptions analytics = AnalyticsOptions.Resolve(folder, []);

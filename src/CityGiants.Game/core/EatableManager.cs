@@ -19,6 +19,9 @@ public sealed class EatableManager
     /// <summary>The single manager; the first call makes it with an empty registry.</summary>
     public static EatableManager Get() => _instance ??= new EatableManager();
 
+    /// <summary>Drops the registry, so a new session starts from an empty map with no freed slots left over.</summary>
+    internal static void StartFresh() => _instance = null;
+
     internal EatableManager()
     {
     }

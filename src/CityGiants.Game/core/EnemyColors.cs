@@ -65,6 +65,9 @@ public sealed class EnemyColors : Behaviour
         return FallbackColor;
     }
 
+    /// <summary>A new session reports a missing cycle again.</summary>
+    internal static void StartFresh() => _reportedMissing = false;
+
     protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()

@@ -32,8 +32,9 @@ public partial class GiantController : Behaviour, IEatableEntity
 
     private static readonly string[] NameList = Enum.GetNames<Names>();
 
-    // Picks the giants' names; seeded from the game's shared source, so a seeded run repeats.
-    private static readonly Rng _R = new((int)Rng.Shared.NextUInt());
+    // Picks the giants' names. Made from the game's shared source when the session's first giant
+    // gets its stats, and made again in each new session, so a seeded session repeats.
+    private static Rng? _R;
 
     private static readonly GameVariables DefaultVariables = new();
 
@@ -187,9 +188,13 @@ public partial class GiantController : Behaviour, IEatableEntity
 
     private GiantStats CreateStats()
     {
+        _R ??= new Rng((int)Rng.Shared.NextUInt());
         string name = NameList[_R.NextInt(0, NameList.Length)];
         return new GiantStats(this is PlayerController, Variables.InitialFeedToNextLvl, name);
     }
+
+    /// <summary>Forgets the name source, so the next session draws its own.</summary>
+    internal static void StartFresh() => _R = null;
 
     private bool IsPlayer => ReferenceEquals(this, PlayerController.Player);
 
