@@ -63,6 +63,7 @@ internal static class WindowHost
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
         var input = new InputFeeder();
+        var keys = new KeyTaps(RaylibKeys.Instance);
         InputSystem devices = session.World.GetSystem<InputSystem>();
         ScreenSystem screen = session.World.GetSystem<ScreenSystem>();
         AudioSystem sounds = session.World.GetSystem<AudioSystem>();
@@ -72,7 +73,8 @@ internal static class WindowHost
         bool shotWritten = true;
         while (!Raylib.WindowShouldClose())
         {
-            HandleWindowKeys(ref paused);
+            keys.BeginFrame();
+            HandleWindowKeys(keys, ref paused);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             screen.SetSize(width, height);
@@ -83,7 +85,7 @@ internal static class WindowHost
             }
             if (!paused)
             {
-                input.Feed(devices, height);
+                input.Feed(devices, keys, height);
                 session.World.Step(Raylib.GetFrameTime());
             }
             Raylib.BeginDrawing();
@@ -114,14 +116,13 @@ internal static class WindowHost
         return shotWritten ? 0 : 1;
     }
 
-    private static void HandleWindowKeys(ref bool paused)
+    private static void HandleWindowKeys(KeyTaps keys, ref bool paused)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (WindowKeys.TogglesFullscreen(keys))
         {
             Raylib.ToggleBorderlessWindowed();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (WindowKeys.TogglesPause(keys))
         {
             paused = !paused;
         }

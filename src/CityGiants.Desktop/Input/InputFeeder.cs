@@ -27,12 +27,10 @@ internal sealed class InputFeeder
         (RlButton.LeftFaceLeft, GamepadButton.DPadLeft), (RlButton.LeftFaceRight, GamepadButton.DPadRight),
     ];
 
-    // Keys Raylib queued as pressed since the last frame, by key code (its queue keeps taps its key state misses).
-    private readonly bool[] _tapped = new bool[512];
-
     private bool _hadFocus = true;
 
-    public void Feed(InputSystem input, int screenHeight)
+    /// <summary>Hands over the frame's devices; <paramref name="keys"/> holds the frame's presses, already taken off the queue.</summary>
+    public void Feed(InputSystem input, KeyTaps keys, int screenHeight)
     {
         bool focused = Raylib.IsWindowFocused();
         if (!focused)
@@ -46,26 +44,23 @@ internal sealed class InputFeeder
         }
         _hadFocus = true;
         FeedPointer(input, screenHeight);
-        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
-        {
-            if (code < _tapped.Length)
-            {
-                _tapped[code] = true;
-            }
-        }
+        FeedKeys(input, keys);
+        FeedGamepad(input);
+    }
+
+    /// <summary>Every mapped key's state; a press that is already over is handed over as both edges, so it still counts once.</summary>
+    public static void FeedKeys(InputSystem input, KeyTaps keys)
+    {
         for (int i = 0; i < Keys.Length; i++)
         {
             KeyboardKey key = Keys[i].From;
-            bool down = Raylib.IsKeyDown(key);
-            // A tap shorter than a frame is already up again: hand over both edges so it still counts once.
-            if (!down && ((int)key < _tapped.Length && _tapped[(int)key] || Raylib.IsKeyPressed(key)))
+            bool down = keys.Down(key);
+            if (!down && keys.Pressed(key))
             {
                 input.SetKey(Keys[i].To, true);
             }
             input.SetKey(Keys[i].To, down);
         }
-        Array.Clear(_tapped);
-        FeedGamepad(input);
     }
 
     private static void FeedPointer(InputSystem input, int screenHeight)
