@@ -48,6 +48,12 @@ internal sealed record HostOptions
     /// <summary>Collector address given with --analytics-url (already checked to be http or https).</summary>
     public string? AnalyticsUrl { get; init; }
 
+    /// <summary>Folder the photo tour writes its pictures to; null when not touring.</summary>
+    public string? TourDir { get; init; }
+
+    /// <summary>Seed of a tour when none is given: the round the tour's pictures were judged on.</summary>
+    public const int DEFAULT_TOUR_SEED = 4;
+
     /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 }

@@ -20,6 +20,11 @@ internal static class HostOptionsParser
           --seconds S           with --headless: game seconds to run (default 10)
           --screenshot FILE     write a PNG picture of the window, then quit
           --at SECONDS          when to take the picture, in seconds after start (default 3)
+          --tour DIR            play one scripted round with the bot (seed 4 unless --seed is
+                                given) and write a PNG picture of each named moment to DIR
+                                (start, shop-bought, round-start, first-meal, level-up,
+                                collapse, fight, pause, results), then quit; saves go to a
+                                scratch folder unless --data-dir is given
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop
                                 (N frames each, default 600), print the figures and quit
           --no-analytics        record and send no analytics events
@@ -96,6 +101,13 @@ internal static class HostOptionsParser
                     }
                     options = options with { ScreenshotPath = file };
                     break;
+                case "--tour":
+                    if (!TakeValue(args, ref i, arg, out string tour, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { TourDir = tour };
+                    break;
                 case "--windowed":
                     if (!TakeValue(args, ref i, arg, out string size, out error))
                     {
@@ -157,6 +169,10 @@ internal static class HostOptionsParser
         if (o.Headless && o.BenchFrames is not null)
         {
             return "--bench-frames measures drawing in a window; it cannot be combined with --headless.";
+        }
+        if (o.TourDir is not null && (o.Headless || o.ScreenshotPath is not null || o.BenchFrames is not null))
+        {
+            return "--tour takes its own pictures in a window; it cannot be combined with --headless, --screenshot or --bench-frames.";
         }
         if (!o.Headless && (roundsGiven || secondsGiven))
         {

@@ -13,11 +13,6 @@ public class WindowSmokeTests
         try
         {
             (int code, string log) = RunGame(folder, "--screenshot", shot, "--at", "8");
-            // Another virtual display starting at the same moment can take the display number xvfb-run picked.
-            for (int retry = 0; retry < 2 && code != 0 && log.Contains("xvfb-run: error", StringComparison.Ordinal); retry++)
-            {
-                (code, log) = RunGame(folder, "--screenshot", shot, "--at", "8");
-            }
             Assert.True(code == 0, $"the game exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), $"no screenshot was written:\n{log}");
             Assert.True(File.Exists(Path.Combine(folder, "data", "citygiants.log")), "no log file in the data folder");
@@ -36,6 +31,59 @@ public class WindowSmokeTests
             {
                 Directory.Delete(folder, recursive: true);
             }
+        }
+    }
+
+    [XvfbFact]
+    public void The_photo_tour_writes_a_full_size_picture_of_every_moment_and_exits_cleanly()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "citygiants-tour-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int code, string log) = RunGame(folder, "--tour", Path.Combine(folder, "tour"));
+            Assert.True(code == 0, $"the tour exited with {code}:\n{log}");
+            foreach (string name in new[] { "start", "shop-bought", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "results" })
+            {
+                string shot = Path.Combine(folder, "tour", name + ".png");
+                Assert.True(File.Exists(shot), $"no {name}.png:\n{log}");
+                Assert.Null(BlankProblem(shot));
+            }
+            // The city behind the start screen, with its sky.
+            Assert.Null(PictureProblem(Path.Combine(folder, "tour", "start.png")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>What is wrong with the picture, or null when it is window-sized and shows something.</summary>
+    private static string? BlankProblem(string path)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width != 1280 || image.Height != 720)
+            {
+                return $"{Path.GetFileName(path)} is {image.Width}x{image.Height}";
+            }
+            var colours = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 8)
+            {
+                for (int x = 0; x < image.Width; x += 8)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+                }
+            }
+            return colours.Count < 24 ? $"{Path.GetFileName(path)} has only {colours.Count} distinct colours: it looks blank" : null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -88,15 +136,31 @@ public class WindowSmokeTests
         }
     }
 
+    // On a display of its own; a display that fails under the game (exit 3) is replaced once by a fresh one.
     private static (int Code, string Log) RunGame(string folder, params string[] args)
     {
-        var info = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+        (int code, string log) = RunOnOwnDisplay(folder, args);
+        return code == CANNOT_START ? RunOnOwnDisplay(folder, args) : (code, log);
+    }
+
+    private const int CANNOT_START = 3;
+
+    private static (int Code, string Log) RunOnOwnDisplay(string folder, string[] args)
+    {
+        using XvfbDisplay? display = XvfbDisplay.Start(out string problem);
+        if (display is null)
+        {
+            return (CANNOT_START, problem);
+        }
+        var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "CityGiants.dll"), "--data-dir", Path.Combine(folder, "data") })
+        info.Environment["DISPLAY"] = display.Name;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "CityGiants.dll"), "--data-dir", Path.Combine(folder, "data") })
         {
             info.ArgumentList.Add(a);
         }

@@ -1,18 +1,18 @@
 namespace CityGiants.Desktop.Tests;
 
-/// <summary>A test that needs a virtual X display; skipped, with the reason, where xvfb-run is not installed.</summary>
+/// <summary>A test that needs a virtual X display; skipped, with the reason, where Xvfb is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (XvfbRun is null)
+        if (Xvfb is null)
         {
-            Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); .ci/run installs it.";
+            Skip = "Xvfb is not installed (Debian: apt-get install xvfb); .ci/run installs it.";
         }
     }
 
-    /// <summary>Full path of xvfb-run, or null.</summary>
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    /// <summary>Full path of Xvfb, or null.</summary>
+    public static string? Xvfb { get; } = FindOnPath("Xvfb");
 
     private static string? FindOnPath(string name)
     {

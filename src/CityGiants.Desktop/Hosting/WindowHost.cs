@@ -1,11 +1,9 @@
 using System.Diagnostics;
-using CityGiants.Desktop.Audio;
 using CityGiants.Desktop.Input;
-using CityGiants.Desktop.Rendering;
-using CityGiants.Engine.Audio;
-using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Input;
+using CityGiants.Engine.Storage;
+using CityGiants.Game.Core;
 using Raylib_cs;
 
 namespace CityGiants.Desktop.Hosting;
@@ -19,16 +17,19 @@ internal static class WindowHost
 {
     public const string TITLE = "City Giants";
 
+    /// <summary>Money a tour in its own scratch folder starts with.</summary>
+    private const int TOUR_MONEY = 500;
+
     public static int Run(HostOptions options)
     {
-        if (!OpenWindow(options.Width, options.Height, vsync: options.ScreenshotPath is null))
+        if (!OpenWindow(options.Width, options.Height, vsync: options.ScreenshotPath is null && options.TourDir is null))
         {
             Console.Error.WriteLine($"error: {NativeFailure.WindowFailed}");
             return Program.CANNOT_START;
         }
         try
         {
-            return Loop(options);
+            return options.TourDir is not null ? Tour(options) : Loop(options);
         }
         finally
         {
@@ -59,61 +60,56 @@ internal static class WindowHost
     private static int Loop(HostOptions options)
     {
         using GameSession session = GameSession.Start(options, LogLevel.Debug);
-        using var audio = new AudioOutput();
-        using var scene = new SceneRenderer();
-        using var ui = new UiRenderer();
+        using var view = new WindowView(session.World);
         var input = new InputFeeder();
         var keys = new KeyTaps(RaylibKeys.Instance);
         InputSystem devices = session.World.GetSystem<InputSystem>();
-        ScreenSystem screen = session.World.GetSystem<ScreenSystem>();
-        AudioSystem sounds = session.World.GetSystem<AudioSystem>();
         var clock = Stopwatch.StartNew();
         bool paused = false;
-        bool shotTaken = false;
         bool shotWritten = true;
         while (!Raylib.WindowShouldClose())
         {
             keys.BeginFrame();
             HandleWindowKeys(keys, ref paused);
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
-            screen.SetSize(width, height);
-            float dpi = Raylib.GetWindowScaleDPI().X;
-            if (float.IsFinite(dpi) && dpi > 0f && dpi != screen.DpiScale)
-            {
-                screen.SetDpiScale(dpi);
-            }
+            view.SyncScreen();
             if (!paused)
             {
-                input.Feed(devices, keys, height);
+                input.Feed(devices, keys, Raylib.GetScreenHeight());
                 session.World.Step(Raylib.GetFrameTime());
             }
-            Raylib.BeginDrawing();
-            Camera? camera = Camera.Main;
-            SkyPainter.Paint(camera?.BackgroundColor ?? scene.Sky, width, height);
-            scene.Draw(camera, width, height);
-            ui.DrawWorldCanvases(camera);
-            ui.DrawScreenCanvases();
-            if (paused)
-            {
-                ui.DrawPauseOverlay(width, height);
-            }
-            bool shoot = options.ScreenshotPath is not null && !shotTaken && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
+            bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
+            shotWritten = view.Draw(paused, shoot ? options.ScreenshotPath : null);
             if (shoot)
-            {
-                Rlgl.DrawRenderBatchActive();
-                shotWritten = Screenshot.Save(options.ScreenshotPath!);
-                shotTaken = true;
-            }
-            Raylib.EndDrawing();
-            audio.Drain(sounds);
-            if (shotTaken)
             {
                 break;
             }
         }
         Log.Debug("[Host] Closing; saving settings.");
         return shotWritten ? 0 : 1;
+    }
+
+    private static int Tour(HostOptions options)
+    {
+        string? scratch = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "citygiants-tour-" + Guid.NewGuid().ToString("N")) : null;
+        HostOptions run = options with { DataDir = options.DataDir ?? scratch, Seed = options.Seed ?? HostOptions.DEFAULT_TOUR_SEED };
+        try
+        {
+            using GameSession session = GameSession.Start(run, LogLevel.Warning);
+            if (scratch is not null)
+            {
+                // A fresh save has no money; enough for the shop's picture to show a purchase.
+                StoredSettings.SetInt(StoredKeys.Money, TOUR_MONEY);
+            }
+            using var view = new WindowView(session.World);
+            return new PhotoTour(options.TourDir!, session.World, new WindowTourLens(view), Console.Out).Run();
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+        }
     }
 
     private static void HandleWindowKeys(KeyTaps keys, ref bool paused)

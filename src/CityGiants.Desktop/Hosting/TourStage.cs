@@ -1,0 +1,128 @@
+using System.Numerics;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
+using CityGiants.Engine.Timing;
+using CityGiants.Engine.UI;
+using CityGiants.Game.City;
+using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
+using CityGiants.Game.Scenes;
+using CityGiants.Game.Screens;
+
+namespace CityGiants.Desktop.Hosting;
+
+/// <summary>
+/// What the photo tour's moments read and do: the state of the game as a player would see it (is
+/// the start screen up, has the player's giant eaten, is a building down on screen) and the host's
+/// controls (pause, the window's size, the buttons of the screens).
+/// </summary>
+internal sealed class TourStage(World world, ITourLens lens)
+{
+    private readonly List<Button> _buttons = [];
+
+    public World World { get; } = world;
+
+    public ITourLens Lens { get; } = lens;
+
+    /// <summary>The host is paused: the world is not stepped and the pause overlay is drawn.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Seconds of the tour so far, paused or not, at the fixed frame step.</summary>
+    public float Seconds { get; internal set; }
+
+    /// <summary>Scaled game seconds since the round started.</summary>
+    public float RoundSeconds { get; internal set; }
+
+    public bool RoundStarted { get; internal set; }
+
+    /// <summary>The round started and has ended: the game froze its time for the results.</summary>
+    public bool RoundOver => RoundStarted && Time.TimeScale == 0f;
+
+    /// <summary>The city is loaded and waits on its start screen.</summary>
+    public bool OnStartScreen =>
+        World.Scenes.ActiveSceneName == GameScenes.CITY && StartScreenManager.Instance is { IsActiveAndEnabled: true }
+        && PlayerController.Player is { IsDestroyed: false } && GameManager.Instance is { IsDestroyed: false };
+
+    /// <summary>The city's start screen has been put away: PLAY or FREE ROAM was pressed.</summary>
+    public bool StartScreenGone =>
+        World.Scenes.ActiveSceneName == GameScenes.CITY && StartScreenManager.Instance is { IsDestroyed: false, IsActiveAndEnabled: false };
+
+    public PlayerController? Player => PlayerController.Player is { IsDestroyed: false } p ? p : null;
+
+    /// <summary>Experience the player's giant had when the round started.</summary>
+    public int StartXP { get; internal set; }
+
+    /// <summary>The results screen is up.</summary>
+    public bool ResultsShown => GameObject.FindObjectOfType<LoseScreenManager>() is { IsActiveAndEnabled: true };
+
+    /// <summary>True when <paramref name="point"/> is in front of the camera and well inside the picture.</summary>
+    public static bool OnScreen(Vector3 point, float margin = 0.1f)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return false;
+        }
+        Vector3 v = camera.WorldToViewportPoint(point);
+        return v.Z > 0f && v.X > margin && v.X < 1f - margin && v.Y > margin && v.Y < 1f - margin;
+    }
+
+    /// <summary>A giant, the player's or a rival, is flying off after a lost fight, in view.</summary>
+    public bool GiantKnockedOnScreen()
+    {
+        if (Player is { IsFlying: true } player && OnScreen(player.Transform.Position))
+        {
+            return true;
+        }
+        if (GameManager.Instance is not { } manager)
+        {
+            return false;
+        }
+        IReadOnlyList<GiantController> giants = manager.GiantControllers;
+        for (int i = 0; i < giants.Count; i++)
+        {
+            if (giants[i] is { IsDestroyed: false, IsFlying: true } giant && OnScreen(giant.Transform.Position))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A building that stood when the round started has come down, in view.</summary>
+    public bool BuildingDownOnScreen()
+    {
+        IReadOnlyList<Building> buildings = Building.All;
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            Building b = buildings[i];
+            if (b.IsCollapsed && !b.IsDestroyed && OnScreen(b.Transform.Position, 0.05f))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Clicks the shown button named <paramref name="name"/> (the first one found under <paramref name="under"/> when given); false when there is none.</summary>
+    public bool Click(string name, Component? under = null)
+    {
+        _buttons.Clear();
+        if (under is not null)
+        {
+            under.GameObject.GetComponentsInChildren(_buttons);
+        }
+        else
+        {
+            _buttons.AddRange(GameObject.FindObjectsOfType<Button>());
+        }
+        foreach (Button button in _buttons)
+        {
+            if (button.GameObject.Name == name && button.IsActiveAndEnabled)
+            {
+                button.Click();
+                return true;
+            }
+        }
+        return false;
+    }
+}

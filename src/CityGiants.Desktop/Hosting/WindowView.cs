@@ -1,0 +1,72 @@
+using CityGiants.Desktop.Audio;
+using CityGiants.Desktop.Rendering;
+using CityGiants.Engine.Audio;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
+using Raylib_cs;
+
+namespace CityGiants.Desktop.Hosting;
+
+/// <summary>
+/// What the window shows and plays for a world: it hands the window's size to the engine, draws the
+/// scene, the world-space and screen canvases and, while the host is paused, the pause overlay, and
+/// plays the sounds the game asked for. The game loop and the photo tour both draw through it.
+/// </summary>
+internal sealed class WindowView : IDisposable
+{
+    private readonly AudioOutput _audio = new();
+    private readonly SceneRenderer _scene = new();
+    private readonly UiRenderer _ui = new();
+    private readonly ScreenSystem _screen;
+    private readonly AudioSystem _sounds;
+
+    public WindowView(World world)
+    {
+        _screen = world.GetSystem<ScreenSystem>();
+        _sounds = world.GetSystem<AudioSystem>();
+    }
+
+    /// <summary>Tells the engine the window's size and pixel density; call before stepping the world.</summary>
+    public void SyncScreen()
+    {
+        _screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float dpi = Raylib.GetWindowScaleDPI().X;
+        if (float.IsFinite(dpi) && dpi > 0f && dpi != _screen.DpiScale)
+        {
+            _screen.SetDpiScale(dpi);
+        }
+    }
+
+    /// <summary>Draws one frame; with <paramref name="shotPath"/> the finished picture is also written there (false when it could not be).</summary>
+    public bool Draw(bool paused, string? shotPath = null)
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        bool written = true;
+        Raylib.BeginDrawing();
+        Camera? camera = Camera.Main;
+        SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, width, height);
+        _scene.Draw(camera, width, height);
+        _ui.DrawWorldCanvases(camera);
+        _ui.DrawScreenCanvases();
+        if (paused)
+        {
+            _ui.DrawPauseOverlay(width, height);
+        }
+        if (shotPath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            written = Screenshot.Save(shotPath);
+        }
+        Raylib.EndDrawing();
+        _audio.Drain(_sounds);
+        return written;
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        _audio.Dispose();
+    }
+}

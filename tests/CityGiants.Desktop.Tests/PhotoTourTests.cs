@@ -1,0 +1,90 @@
+using CityGiants.Desktop.Hosting;
+using CityGiants.Engine.Diagnostics;
+using CityGiants.Engine.Storage;
+using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
+
+namespace CityGiants.Desktop.Tests;
+
+public class PhotoTourTests
+{
+    /// <summary>A lens that writes no pictures but notes what the game showed when each was taken.</summary>
+    private sealed class NotingLens : ITourLens
+    {
+        public List<(string Name, bool Paused, int Level, int Money)> Shots { get; } = [];
+
+        public void SyncScreen()
+        {
+        }
+
+        public void Draw(bool paused)
+        {
+        }
+
+        public bool Shoot(string path, bool paused)
+        {
+            Shots.Add((Path.GetFileNameWithoutExtension(path), paused, PlayerController.Player?.Stats.Level ?? 0, StoredSettings.GetInt(StoredKeys.Money)));
+            return true;
+        }
+
+        public void Resize(int width, int height)
+        {
+        }
+    }
+
+    private static (PhotoTour Tour, NotingLens Lens, int Code) RunTour(int seed, IReadOnlyList<TourMoment>? moments = null, int money = 500)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "citygiants-tour-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using GameSession session = GameSession.Start(new HostOptions { Seed = seed, DataDir = Path.Combine(folder, "data"), NoAnalytics = true }, LogLevel.Error);
+            StoredSettings.SetInt(StoredKeys.Money, money);
+            var lens = new NotingLens();
+            var tour = new PhotoTour(Path.Combine(folder, "shots"), session.World, lens, TextWriter.Null, moments);
+            int code = tour.Run();
+            return (tour, lens, code);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_tour_finds_every_moment_of_its_round_and_takes_each_when_the_game_shows_it()
+    {
+        (PhotoTour tour, NotingLens lens, int code) = RunTour(HostOptions.DEFAULT_TOUR_SEED);
+
+        Assert.Equal(0, code);
+        Assert.Empty(tour.Missed);
+        string[] names = [.. lens.Shots.Select(s => s.Name)];
+        Assert.Equal(["start", "shop-bought", "round-start"], names[..3]);
+        Assert.Equal(["pause", "results"], names[^2..]);
+        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[3..^2].Order());
+        var shot = lens.Shots.ToDictionary(s => s.Name);
+        // The shop picture shows the purchase made; the level-up picture a giant past level 1.
+        Assert.Equal(500 - 50, shot["shop-bought"].Money);
+        Assert.Equal(500, shot["start"].Money);
+        Assert.True(shot["level-up"].Level >= 2);
+        Assert.Equal(["pause"], lens.Shots.Where(s => s.Paused).Select(s => s.Name));
+    }
+
+    [Fact]
+    public void A_moment_that_never_comes_is_named_as_missed_and_the_tour_fails_after_taking_the_rest()
+    {
+        TourMoment[] moments =
+        [
+            new("start", s => s.OnStartScreen) { InOrder = true },
+            new("never", _ => false) { GiveUp = s => s.Seconds > 1f },
+            new("after", _ => true) { InOrder = true },
+        ];
+        (PhotoTour tour, NotingLens lens, int code) = RunTour(3, moments);
+
+        Assert.Equal(1, code);
+        Assert.Equal(["never"], tour.Missed);
+        Assert.Equal(["start", "after"], lens.Shots.Select(s => s.Name));
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace CityGiants.Desktop.Tests;
+
+/// <summary>
+/// A virtual X display of the test's own: Xvfb picks a free display number itself (-displayfd) and
+/// says which, so another X server starting on the machine at the same moment cannot take it.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private XvfbDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The display to put in DISPLAY, e.g. ":42".</summary>
+    public string Name { get; }
+
+    /// <summary>Starts a 1280×720 display; null (with the server's words in <paramref name="problem"/>) when it did not come up.</summary>
+    public static XvfbDisplay? Start(out string problem)
+    {
+        // -displayfd 1: the chosen number is written to the server's standard output once it listens.
+        var info = new ProcessStartInfo(XvfbFactAttribute.Xvfb!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        var server = Process.Start(info)!;
+        Task<string> errors = server.StandardError.ReadToEndAsync();
+        Task<string?> line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(30_000) && line.Result is { } number && int.TryParse(number.Trim(), out int display))
+        {
+            problem = string.Empty;
+            return new XvfbDisplay(server, ":" + display);
+        }
+        if (!server.HasExited)
+        {
+            server.Kill();
+        }
+        server.WaitForExit(5_000);
+        problem = "Xvfb did not start: " + (errors.Wait(1_000) ? errors.Result : "no answer");
+        server.Dispose();
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5_000);
+            }
+        }
+        finally
+        {
+            _server.Dispose();
+        }
+    }
+}
