@@ -87,6 +87,12 @@ internal static class HostOptionsParser
                     {
                         return null;
                     }
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        // An empty folder name would quietly fall back to the player's real saves.
+                        error = "--data-dir needs a folder name; got an empty one.";
+                        return null;
+                    }
                     options = options with { DataDir = dir };
                     break;
                 case "--screenshot":

@@ -10,6 +10,9 @@ internal static class Program
     /// <summary>Exit code when the machine cannot run the game (no display, no OpenGL, unusable data folder).</summary>
     public const int CANNOT_START = 3;
 
+    /// <summary>Exit code when the player's progress could not be saved on the way out.</summary>
+    public const int SAVE_FAILED = 4;
+
     private static int Main(string[] args)
     {
         HostOptions? options = HostOptionsParser.Parse(args, out string? error);
@@ -27,7 +30,7 @@ internal static class Program
         {
             if (options.Headless)
             {
-                return new HeadlessRunner(options, Console.Out).Run();
+                return new HeadlessRunner(options, Console.Out, Console.Error).Run();
             }
             string? noDisplay = NativeFailure.CheckDisplay(Environment.GetEnvironmentVariable);
             if (noDisplay is not null)

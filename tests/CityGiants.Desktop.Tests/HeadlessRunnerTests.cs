@@ -112,4 +112,32 @@ public class HeadlessRunnerTests
     [InlineData(123, "123rd")]
     public void Leaderboard_places_read_as_english_ordinals(int place, string expected) =>
         Assert.Equal(expected, HeadlessRunner.Ordinal(place));
+
+    [Fact]
+    public void A_save_that_fails_is_printed_when_it_happens_and_the_run_ends_with_the_save_failure_code()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "citygiants-nosave-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A folder where the settings file should be makes every save fail.
+            Directory.CreateDirectory(Path.Combine(folder, "settings.json"));
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            var runner = new HeadlessRunner(new HostOptions { Headless = true, Seconds = 1f, Seed = 5, DataDir = folder, NoAnalytics = true }, output, errors);
+
+            Assert.Equal(Program.SAVE_FAILED, runner.Run());
+
+            string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("error: Progress could not be saved: settings.json is a folder — retrying", lines[0]);
+            Assert.Equal("error: Progress could not be saved: settings.json is a folder. This session's progress is lost.", lines[^1]);
+            Assert.Contains("frames: 60", output.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
 }

@@ -44,4 +44,15 @@ public class HostOptionsParserTests
         Assert.Null(o);
         Assert.Contains(expected, error);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("\t \n")]
+    public void An_empty_or_blank_data_folder_is_refused_rather_than_falling_back_to_the_real_one(string dir)
+    {
+        HostOptions? o = HostOptionsParser.Parse(["--headless", "--data-dir", dir], out string? error);
+        Assert.Null(o);
+        Assert.Equal("--data-dir needs a folder name; got an empty one.", error);
+    }
 }

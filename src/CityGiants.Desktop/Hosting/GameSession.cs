@@ -18,6 +18,9 @@ internal sealed class GameSession : IDisposable
     private readonly FileLogSink _fileLog;
     private readonly AnalyticsService _analytics;
     private bool _disposed;
+    private bool _savedOnExit;
+    private string? _noticeFor;
+    private string? _notice;
 
     private GameSession(string dataFolder, int seed, FileLogSink fileLog, FileSettingsStore settings, AnalyticsService analytics, World world)
     {
@@ -36,6 +39,41 @@ internal sealed class GameSession : IDisposable
     public FileSettingsStore Settings { get; }
 
     public World World { get; }
+
+    /// <summary>
+    /// What the player must be told about saving, or null when all is well: "Progress could not be
+    /// saved: disk full — retrying" after a failed save (the next save point and the exit retry), or
+    /// that nothing is saved this session when a file that could not be read is left as it is.
+    /// The text is made once per failure, so showing it every frame costs nothing.
+    /// </summary>
+    public string? SaveNotice
+    {
+        get
+        {
+            string? problem = Settings.SaveProblem;
+            if (!ReferenceEquals(problem, _noticeFor))
+            {
+                _noticeFor = problem;
+                _notice = problem is null ? null
+                    : Settings.SavesBlocked ? $"Progress is not being saved this session: {problem}"
+                    : $"Progress could not be saved: {problem} — retrying";
+            }
+            return _notice;
+        }
+    }
+
+    /// <summary>The last save before leaving; false (with the reason in <see cref="FileSettingsStore.SaveProblem"/>) when it failed.</summary>
+    public bool SaveOnExit()
+    {
+        _savedOnExit = true;
+        StoredSettings.Save();
+        return Settings.LastFlushSucceeded;
+    }
+
+    /// <summary>The line to print when the exit save failed: the session's progress is not on disk.</summary>
+    public string ExitSaveFailure => Settings.SavesBlocked
+        ? $"Progress was not saved: {Settings.SaveProblem}."
+        : $"Progress could not be saved: {Settings.SaveProblem}. This session's progress is lost.";
 
     /// <summary>Opens the data folder and starts the game. Throws <see cref="SessionStartException"/> with a readable message when the folder is unusable.</summary>
     public static GameSession Start(HostOptions options, LogLevel consoleLevel)
@@ -57,7 +95,7 @@ internal sealed class GameSession : IDisposable
         int seed = options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
         ClassLevelState.StartFresh();
-        var settings = FileSettingsStore.Open(folder);
+        var settings = FileSettingsStore.Open(folder, StoredKeys.Known);
         StoredSettings.Store = settings;
         AnalyticsOptions analytics = AnalyticsOptions.Resolve(folder, []);
         analytics = analytics with
@@ -83,7 +121,10 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         try
         {
-            StoredSettings.Save();
+            if (!_savedOnExit)
+            {
+                StoredSettings.Save();
+            }
             World.Dispose();
         }
         finally

@@ -123,7 +123,7 @@ internal sealed partial class HeadlessRunner
     }
 
     private int LastReward =>
-        LoseScreenManager.Reward(PlayerController.Player?.Stats.XP ?? 0, StoredSettings.GetFloat(StoredKeys.UpgradeMoneyMultiplier));
+        LoseScreenManager.Reward(PlayerController.Player?.Stats.XP ?? 0, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
 
     /// <summary>The round's giants as the results screen ranks them: by experience, highest first, ties in spawn order with the player after the rivals.</summary>
     private static string[] Leaderboard()

@@ -15,8 +15,11 @@ namespace CityGiants.Desktop.Hosting;
 /// panels toward the camera, the markers of off-screen rivals and the arrows around the player;
 /// the game runs exactly as in the window.
 /// </summary>
-internal sealed partial class HeadlessRunner(HostOptions options, TextWriter output)
+internal sealed partial class HeadlessRunner(HostOptions options, TextWriter output, TextWriter? errors = null)
 {
+    private readonly TextWriter _errors = errors ?? TextWriter.Null;
+    private string? _shownSaveNotice;
+
     /// <summary>Real seconds per frame: the game sees a steady 60 frames per second.</summary>
     public const float FRAME_DELTA = 1f / 60f;
 
@@ -36,6 +39,10 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
     public int Run()
     {
         using GameSession session = GameSession.Start(options, LogLevel.Warning);
+        if (session.Settings.LoadProblem is { } loadProblem)
+        {
+            _errors.WriteLine($"warning: {loadProblem}.");
+        }
         session.World.GetSystem<RenderWorld>().SimulatesEffects = false;
         session.World.GetSystem<CameraSystem>().AppliesConstraints = false;
         session.World.GetSystem<UISystem>().CanvasesDrawn = false;
@@ -49,6 +56,11 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         else
         {
             PrintRoundsSummary();
+        }
+        if (!session.SaveOnExit())
+        {
+            _errors.WriteLine($"error: {session.ExitSaveFailure}");
+            return code == 0 ? Program.SAVE_FAILED : code;
         }
         return code;
     }
@@ -66,6 +78,13 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
     {
         session.World.Step(FRAME_DELTA);
         Frames++;
+        // A save point that failed is said at once, not only at the end.
+        string? notice = session.SaveNotice;
+        if (notice is not null && !ReferenceEquals(notice, _shownSaveNotice))
+        {
+            _errors.WriteLine($"error: {notice}");
+        }
+        _shownSaveNotice = notice;
         GameSeconds += Time.DeltaTime;
     }
 

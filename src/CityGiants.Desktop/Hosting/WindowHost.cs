@@ -20,6 +20,9 @@ internal static class WindowHost
     /// <summary>Money a tour in its own scratch folder starts with.</summary>
     private const int TOUR_MONEY = 500;
 
+    /// <summary>How long the window tells of saved progress that could not be read and was kept aside.</summary>
+    private const double LOAD_NOTICE_SECONDS = 15;
+
     public static int Run(HostOptions options)
     {
         if (!OpenWindow(options.Width, options.Height, vsync: options.ScreenshotPath is null && options.TourDir is null))
@@ -78,13 +81,20 @@ internal static class WindowHost
                 session.World.Step(Raylib.GetFrameTime());
             }
             bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
-            shotWritten = view.Draw(paused, shoot ? options.ScreenshotPath : null);
+            string? notice = session.SaveNotice
+                ?? (clock.Elapsed.TotalSeconds < LOAD_NOTICE_SECONDS ? session.Settings.LoadProblem : null);
+            shotWritten = view.Draw(paused, shoot ? options.ScreenshotPath : null, notice);
             if (shoot)
             {
                 break;
             }
         }
         Log.Debug("[Host] Closing; saving settings.");
+        if (!session.SaveOnExit())
+        {
+            Console.Error.WriteLine($"error: {session.ExitSaveFailure}");
+            return Program.SAVE_FAILED;
+        }
         return shotWritten ? 0 : 1;
     }
 

@@ -37,8 +37,11 @@ internal sealed class WindowView : IDisposable
         }
     }
 
-    /// <summary>Draws one frame; with <paramref name="shotPath"/> the finished picture is also written there (false when it could not be).</summary>
-    public bool Draw(bool paused, string? shotPath = null)
+    /// <summary>
+    /// Draws one frame; with <paramref name="shotPath"/> the finished picture is also written there
+    /// (false when it could not be). A <paramref name="notice"/> shows as a banner over everything.
+    /// </summary>
+    public bool Draw(bool paused, string? shotPath = null, string? notice = null)
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -52,6 +55,10 @@ internal sealed class WindowView : IDisposable
         if (paused)
         {
             _ui.DrawPauseOverlay(width, height);
+        }
+        if (notice is not null)
+        {
+            _ui.DrawNotice(notice, width);
         }
         if (shotPath is not null)
         {

@@ -118,6 +118,17 @@ internal sealed partial class UiRenderer : IDisposable
         DrawCentered(small, "Press Esc to go on", new Vector2(width / 2f, height / 2f + 30f), 26f, new Raylib_cs.Color(230, 230, 240, 255));
     }
 
+    /// <summary>A banner across the top of the window, over everything, for what the player must know (a save that failed).</summary>
+    public void DrawNotice(string text, int width)
+    {
+        Font font = _fonts.Get(24, true);
+        Vector2 m = Raylib.MeasureTextEx(font, text, 24f, 0f);
+        float w = MathF.Min(width - 16f, m.X + 40f);
+        var card = new Rectangle((width - w) / 2f, 12f, w, m.Y + 20f);
+        Raylib.DrawRectangleRounded(card, 0.4f, 8, new Raylib_cs.Color(150, 28, 36, 240));
+        DrawCentered(font, text, new Vector2(width / 2f, card.Y + card.Height / 2f), 24f, Raylib_cs.Color.White);
+    }
+
     private void DrawCanvas(Canvas canvas, Matrix3x2 extra, bool screen)
     {
         _items.Clear();

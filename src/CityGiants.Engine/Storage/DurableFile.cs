@@ -64,6 +64,44 @@ internal static partial class DurableFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> (the file as it was read) durably under a new name next to
+    /// <paramref name="path"/>, never overwriting anything; returns the new path. The file itself stays.
+    /// </summary>
+    public static string CopyAside(string path, string label, byte[] bytes)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 0; ; n++)
+        {
+            string candidate = n == 0 ? $"{path}.{label}-{stamp}" : $"{path}.{label}-{stamp}-{n}";
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+            }
+            catch (IOException) when (File.Exists(candidate))
+            {
+                continue;
+            }
+            try
+            {
+                using (stream)
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch
+            {
+                TryDelete(candidate);
+                throw;
+            }
+            FlushFolder(folder);
+            return candidate;
+        }
+    }
+
     /// <summary>Removes temp files a killed writer left next to <paramref name="path"/>.</summary>
     public static void RemoveStaleTemps(string path)
     {

@@ -16,8 +16,8 @@ public sealed partial class GameManager
         Log.Debug("[GameEnd]: Show Leaderboard");
 
         GiantStats? player = PlayerController.Player is { IsDestroyed: false } p ? p.Stats : null;
-        int reward = LoseScreenManager.Reward(player?.XP ?? 0, StoredSettings.GetFloat(StoredKeys.UpgradeMoneyMultiplier));
-        StoredSettings.SetInt(StoredKeys.Money, StoredSettings.GetInt(StoredKeys.Money) + reward);
+        int reward = LoseScreenManager.Reward(player?.XP ?? 0, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
+        StoredProgress.AddMoney(reward);
         StoredSettings.Save();
 
         loseScreenManager?.Lose();

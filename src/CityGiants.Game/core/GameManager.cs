@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
@@ -67,16 +68,20 @@ public sealed partial class GameManager : Behaviour
         Tween.System.Prepare(ROUND_TWEENS, ROUND_SHAKES, ROUND_SCALES, ROUND_CAMERA_MOVES);
     }
 
-    /// <summary>Writes the seed value of every stored key that is missing ("Level" excepted), then flushes.</summary>
+    /// <summary>
+    /// Writes the seed value of every stored key that is missing ("Level" excepted), then flushes.
+    /// A value of the other type converts (2 → 2.0, 5000.0 → 5000); one that cannot, or that lies
+    /// outside the range the shop can reach, is repaired (the file as read is kept aside first).
+    /// </summary>
     public void CheckStoredSettings()
     {
         SeedInt(StoredKeys.Money, 0);
-        SeedFloat(StoredKeys.UpgradePeopleGain, 1f);
-        SeedFloat(StoredKeys.UpgradeSpeed, 1f);
-        SeedFloat(StoredKeys.UpgradeMoneyMultiplier, 1f);
-        SeedInt(StoredKeys.UpgradeCostPeopleGain, 300);
-        SeedInt(StoredKeys.UpgradeCostSpeed, 50);
-        SeedInt(StoredKeys.UpgradeCostMoneyMultiplier, 150);
+        SeedFactor(StoredKeys.UpgradePeopleGain);
+        SeedFactor(StoredKeys.UpgradeSpeed);
+        SeedFactor(StoredKeys.UpgradeMoneyMultiplier);
+        SeedPrice(StoredKeys.UpgradeCostPeopleGain, 300);
+        SeedPrice(StoredKeys.UpgradeCostSpeed, 50);
+        SeedPrice(StoredKeys.UpgradeCostMoneyMultiplier, 150);
         SeedInt(StoredKeys.UpgradeCostMPeopleGain, 50000);
         SeedInt(StoredKeys.UpgradeCostMSpeed, 1);
         SeedInt(StoredKeys.UpgradeCostMMoneyMultiplier, 1);
@@ -93,17 +98,52 @@ public sealed partial class GameManager : Behaviour
 
     private static void SeedInt(string key, int value)
     {
-        if (!StoredSettings.HasKey(key))
+        SettingsStore store = StoredSettings.Store;
+        if (!store.TryGetValue(key, out SettingValue stored))
         {
-            StoredSettings.SetInt(key, value);
+            store.SetInt(key, value);
+        }
+        else if (!stored.IsInt)
+        {
+            if (SettingsStore.TryWhole(stored.Float, out int whole))
+            {
+                store.SetInt(key, whole);
+            }
+            else
+            {
+                store.Repair(key, SettingValue.Of(value), $"holds {stored.Float.ToString("R", CultureInfo.InvariantCulture)}, not a whole number");
+            }
         }
     }
 
-    private static void SeedFloat(string key, float value)
+    private static void SeedPrice(string key, int value)
     {
-        if (!StoredSettings.HasKey(key))
+        SeedInt(key, value);
+        int price = StoredSettings.GetInt(key);
+        if (price < StoredProgress.PRICE_MIN)
         {
-            StoredSettings.SetFloat(key, value);
+            StoredSettings.Store.Repair(key, SettingValue.Of(StoredProgress.PRICE_MIN), $"holds the price {price}, below the lowest price {StoredProgress.PRICE_MIN}");
+        }
+    }
+
+    private static void SeedFactor(string key)
+    {
+        SettingsStore store = StoredSettings.Store;
+        if (!store.TryGetValue(key, out SettingValue stored))
+        {
+            store.SetFloat(key, StoredProgress.FACTOR_MIN);
+            return;
+        }
+        float factor = stored.IsInt ? stored.Int : stored.Float;
+        float clamped = Math.Clamp(factor, StoredProgress.FACTOR_MIN, StoredProgress.FACTOR_MAX);
+        if (clamped != factor)
+        {
+            string range = $"{StoredProgress.FACTOR_MIN.ToString(CultureInfo.InvariantCulture)} to {StoredProgress.FACTOR_MAX.ToString(CultureInfo.InvariantCulture)}";
+            store.Repair(key, SettingValue.Of(clamped), $"holds {factor.ToString("R", CultureInfo.InvariantCulture)}, outside the range {range}");
+        }
+        else if (stored.IsInt)
+        {
+            store.SetFloat(key, factor);
         }
     }
 }

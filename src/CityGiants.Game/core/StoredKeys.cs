@@ -1,3 +1,5 @@
+using CityGiants.Engine.Storage;
+
 namespace CityGiants.Game.Core;
 
 /// <summary>The keys of the stored settings. Each key always holds the same type (noted per key).</summary>
@@ -38,4 +40,16 @@ public static class StoredKeys
 
     /// <summary>What "Level" reads as before the first round has ended.</summary>
     public const int LevelFallback = 1;
+
+    /// <summary>
+    /// What a settings file of this game holds: the ten keys the seeding writes, and "Level" once a
+    /// round has ended. The store uses it to tell a damaged key name from a file of another version.
+    /// </summary>
+    public static readonly KnownSettingKeys Known = new(
+        [
+            Money, UpgradePeopleGain, UpgradeSpeed, UpgradeMoneyMultiplier,
+            UpgradeCostPeopleGain, UpgradeCostSpeed, UpgradeCostMoneyMultiplier,
+            UpgradeCostMPeopleGain, UpgradeCostMSpeed, UpgradeCostMMoneyMultiplier,
+        ],
+        [Level]);
 }

@@ -33,7 +33,7 @@ public partial class PlayerController
     {
         base.Eat();
         AudioShotsManager.Get()?.Play(ShotType.HUMAN_PICKUP);
-        sudenlyEaten += StoredSettings.GetFloat(StoredKeys.UpgradePeopleGain);
+        sudenlyEaten += StoredProgress.Factor(StoredKeys.UpgradePeopleGain);
         sudenlyEaten = TruncateToHundredths(sudenlyEaten);
         sudenlyEaten -= 1f;
         PoolsManager? pools = PoolsManager.Get();

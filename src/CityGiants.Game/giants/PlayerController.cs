@@ -97,7 +97,7 @@ public partial class PlayerController : GiantController
         if (rigidBodyMover is not null)
         {
             // Read once: an upgrade bought later counts from the next round.
-            rigidBodyMover.SpeedMultiplier = StoredSettings.GetFloat(StoredKeys.UpgradeSpeed);
+            rigidBodyMover.SpeedMultiplier = StoredProgress.Factor(StoredKeys.UpgradeSpeed);
         }
         GameUIManager? hud = Hud;
         if (hud is not null)

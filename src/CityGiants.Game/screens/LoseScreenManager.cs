@@ -32,7 +32,12 @@ public sealed class LoseScreenManager : Behaviour
         float x = xp;
         x *= 2.5f;
         x *= moneyMultiplier;
-        return (int)x;
+        // Never negative, and held at the top of the int range instead of wrapping.
+        if (!(x > 0f))
+        {
+            return 0;
+        }
+        return x >= 2147483648f ? int.MaxValue : (int)x;
     }
 
     /// <summary>Shows the screen with the stored money (reward included) and the reward.</summary>
@@ -41,7 +46,7 @@ public sealed class LoseScreenManager : Behaviour
         GameUIManager.Instance?.CloseUI();
         GameObject.SetActive(true);
         int xp = PlayerController.Player?.Stats.XP ?? 0;
-        int reward = Reward(xp, StoredSettings.GetFloat(StoredKeys.UpgradeMoneyMultiplier));
+        int reward = Reward(xp, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
         if (moneyText is not null)
         {
             moneyText.Text = $"{StoredSettings.GetInt(StoredKeys.Money)}<sprite=0>";

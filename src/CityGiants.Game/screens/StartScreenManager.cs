@@ -73,14 +73,16 @@ public sealed class StartScreenManager : Behaviour
     private void Buy(string priceKey, int priceStep, string factorKey)
     {
         int money = StoredSettings.GetInt(StoredKeys.Money);
-        int price = StoredSettings.GetInt(priceKey);
-        if (money < price)
+        int price = StoredProgress.Price(priceKey);
+        float factor = StoredProgress.Factor(factorKey);
+        if (money < price || factor >= StoredProgress.FACTOR_MAX)
         {
             return;
         }
+        // Money is at least the price, which is at least 1: the subtraction cannot wrap.
         StoredSettings.SetInt(StoredKeys.Money, money - price);
-        StoredSettings.SetInt(priceKey, price + priceStep);
-        StoredSettings.SetFloat(factorKey, StoredSettings.GetFloat(factorKey) + FactorStep);
+        StoredSettings.SetInt(priceKey, StoredProgress.SaturatingAdd(price, priceStep));
+        StoredSettings.SetFloat(factorKey, MathF.Min(factor + FactorStep, StoredProgress.FACTOR_MAX));
         UpdateTexts();
     }
 
@@ -91,15 +93,15 @@ public sealed class StartScreenManager : Behaviour
         SetText(speedUpgradeValueText, Factor(StoredKeys.UpgradeSpeed));
         SetText(PeopleUpgradeValueText, Factor(StoredKeys.UpgradePeopleGain));
         SetText(gainUpgradeValueText, Factor(StoredKeys.UpgradeMoneyMultiplier));
-        ShowPrice(speedUpgradeCostText, speedUpgradeButton, StoredKeys.UpgradeCostSpeed, money);
-        ShowPrice(peopleUpgradeCostText, peopleUpgradeButton, StoredKeys.UpgradeCostPeopleGain, money);
-        ShowPrice(gainUpgradeCostText, gainUpgradeButton, StoredKeys.UpgradeCostMoneyMultiplier, money);
+        ShowPrice(speedUpgradeCostText, speedUpgradeButton, StoredKeys.UpgradeCostSpeed, StoredKeys.UpgradeSpeed, money);
+        ShowPrice(peopleUpgradeCostText, peopleUpgradeButton, StoredKeys.UpgradeCostPeopleGain, StoredKeys.UpgradePeopleGain, money);
+        ShowPrice(gainUpgradeCostText, gainUpgradeButton, StoredKeys.UpgradeCostMoneyMultiplier, StoredKeys.UpgradeMoneyMultiplier, money);
     }
 
-    private static void ShowPrice(TextLabel? label, Button? button, string priceKey, int money)
+    private static void ShowPrice(TextLabel? label, Button? button, string priceKey, string factorKey, int money)
     {
-        int price = StoredSettings.GetInt(priceKey);
-        bool affordable = money >= price;
+        int price = StoredProgress.Price(priceKey);
+        bool affordable = money >= price && StoredProgress.Factor(factorKey) < StoredProgress.FACTOR_MAX;
         SetText(label, Coins(price));
         if (label is not null)
         {
@@ -121,7 +123,7 @@ public sealed class StartScreenManager : Behaviour
 
     private static string Coins(int amount) => amount.ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
 
-    private static string Factor(string key) => "X" + StoredSettings.GetFloat(key).ToString("F2", CultureInfo.InvariantCulture);
+    private static string Factor(string key) => "X" + StoredProgress.Factor(key).ToString("F2", CultureInfo.InvariantCulture);
 
     private static void SetText(TextLabel? label, string text)
     {

@@ -75,19 +75,42 @@ public sealed class FileSettingsStoreTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_key_of_the_wrong_type_reads_as_missing_with_one_error_line()
+    [Theory]
+    [InlineData(5, true, 5f, 5)]
+    [InlineData(-3, true, -3f, -3)]
+    [InlineData(5000f, false, 5000f, 5000)]
+    [InlineData(-2147483648f, false, -2147483648f, int.MinValue)]
+    public void A_value_of_the_other_type_converts_when_nothing_is_lost(float stored, bool asInt, float asFloat, int asInteger)
     {
         FileSettingsStore store = Open();
-        store.SetInt("Money", 5);
-        store.SetFloat("Speed", 1.5f);
+        if (asInt)
+        {
+            store.SetInt("Key", (int)stored);
+        }
+        else
+        {
+            store.SetFloat("Key", stored);
+        }
 
-        Assert.Equal(7f, store.GetFloat("Money", 7f));
-        Assert.Equal(0f, store.GetFloat("Money"));
-        Assert.Equal(0, store.GetInt("Speed"));
+        Assert.Equal(asFloat, store.GetFloat("Key", 7f));
+        Assert.Equal(asInteger, store.GetInt("Key", 7));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(2147483648f)]
+    [InlineData(-3e9f)]
+    public void A_float_that_is_no_whole_int_reads_as_a_missing_int_with_one_error_line(float stored)
+    {
+        FileSettingsStore store = Open();
+        store.SetFloat("Money", stored);
+
+        Assert.Equal(7, store.GetInt("Money", 7));
+        Assert.Equal(0, store.GetInt("Money"));
+        Assert.Equal(stored, store.GetFloat("Money"));
         Assert.Equal(0, store.GetInt("Nothing"));
-        Assert.Equal(2, Errors.Count);
-        Assert.Contains("\"Money\"", Errors[0]);
+        Assert.Contains("\"Money\"", Assert.Single(Errors));
     }
 
     [Fact]
@@ -202,9 +225,9 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(SettingsSource.File, store.LoadedFrom);
         Assert.Equal(600, store.GetInt("Money"));
         Assert.Equal(1.5f, store.GetFloat("Upgrade_PeopleGain"));
-        // Written without a decimal point, so it is an int and reads as a missing float.
+        // Written without a decimal point, so it is an int, which reads as a float all the same.
         Assert.Equal(1, store.GetInt("Upgrade_Speed"));
-        Assert.Equal(0f, store.GetFloat("Upgrade_Speed"));
+        Assert.Equal(1f, store.GetFloat("Upgrade_Speed"));
         foreach (string key in new[] { "Name", "Huge", "Far", "Nested" })
         {
             Assert.False(store.HasKey(key));

@@ -83,7 +83,13 @@ public sealed class RoundLifecycleTests : RoundTestScene
     [InlineData(41, 1.1f, 30, 142)]
     [InlineData(0, 1.7f, 30, 30)]
     [InlineData(3, 1.1f, 0, 8)]
-    [InlineData(1, 0.5f, 5, 6)]
+    // A factor outside the shop's range counts as its nearest end; money and reward never wrap and a reward is never negative.
+    [InlineData(1, 0.5f, 5, 7)]
+    [InlineData(1, -5f, 5, 7)]
+    [InlineData(41, 1e10f, 0, 10250)]
+    [InlineData(111, 1f, 2147483547, int.MaxValue)]
+    [InlineData(2000000000, 100f, 0, int.MaxValue)]
+    [InlineData(-40, 1f, 30, 30)]
     public void The_reward_is_experience_times_two_and_a_half_times_the_upgrade_truncated_and_is_flushed(int xp, float factor, int money, int expected)
     {
         StoredSettings.SetFloat("Upgrade_MoneyMultiplier", factor);

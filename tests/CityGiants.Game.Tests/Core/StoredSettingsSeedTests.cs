@@ -54,16 +54,63 @@ public sealed class StoredSettingsSeedTests : IDisposable
     {
         _store.SetInt("Money", 1234);
         _store.SetInt("UpgradeCost_Speed", 250);
-        // A hand-edited value of the other type is left alone too.
-        _store.SetInt("Upgrade_Speed", 3);
 
         CreateManager().CheckStoredSettings();
 
         Assert.Equal(1234, _store.GetInt("Money"));
         Assert.Equal(250, _store.GetInt("UpgradeCost_Speed"));
-        Assert.Equal(SettingValue.Of(3), _store.Raw("Upgrade_Speed"));
+        Assert.Equal(SettingValue.Of(1f), _store.Raw("Upgrade_Speed"));
         Assert.Equal(10, _store.Count);
         Assert.Equal(300, _store.GetInt("UpgradeCost_PeopleGain"));
         Assert.Equal(2, _store.Flushes);
+    }
+
+    public static TheoryData<string, SettingValue, SettingValue> Repairs => new()
+    {
+        // The other type converts when nothing is lost.
+        { "Upgrade_MoneyMultiplier", SettingValue.Of(2), SettingValue.Of(2f) },
+        { "Upgrade_Speed", SettingValue.Of(2), SettingValue.Of(2f) },
+        { "Money", SettingValue.Of(5000f), SettingValue.Of(5000) },
+        { "UpgradeCost_Speed", SettingValue.Of(250f), SettingValue.Of(250) },
+        // What cannot convert takes the seed value.
+        { "Money", SettingValue.Of(5000.5f), SettingValue.Of(0) },
+        { "UpgradeCostM_PeopleGain", SettingValue.Of(3e9f), SettingValue.Of(50000) },
+        // Out of the shop's range: held at its nearest end.
+        { "Upgrade_MoneyMultiplier", SettingValue.Of(1e10f), SettingValue.Of(100f) },
+        { "Upgrade_MoneyMultiplier", SettingValue.Of(-5f), SettingValue.Of(1f) },
+        { "Upgrade_Speed", SettingValue.Of(0), SettingValue.Of(1f) },
+        { "Upgrade_PeopleGain", SettingValue.Of(0.25f), SettingValue.Of(1f) },
+        { "UpgradeCost_Speed", SettingValue.Of(-1000), SettingValue.Of(1) },
+        { "UpgradeCost_PeopleGain", SettingValue.Of(0f), SettingValue.Of(1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repairs))]
+    public void Seeding_repairs_a_stored_value_the_game_cannot_use_so_no_file_leaves_it_unplayable(string key, SettingValue stored, SettingValue repaired)
+    {
+        var log = Engine.Diagnostics.Log.AddSink(new Engine.Diagnostics.MemoryLogSink());
+        try
+        {
+            if (stored.IsInt)
+            {
+                _store.SetInt(key, stored.Int);
+            }
+            else
+            {
+                _store.SetFloat(key, stored.Float);
+            }
+
+            CreateManager();
+
+            Assert.Equal(repaired, _store.Raw(key));
+            Assert.Equal(10, _store.Count);
+            // A lossless conversion is quiet; a value given up says so once.
+            bool lossless = stored.IsInt != repaired.IsInt && (stored.IsInt ? stored.Int == repaired.Float : stored.Float == repaired.Int);
+            Assert.Equal(lossless ? 0 : 1, log.Messages(Engine.Diagnostics.LogLevel.Error).FindAll(m => m.Contains($"\"{key}\"")).Count);
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(log);
+        }
     }
 }

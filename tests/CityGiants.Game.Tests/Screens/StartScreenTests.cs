@@ -123,4 +123,34 @@ public sealed class StartScreenTests : IDisposable
 
         public override void Flush() => Flushes++;
     }
+
+    [Theory]
+    [InlineData(-1000, 0, 0, 1)]
+    [InlineData(-1000, 5, 4, 51)]
+    [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
+    public void PricesAreNeverBelowOneAndNeverWrap(int storedPrice, int money, int moneyAfter, int priceAfter)
+    {
+        _game.Store.SetInt(StoredKeys.UpgradeCostSpeed, storedPrice);
+        OpenWithMoney(money);
+
+        Shop.UpgradeSpeed();
+
+        Assert.Equal(moneyAfter, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(priceAfter, StoredSettings.GetInt(StoredKeys.UpgradeCostSpeed));
+    }
+
+    [Fact]
+    public void AnUpgradeAtTheTopOfItsRangeIsNotSoldAgain()
+    {
+        _game.Store.SetFloat(StoredKeys.UpgradeSpeed, StoredProgress.FACTOR_MAX - 0.05f);
+        OpenWithMoney(1000);
+
+        Shop.UpgradeSpeed();
+        Shop.UpgradeSpeed();
+
+        Assert.Equal(StoredProgress.FACTOR_MAX, StoredSettings.GetFloat(StoredKeys.UpgradeSpeed));
+        Assert.Equal(950, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal("X100.00", Shop.speedUpgradeValueText!.Text);
+        Assert.False(Shop.speedUpgradeButton!.Interactable);
+    }
 }
