@@ -38,6 +38,7 @@ internal sealed partial class HeadlessRunner
                 output.WriteLine($"round {round}: the city did not load");
                 return 1;
             }
+            EndReload();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}"));
             if (!PlayRound(session, bot, out RoundResult result))
             {
@@ -46,9 +47,11 @@ internal sealed partial class HeadlessRunner
             }
             Rounds.Add(result);
             Print(result);
+            NoteHeap(round, rounds);
             if (round < rounds)
             {
                 // The results screen's "play again".
+                BeginReload();
                 FindResults()?.ReloadGame();
                 for (int i = 0; i < MAX_WAIT_FRAMES && session.World.Scenes.ActiveSceneName == GameScenes.CITY; i++)
                 {
@@ -183,6 +186,7 @@ internal sealed partial class HeadlessRunner
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rounds played: {Rounds.Count}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall seconds, loading included: {WallSeconds:F2}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game seconds per wall second, loading included: {factor:F1}"));
+        PrintReloadSummary();
     }
 
     private void Print(RoundResult result)

@@ -33,6 +33,13 @@ internal sealed class ScaleTweener : Tweener
         _start = Vector3.Zero;
     }
 
+    /// <summary>Lets go of what it moved while it waits to be used again (a spare must not keep a scene alive).</summary>
+    public void Forget()
+    {
+        _transform = null!;
+        SetTarget(null);
+    }
+
     private protected override void Begin() => _start = _transform.LocalScale;
 
     private protected override void Apply(float eased) => _transform.LocalScale = _start + (_end - _start) * eased;

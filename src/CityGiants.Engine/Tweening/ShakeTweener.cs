@@ -62,6 +62,13 @@ internal sealed class ShakeTweener : Tweener
         SetEase(Ease.Linear);
     }
 
+    /// <summary>Lets go of what it moved while it waits to be used again (a spare must not keep a scene alive).</summary>
+    public void Forget()
+    {
+        _transform = null!;
+        SetTarget(null);
+    }
+
     private protected override void Begin()
     {
         _applied = Vector3.Zero;

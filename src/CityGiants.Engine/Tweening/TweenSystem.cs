@@ -204,10 +204,12 @@ public sealed class TweenSystem : EngineSystem
             }
             else if (tween is ShakeTweener { Reusable: true } shake)
             {
+                shake.Forget();
                 _spareShakes.Push(shake);
             }
             else if (tween is ScaleTweener { Reusable: true } scale)
             {
+                scale.Forget();
                 _spareScales.Push(scale);
             }
             else if (tween is Vector3Tweener { Reusable: true } vector)

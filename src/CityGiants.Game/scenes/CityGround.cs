@@ -6,10 +6,16 @@ namespace CityGiants.Game.Scenes;
 /// <summary>
 /// The city's fixed ground as a few merged meshes: every street marking in one, every block's
 /// pavement and lot in another (one sub-mesh per material). Hundreds of small pieces that never
-/// move cost one draw each this way instead of one instance each.
+/// move cost one draw each this way instead of one instance each. A layout's meshes are made
+/// once and handed to every load of its city, so a reload neither builds them again nor leaves
+/// the last ones' copies behind in whatever keeps meshes by identity (render batches, the GPU).
 /// </summary>
 internal static class CityGround
 {
+    private static CityLayout? _builtFor;
+    private static Mesh? _markings;
+    private static Mesh? _blocks;
+
     /// <summary>Height of the marking paint above the road.</summary>
     private const float PAINT = 0.012f;
 
@@ -20,6 +26,30 @@ internal static class CityGround
 
     /// <summary>Dashed centre lines between crossings and zebra crossings on every arm of every crossing.</summary>
     public static Mesh Markings(CityLayout layout)
+    {
+        Keep(layout);
+        return _markings ??= BuildMarkings(layout);
+    }
+
+    /// <summary>Each block's raised pavement square, and on it its lot: paved plaza or park lawn.</summary>
+    public static Mesh Blocks(CityLayout layout)
+    {
+        Keep(layout);
+        return _blocks ??= BuildBlocks(layout);
+    }
+
+    // Another layout's meshes are let go.
+    private static void Keep(CityLayout layout)
+    {
+        if (!ReferenceEquals(_builtFor, layout))
+        {
+            _builtFor = layout;
+            _markings = null;
+            _blocks = null;
+        }
+    }
+
+    private static Mesh BuildMarkings(CityLayout layout)
     {
         var b = new MeshBuilder();
         float s = CityLayout.STREET_SPACING;
@@ -60,8 +90,7 @@ internal static class CityGround
         return b.Build("Street markings");
     }
 
-    /// <summary>Each block's raised pavement square, and on it its lot: paved plaza or park lawn.</summary>
-    public static Mesh Blocks(CityLayout layout)
+    private static Mesh BuildBlocks(CityLayout layout)
     {
         var b = new MeshBuilder();
         float kerb = CityLayout.KERB_HEIGHT;

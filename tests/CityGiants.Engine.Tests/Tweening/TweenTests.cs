@@ -323,6 +323,45 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(reused[^3], reused[^1]);
     }
 
+    [Theory]
+    [InlineData("shake")]
+    [InlineData("scale")]
+    [InlineData("vector")]
+    public void A_spare_tween_keeps_nothing_it_moved_alive_once_its_object_is_gone(string kind)
+    {
+        WeakReference gone = TweenOnceAndDestroy(kind);
+        _host.StepFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, $"a spare {kind} tween keeps its old object alive");
+        Assert.Equal(1, Tween.System.SpareShakeCount + Tween.System.SpareScaleCount + Tween.System.SpareVectorCount);
+    }
+
+    // Apart, so no local of the test keeps the object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference TweenOnceAndDestroy(string kind)
+    {
+        var go = new GameObject("building");
+        Transform t = go.Transform;
+        switch (kind)
+        {
+            case "shake":
+                Tween.ShakePositionAndForget(t, 0.3f, 1f, 10, 60f, fadeOut: true);
+                break;
+            case "scale":
+                Tween.ScaleAndForget(t, new Vector3(2f), 0.3f);
+                break;
+            default:
+                Tween.ToAndForget(() => t.LocalScale, v => t.LocalScale = v, new Vector3(2f), 0.3f, go);
+                break;
+        }
+        _host.StepFrames(5);
+        GameObject.Destroy(go);
+        return new WeakReference(go);
+    }
+
     // A shake, a growth and an offset move of one body from a seeded draw, frame by frame.
     private List<Vector3> ShakeGrowAndMove(bool prepare)
     {
