@@ -127,7 +127,7 @@ public sealed partial class ToTargetMinionManager
                 }
                 continue;
             }
-            Vector3 moved = batch.Moved(b);
+            Vector3 moved = Inside(batch.Moved(b));
             Quaternion rotation = batch.Rotation(b);
             bool turn = false;
             Quaternion turned = default;
@@ -177,7 +177,7 @@ public sealed partial class ToTargetMinionManager
         }
         Transform trans = _poses[i];
         Vector3 p = trans.Position;
-        Vector3 moved = WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d);
+        Vector3 moved = Inside(WalkerSteering.MoveTowards(p, q, data.speed * delta, out float d));
         bool turn = false;
         Quaternion turned = default;
         if (WalkerSteering.HeadingLook(moved, q, out Quaternion look))
@@ -185,6 +185,13 @@ public sealed partial class ToTargetMinionManager
             turn = Turn(trans.Rotation, look, TURN_RATE * delta, out turned);
         }
         Finish(w, trans, moved, moved != p, turned, turn, d, data, delta);
+    }
+
+    // The move held inside the edge; a move well inside it comes back as it was.
+    private Vector3 Inside(Vector3 moved)
+    {
+        float e = Edge;
+        return new Vector3(MathF.Min(MathF.Max(moved.X, -e), e), moved.Y, MathF.Min(MathF.Max(moved.Z, -e), e));
     }
 
     // The rotation turned toward the look by the fraction t; false when that leaves it as it was.

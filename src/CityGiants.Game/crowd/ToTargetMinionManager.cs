@@ -29,6 +29,12 @@ public sealed partial class ToTargetMinionManager : Behaviour
     // Pauses the walker step; nothing in the game sets it.
     private bool _moving;
 
+    /// <summary>
+    /// Walkers keep within this distance of the scene's centre along x and z (the city's wall);
+    /// a move that would take one past it stops on the line. Unbounded unless the scene sets it.
+    /// </summary>
+    public float Edge { get; set; } = float.PositiveInfinity;
+
     /// <summary>While true the walker step is skipped.</summary>
     public bool Moving
     {

@@ -106,6 +106,67 @@ internal static class CityGround
         return b.Build("City blocks");
     }
 
+    /// <summary>Sub-meshes of <see cref="Quay"/>.</summary>
+    public const int QUAY_STONE = 0;
+    public const int QUAY_CAP = 1;
+    public const int QUAY_PAVING = 2;
+
+    /// <summary>Thickness of the quay wall along the canal.</summary>
+    public const float WALL_THICKNESS = 0.8f;
+
+    /// <summary>Height of the quay wall above the road.</summary>
+    public const float WALL_HEIGHT = 0.95f;
+
+    /// <summary>How deep the quay wall reaches below the road, into the canal.</summary>
+    public const float WALL_FOOT = 1.2f;
+
+    /// <summary>Distance between two pillars of the quay wall.</summary>
+    private const float PILLAR_SPACING = 12f;
+
+    /// <summary>
+    /// The city's rim: a paved quay beyond the outermost roads and a stone wall with a cap and
+    /// pillars along the canal, reaching down into the water.
+    /// </summary>
+    public static Mesh Quay(CityLayout layout)
+    {
+        var b = new MeshBuilder();
+        float roadEdge = layout.Extent + CityLayout.ROAD_HALF_WIDTH;
+        float inner = layout.Edge;
+        float outer = inner + WALL_THICKNESS;
+        float mid = (inner + outer) / 2f;
+        for (int side = 0; side < 4; side++)
+        {
+            Vector3 outward = CityLayoutBuilder.SideNormal(side);
+            var along = new Vector3(outward.Z, 0f, outward.X);
+            // Each side runs from corner to corner over the wall's full thickness, so the corners close.
+            Box(b, outward * ((roadEdge + inner) / 2f), along, outward, outer, (inner - roadEdge) / 2f, 0f, 0.015f, QUAY_PAVING);
+            Box(b, outward * (roadEdge + 0.15f), along, outward, inner, 0.15f, 0f, CityLayout.KERB_HEIGHT, QUAY_STONE);
+            Box(b, outward * mid, along, outward, outer, WALL_THICKNESS / 2f, -WALL_FOOT, WALL_HEIGHT, QUAY_STONE);
+            Box(b, outward * mid, along, outward, outer + 0.1f, WALL_THICKNESS / 2f + 0.1f, WALL_HEIGHT, WALL_HEIGHT + 0.14f, QUAY_CAP);
+            for (float at = -inner; at <= inner + 0.01f; at += PILLAR_SPACING)
+            {
+                Vector3 c = outward * mid + along * at;
+                Box(b, c, along, outward, 0.6f, 0.6f, 0f, WALL_HEIGHT + 0.5f, QUAY_STONE);
+                Box(b, c, along, outward, 0.72f, 0.72f, WALL_HEIGHT + 0.5f, WALL_HEIGHT + 0.66f, QUAY_CAP);
+            }
+        }
+        return b.Build("Quay");
+    }
+
+    // A box centred on the ground point c, reaching halfAlong either way along `along`, halfAcross
+    // either way along `across`, from height y0 to y1.
+    private static void Box(MeshBuilder b, Vector3 c, Vector3 along, Vector3 across, float halfAlong, float halfAcross, float y0, float y1, int subMesh)
+    {
+        Vector3 x = along * halfAlong * 2f;
+        Vector3 z = across * halfAcross * 2f;
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            0f, y1 - y0, 0f, 0f,
+            z.X, z.Y, z.Z, 0f,
+            c.X, (y0 + y1) / 2f, c.Z, 1f);
+        b.AddMesh(Meshes.Box, m, subMesh);
+    }
+
     private static void Stripe(MeshBuilder b, Vector3 center, Vector3 halfLength, Vector3 halfWidth)
     {
         Vector3 c = center + new Vector3(0f, PAINT, 0f);

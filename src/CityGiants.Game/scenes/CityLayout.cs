@@ -25,6 +25,12 @@ public sealed class CityLayout
     /// <summary>Streets run at multiples of the spacing from -this to +this along each axis.</summary>
     public const int HALF_STREET_COUNT = 5;
 
+    /// <summary>Width of the stone quay between the outermost roads and the wall along the canal.</summary>
+    public const float QUAY_WIDTH = 2.5f;
+
+    /// <summary>Width of the canal that rings the city, from the quay wall to the far bank.</summary>
+    public const float CANAL_WIDTH = 16f;
+
     /// <summary>Seed of the layout's own random sequence; changing it makes a different city.</summary>
     public const int LAYOUT_SEED = 4;
 
@@ -34,6 +40,12 @@ public sealed class CityLayout
 
     /// <summary>Distance from the centre to the outermost streets.</summary>
     public float Extent => HALF_STREET_COUNT * STREET_SPACING;
+
+    /// <summary>
+    /// Distance from the centre to the inner face of the quay wall along x and z: the city ends
+    /// there, and no giant, person or minion goes past it.
+    /// </summary>
+    public float Edge => Extent + ROAD_HALF_WIDTH + QUAY_WIDTH;
 
     /// <summary>Where the player's giant starts: the middle of the central crossing.</summary>
     public Vector3 PlayerStart { get; internal set; }

@@ -14,6 +14,10 @@ public static class CityLook
     public static Material Pavement { get; } = new("Pavement", new Color(0.84f, 0.80f, 0.72f));
     public static Material Plaza { get; } = new("Plaza", new Color(0.93f, 0.86f, 0.72f));
     public static Material ParkLawn { get; } = new("ParkLawn", new Color(0.50f, 0.76f, 0.36f));
+    public static Material Water { get; } = new("Water", new Color(0.27f, 0.58f, 0.76f));
+    public static Material QuayStone { get; } = new("QuayStone", new Color(0.80f, 0.75f, 0.66f));
+    public static Material QuayCap { get; } = new("QuayCap", new Color(0.93f, 0.91f, 0.86f));
+    public static Material QuayPaving { get; } = new("QuayPaving", new Color(0.72f, 0.69f, 0.64f));
     public static Material Markings { get; } = new("Markings", new Color(0.97f, 0.96f, 0.92f));
     public static Material Walls { get; } = new("Windows", Color.White);
     public static Material RoundWalls { get; } = new("RoundWindows", Color.White);

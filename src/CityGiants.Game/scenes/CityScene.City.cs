@@ -42,6 +42,29 @@ public sealed partial class CityScene
         // Made with the city, so the first building to fall mid-round makes no object.
         RiseAwayRunner.Get();
         new GameObject("Camera Dither").AddComponent<CameraDitherBuildings>();
+        AddCityWall();
+    }
+
+    /// <summary>Height of the unseen wall over the quay wall: above any giant, so none is ever lifted over it.</summary>
+    public const float CITY_WALL_HEIGHT = 12f;
+
+    // Four solid boxes standing on the quay wall. Giants are pushed out of them like out of a
+    // building, flying or not; the walkers keep inside the same line through the batch mover.
+    private void AddCityWall()
+    {
+        var wall = new GameObject("City Wall");
+        float inner = Layout.Edge;
+        float thickness = CityGround.WALL_THICKNESS;
+        float length = 2f * (inner + thickness);
+        for (int side = 0; side < 4; side++)
+        {
+            Vector3 outward = CityLayoutBuilder.SideNormal(side);
+            var go = new GameObject("Wall Side");
+            go.Transform.SetParent(wall.Transform, false);
+            go.Transform.Position = outward * (inner + thickness / 2f) + new Vector3(0f, CITY_WALL_HEIGHT / 2f, 0f);
+            BoxCollider box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(MathF.Abs(outward.X) * thickness + MathF.Abs(outward.Z) * length, CITY_WALL_HEIGHT, MathF.Abs(outward.Z) * thickness + MathF.Abs(outward.X) * length);
+        }
     }
 
     private void AddWalkableGround()

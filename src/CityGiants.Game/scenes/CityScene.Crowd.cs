@@ -30,6 +30,7 @@ public sealed partial class CityScene
         var crowd = new GameObject("Crowd");
         // First, so that it wakes before any walker registers with it.
         WalkerMover = crowd.AddComponent<ToTargetMinionManager>();
+        WalkerMover.Edge = Layout.Edge - WalkerFigures.PERSON_RADIUS;
 
         var points = new GameObject("Walk Points");
         points.Transform.SetParent(crowd.Transform, false);

@@ -98,11 +98,28 @@ public sealed partial class CityScene(CityLayout layout)
     /// <summary>Off-screen markers and direction arrows.</summary>
     partial void AddGuidance();
 
+    /// <summary>Height of the canal's water below the road.</summary>
+    public const float WATER_DEPTH = 0.45f;
+
     private void AddGround()
     {
-        float city = 2f * Layout.Extent + 2f * CityLayout.ROAD_HALF_WIDTH + 4f;
-        Piece.Add("Country", Root.Transform, Meshes.Box, new Vector3(0f, -0.55f, 0f), new Vector3(3000f, 1f, 3000f), CityLook.Grass);
-        Piece.Add("Roads", Root.Transform, Meshes.Box, new Vector3(0f, -0.5f, 0f), new Vector3(city, 1f, city), CityLook.Asphalt);
+        // The country is a ring of four slabs around the canal, their inner faces its far bank.
+        const float country = 1500f;
+        float bank = Layout.Edge + CityGround.WALL_THICKNESS + CityLayout.CANAL_WIDTH;
+        float across = country - bank;
+        float middle = (country + bank) / 2f;
+        Piece.Add("Country N", Root.Transform, Meshes.Box, new Vector3(0f, -0.55f, middle), new Vector3(2f * country, 1f, across), CityLook.Grass);
+        Piece.Add("Country S", Root.Transform, Meshes.Box, new Vector3(0f, -0.55f, -middle), new Vector3(2f * country, 1f, across), CityLook.Grass);
+        Piece.Add("Country E", Root.Transform, Meshes.Box, new Vector3(middle, -0.55f, 0f), new Vector3(across, 1f, 2f * bank), CityLook.Grass);
+        Piece.Add("Country W", Root.Transform, Meshes.Box, new Vector3(-middle, -0.55f, 0f), new Vector3(across, 1f, 2f * bank), CityLook.Grass);
+        float water = 2f * bank + 2f;
+        Piece.Add("Canal", Root.Transform, Meshes.Box, new Vector3(0f, -WATER_DEPTH - 0.5f, 0f), new Vector3(water, 1f, water), CityLook.Water);
+        float city = 2f * Layout.Edge;
+        Piece.Add("Roads", Root.Transform, Meshes.Box, new Vector3(0f, -0.75f, 0f), new Vector3(city, 1.5f, city), CityLook.Asphalt);
+        var quay = new GameObject("Quay");
+        quay.Transform.SetParent(Root.Transform, false);
+        MeshRenderer renderer = Piece.Dress(quay, CityGround.Quay(Layout), CityLook.QuayStone);
+        renderer.SharedMaterials = [CityLook.QuayStone, CityLook.QuayCap, CityLook.QuayPaving];
     }
 
     private void AddStreets()

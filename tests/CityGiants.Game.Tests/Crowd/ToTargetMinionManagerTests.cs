@@ -134,4 +134,36 @@ public sealed class ToTargetMinionManagerTests : CrowdTestScene
         Assert.Null(pose);
         Assert.Equal(Start, w.Trans.Position);
     }
+
+    public static TheoryData<Vector3> EdgeRuns => new()
+    {
+        // Targets past the edge at 12: across one side, across another, past a corner.
+        new Vector3(30f, 0f, 5f),
+        new Vector3(5f, 0f, -30f),
+        new Vector3(-40f, 0f, 40f),
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeRuns))]
+    public void Walkers_heading_past_the_edge_stop_on_it_and_one_following_another_does_too(Vector3 goal)
+    {
+        Mover.Edge = 12f;
+        ToTargetController leader = Walker(new Vector3(5f, 0f, 5f), speed: 20f);
+        leader.SetTargetPoint(Target(goal), 20f);
+        // The follower's target moves earlier in the same step, so it is stepped on its own.
+        MoveTarget onLeader = leader.GameObject.AddComponent<MoveTarget>();
+        onLeader.Init();
+        ToTargetController follower = Walker(new Vector3(4f, 0f, 4f), speed: 20f);
+        follower.SetTargetPoint(onLeader, 20f);
+        ToTargetController inside = Walker(Start, speed: 20f);
+        var near = new Vector3(11f, 0f, -11f);
+        inside.SetTargetPoint(Target(near), 20f);
+
+        Host.StepSeconds(4f);
+
+        var stop = new Vector3(Math.Clamp(goal.X, -12f, 12f), goal.Y, Math.Clamp(goal.Z, -12f, 12f));
+        Assert.Equal(stop, leader.Trans.Position);
+        Assert.Equal(stop, follower.Trans.Position);
+        Assert.Equal(near, inside.Trans.Position);
+    }
 }
