@@ -23,7 +23,7 @@ internal static class ShaderSources
         uniform vec3 groundColor;
         uniform vec3 cameraPos;
         out vec3 vLight;
-        out float vDistance;
+        out vec3 vFromEye;
         out vec3 vMetric;
         out float vVertexAlpha;
         flat out vec3 vObjNormal;
@@ -46,7 +46,9 @@ internal static class ShaderSources
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y) * 0.5;
             vLight = ambient + vec3(1.0, 0.95, 0.86) * diffuse * 0.72;
-            vDistance = length(world.xyz - cameraPos);
+            // The offset, not its length: a length would be blended linearly across a triangle, which
+            // on the ground's huge faces fogs the near ground as if it were as far as the corners.
+            vFromEye = world.xyz - cameraPos;
             vVertexAlpha = vertexColor.a;
             vOrigin = m[3].xyz;
             gl_Position = mvp * world;
@@ -56,7 +58,7 @@ internal static class ShaderSources
     public const string Fragment = """
         #version 330
         in vec3 vLight;
-        in float vDistance;
+        in vec3 vFromEye;
         in vec3 vMetric;
         in float vVertexAlpha;
         flat in vec3 vObjNormal;
@@ -117,7 +119,7 @@ internal static class ShaderSources
                 base *= 0.88 + 0.24 * k;
             }
             vec3 lit = base * vLight;
-            float fog = smoothstep(fogRange.x, fogRange.y, vDistance);
+            float fog = smoothstep(fogRange.x, fogRange.y, length(vFromEye));
             // A faded building stands between the camera and the player: draw it as a light glass
             // ghost (its windows kept) rather than a heavy sheet, so the street behind stays clear.
             if (pattern > 0.5 && pattern < 2.5 && opacity < 0.999)
