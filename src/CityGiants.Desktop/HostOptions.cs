@@ -54,6 +54,12 @@ internal sealed record HostOptions
     /// <summary>Seed of a tour when none is given: the round the tour's pictures were judged on.</summary>
     public const int DEFAULT_TOUR_SEED = 4;
 
+    /// <summary>Tuning file the city reads instead of the shipped one (--tuning); null for the shipped one.</summary>
+    public string? TuningPath { get; init; }
+
+    /// <summary>--serve-rounds: the headless runner plays one round per seed read from its input and prints machine-readable results.</summary>
+    public bool ServeRounds { get; init; }
+
     /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 }

@@ -18,6 +18,11 @@ internal static class HostOptionsParser
                                 the camera, rival markers and guide arrows are left out)
           --rounds N            with --headless: rounds to play
           --seconds S           with --headless: game seconds to run (default 10)
+          --serve-rounds        with --headless: read one seed per line from standard input,
+                                play one round per seed, each in a fresh game session, and print
+                                tab-separated results (for the balance lab)
+          --tuning FILE         read the city's tuning from FILE instead of the shipped
+                                scenes/data/GameVariables.json (a file with errors is refused)
           --screenshot FILE     write a PNG picture of the window, then quit
           --at SECONDS          when to take the picture, in seconds after start (default 3)
           --tour DIR            play one scripted round with the bot (seed 4 unless --seed is
@@ -126,6 +131,16 @@ internal static class HostOptionsParser
                     }
                     options = options with { Width = w, Height = h, Windowed = true };
                     break;
+                case "--tuning":
+                    if (!TakeValue(args, ref i, arg, out string tuning, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { TuningPath = tuning };
+                    break;
+                case "--serve-rounds":
+                    options = options with { ServeRounds = true };
+                    break;
                 case "--no-analytics":
                     options = options with { NoAnalytics = true };
                     break;
@@ -187,6 +202,14 @@ internal static class HostOptionsParser
         if (roundsGiven && secondsGiven)
         {
             return "Give either --rounds or --seconds, not both.";
+        }
+        if (o.ServeRounds && !o.Headless)
+        {
+            return "--serve-rounds plays rounds without a window; give --headless as well.";
+        }
+        if (o.ServeRounds && (roundsGiven || secondsGiven))
+        {
+            return "--serve-rounds plays one round per seed it reads; it cannot be combined with --rounds or --seconds.";
         }
         return null;
     }

@@ -1,4 +1,5 @@
 using CityGiants.Desktop.Hosting;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Desktop;
 
@@ -26,6 +27,10 @@ internal static class Program
             Console.WriteLine(HostOptionsParser.Usage);
             return 0;
         }
+        if (options.TuningPath is { } tuning && !TuningUsable(tuning, Console.Error))
+        {
+            return BAD_ARGUMENTS;
+        }
         try
         {
             if (options.Headless)
@@ -50,5 +55,18 @@ internal static class Program
             Console.Error.WriteLine($"error: {message}");
             return CANNOT_START;
         }
+    }
+
+    // A tuning file asked for by name is used as written or not at all: a value the city would
+    // replace by its default would quietly play another tuning than the one asked for.
+    internal static bool TuningUsable(string path, TextWriter errors)
+    {
+        bool usable = true;
+        foreach (GameVariablesAsset.Problem problem in GameVariablesAsset.Check(path, out _))
+        {
+            errors.WriteLine($"{(problem.IsError ? "error" : "warning")}: --tuning {problem.Message}");
+            usable &= !problem.IsError;
+        }
+        return usable;
     }
 }

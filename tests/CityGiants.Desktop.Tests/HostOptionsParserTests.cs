@@ -18,6 +18,8 @@ public class HostOptionsParserTests
         Assert.Equal(HostOptions.DEFAULT_BENCH_FRAMES, HostOptionsParser.Parse(["--bench-frames"], out _)!.BenchFrames);
         Assert.Equal(120, HostOptionsParser.Parse(["--bench-frames", "120", "--seed", "1"], out _)!.BenchFrames);
         Assert.True(HostOptionsParser.Parse(["--seed", "1", "--help", "--bogus"], out _)!.ShowHelp);
+        HostOptions? worker = HostOptionsParser.Parse(["--headless", "--serve-rounds", "--tuning", "a.json"], out _);
+        Assert.Equal((true, "a.json"), (worker!.ServeRounds, worker.TuningPath));
     }
 
     [Theory]
@@ -38,6 +40,9 @@ public class HostOptionsParserTests
     [InlineData("--headless --bench-frames", "cannot be combined with --headless")]
     [InlineData("--rounds 2", "only apply to --headless")]
     [InlineData("--headless --rounds 2 --seconds 5", "either --rounds or --seconds")]
+    [InlineData("--tuning", "--tuning needs a value")]
+    [InlineData("--serve-rounds", "give --headless as well")]
+    [InlineData("--headless --serve-rounds --rounds 2", "cannot be combined with --rounds")]
     public void Rejects_mistakes_with_a_message(string args, string expected)
     {
         HostOptions? o = HostOptionsParser.Parse(args.Split(' '), out string? error);

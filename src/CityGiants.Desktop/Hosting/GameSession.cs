@@ -104,6 +104,7 @@ internal sealed class GameSession : IDisposable
             CollectorUrl = options.AnalyticsUrl ?? analytics.CollectorUrl,
         };
         AnalyticsService analyticsService = AnalyticsService.Start(analytics);
+        GameVariablesAsset.ChosenPath = options.TuningPath;
         var world = new World();
         GameScenes.Register();
         Log.Debug($"[Host] Data folder {folder}, seed {seed}.");

@@ -80,13 +80,14 @@ internal sealed partial class HeadlessRunner
         return false;
     }
 
-    private bool PlayRound(GameSession session, RoundBot bot, out RoundResult result)
+    private bool PlayRound(GameSession session, RoundBot bot, out RoundResult result, RoundTally? tally = null)
     {
         result = default;
         // What the start screen's play button does: the HUD's countdown, then the round.
         GameUIManager.Instance!.GameStart();
         StartScreenManager.Instance!.GameStart();
         bot.BeginRound();
+        tally?.Begin(PlayerController.Player!, GameManager.Instance!.GiantControllers, GameManager.Instance.Variables.RoundTime);
 
         float gameSeconds = 0f;
         long measuredBytes = 0;
@@ -104,6 +105,7 @@ internal sealed partial class HeadlessRunner
             bot.Steer();
             StepFrame(session);
             gameSeconds += Time.DeltaTime;
+            tally?.SampleUpTo(gameSeconds);
             if (windowStart < 0 && gameSeconds >= MEASURE_FROM)
             {
                 windowStart = GC.GetAllocatedBytesForCurrentThread();
@@ -117,6 +119,7 @@ internal sealed partial class HeadlessRunner
         }
         double wall = clock.Elapsed.TotalSeconds;
         bot.EndRound();
+        tally?.End();
 
         double steps = measuredSeconds / Time.FixedDeltaTime;
         double bytesPerStep = steps > 0 ? measuredBytes / steps : double.NaN;
@@ -128,8 +131,21 @@ internal sealed partial class HeadlessRunner
     private int LastReward =>
         LoseScreenManager.Reward(PlayerController.Player?.Stats.XP ?? 0, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
 
-    /// <summary>The round's giants as the results screen ranks them: by experience, highest first, ties in spawn order with the player after the rivals.</summary>
+    /// <summary>The round's giants as the results screen ranks them, printed as "1st Player 212".</summary>
     private static string[] Leaderboard()
+    {
+        GiantStats[] ordered = OrderedGiants();
+        var rows = new string[ordered.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            GiantStats stats = ordered[i];
+            rows[i] = string.Create(CultureInfo.InvariantCulture, $"{Ordinal(i + 1)} {stats.Name} {stats.XP}");
+        }
+        return rows;
+    }
+
+    /// <summary>The round's giants as the results screen ranks them: by experience, highest first, ties in spawn order with the player after the rivals.</summary>
+    private static GiantStats[] OrderedGiants()
     {
         var list = new List<GiantStats>();
         if (GameManager.Instance is { } manager)
@@ -154,13 +170,12 @@ internal sealed partial class HeadlessRunner
             keys[i] = i;
         }
         Array.Sort(keys, (a, b) => ordered[a].XP != ordered[b].XP ? ordered[b].XP.CompareTo(ordered[a].XP) : a.CompareTo(b));
-        var rows = new string[ordered.Length];
-        for (int i = 0; i < rows.Length; i++)
+        var sorted = new GiantStats[ordered.Length];
+        for (int i = 0; i < sorted.Length; i++)
         {
-            GiantStats stats = ordered[keys[i]];
-            rows[i] = string.Create(CultureInfo.InvariantCulture, $"{Ordinal(i + 1)} {stats.Name} {stats.XP}");
+            sorted[i] = ordered[keys[i]];
         }
-        return rows;
+        return sorted;
     }
 
     /// <summary>1st, 2nd, 3rd, 4th, …, 11th, 12th, 13th, 21st, 22nd, …</summary>

@@ -38,6 +38,10 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
 
     public int Run()
     {
+        if (options.ServeRounds)
+        {
+            return ServeRounds();
+        }
         using GameSession session = GameSession.Start(options, LogLevel.Warning);
         if (session.Settings.LoadProblem is { } loadProblem)
         {

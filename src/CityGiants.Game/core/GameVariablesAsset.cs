@@ -15,6 +15,30 @@ public static class GameVariablesAsset
     /// <summary>The tuning file shipped with the game, next to the executable.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "scenes", "data", "GameVariables.json");
 
+    /// <summary>
+    /// The tuning file the city reads when it loads: the shipped one unless the host was pointed at
+    /// another (its --tuning flag), so a designer can try a tuning without touching the shipped file.
+    /// </summary>
+    public static string? ChosenPath { get; set; }
+
+    /// <summary>What one line of a check says: an error (the value is not used) or a warning.</summary>
+    public readonly record struct Problem(bool IsError, string Message);
+
+    // Where a reading's complaints go: the log while the game loads a city, a list when a file is checked.
+    private delegate void Report(bool isError, string message);
+
+    private static readonly Report ToLog = static (isError, message) =>
+    {
+        if (isError)
+        {
+            Log.Error(message);
+        }
+        else
+        {
+            Log.Warning(message);
+        }
+    };
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         AllowTrailingCommas = true,
@@ -46,8 +70,27 @@ public static class GameVariablesAsset
     /// <summary>The shipped tuning file, or the defaults when it is missing or unreadable.</summary>
     public static GameVariables LoadShipped() => Load(ShippedPath);
 
+    /// <summary>The chosen tuning file (<see cref="ChosenPath"/>), else the shipped one.</summary>
+    public static GameVariables LoadChosen() => Load(ChosenPath ?? ShippedPath);
+
     /// <summary>Reads the file at <paramref name="path"/>; see the type's remarks for what happens on errors.</summary>
-    public static GameVariables Load(string path)
+    public static GameVariables Load(string path) => Read(path, ToLog);
+
+    /// <summary>Reads a record from JSON text; <paramref name="source"/> names it in error lines.</summary>
+    public static GameVariables Parse(string json, string source) => Parse(json, source, ToLog);
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> as the city would and returns what the city would
+    /// log about it, without logging: an empty list means the file is used as written.
+    /// </summary>
+    public static List<Problem> Check(string path, out GameVariables variables)
+    {
+        var problems = new List<Problem>();
+        variables = Read(path, (isError, message) => problems.Add(new Problem(isError, message)));
+        return problems;
+    }
+
+    private static GameVariables Read(string path, Report report)
     {
         string text;
         try
@@ -56,14 +99,13 @@ public static class GameVariablesAsset
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[GameVariables]: cannot read {path}: {e.Message} Using the default values.");
+            report(true, $"[GameVariables]: cannot read {path}: {e.Message} Using the default values.");
             return new GameVariables();
         }
-        return Parse(text, path);
+        return Parse(text, path, report);
     }
 
-    /// <summary>Reads a record from JSON text; <paramref name="source"/> names it in error lines.</summary>
-    public static GameVariables Parse(string json, string source)
+    private static GameVariables Parse(string json, string source, Report report)
     {
         var variables = new GameVariables();
         JsonDocument document;
@@ -73,7 +115,7 @@ public static class GameVariablesAsset
         }
         catch (JsonException e)
         {
-            Log.Error($"[GameVariables]: {source} is not valid JSON ({e.Message}). Using the default values.");
+            report(true, $"[GameVariables]: {source} is not valid JSON ({e.Message}). Using the default values.");
             return variables;
         }
 
@@ -82,18 +124,18 @@ public static class GameVariablesAsset
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"[GameVariables]: {source} must hold one JSON object of fields, found {Describe(root)}. Using the default values.");
+                report(true, $"[GameVariables]: {source} must hold one JSON object of fields, found {Describe(root)}. Using the default values.");
                 return variables;
             }
             foreach (JsonProperty property in root.EnumerateObject())
             {
-                Apply(variables, property, source);
+                Apply(variables, property, source, report);
             }
         }
         return variables;
     }
 
-    private static void Apply(GameVariables variables, JsonProperty property, string source)
+    private static void Apply(GameVariables variables, JsonProperty property, string source, Report report)
     {
         foreach (Field field in Fields)
         {
@@ -109,7 +151,7 @@ public static class GameVariablesAsset
                     field.SetInt(variables, i);
                     return;
                 }
-                WrongType(source, field, "a whole number", value);
+                report(true, WrongType(source, field, "a whole number", value));
                 return;
             }
             if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f))
@@ -117,14 +159,14 @@ public static class GameVariablesAsset
                 field.SetFloat(variables, f);
                 return;
             }
-            WrongType(source, field, "a number", value);
+            report(true, WrongType(source, field, "a number", value));
             return;
         }
-        Log.Warning($"[GameVariables]: {source}: unknown field \"{property.Name}\" is ignored.");
+        report(false, $"[GameVariables]: {source}: unknown field \"{property.Name}\" is ignored.");
     }
 
-    private static void WrongType(string source, Field field, string expected, JsonElement value) =>
-        Log.Error($"[GameVariables]: {source}: field \"{field.Name}\" must be {expected} ({(field.Kind == FieldKind.Int ? "int" : "float")}), found {Describe(value)}. Keeping its default value.");
+    private static string WrongType(string source, Field field, string expected, JsonElement value) =>
+        ($"[GameVariables]: {source}: field \"{field.Name}\" must be {expected} ({(field.Kind == FieldKind.Int ? "int" : "float")}), found {Describe(value)}. Keeping its default value.");
 
     private static string Describe(JsonElement value) => value.ValueKind switch
     {

@@ -63,6 +63,7 @@ public sealed partial class HumanController : Behaviour, IEatableEntity
             return false;
         }
         controller.Eat();
+        RoundEvents.OnPersonEaten(controller);
         controller.Stats.SudenlyEaten -= 1f;
         ToTargetController? minion = PoolsManager.Get()?.GetMinion(Transform.Position);
         PeopleSpawner.Get()?.ReleaseHuman(mover);

@@ -48,6 +48,7 @@ public partial class GiantController
             return false;
         }
         Lose(posOf, controller);
+        RoundEvents.OnFightWon(controller, this);
         return true;
     }
 
@@ -179,7 +180,12 @@ public partial class GiantController
         {
             return;
         }
+        bool standing = !building.IsCollapsed;
         building.TakeDamage(Position, CRASH_DAMAGE);
+        if (standing && building.IsCollapsed)
+        {
+            RoundEvents.OnBuildingFelled(this);
+        }
         Vector3 dir = VectorMath.Normalized(Position - building.Transform.Position);
         if (rb is not null)
         {

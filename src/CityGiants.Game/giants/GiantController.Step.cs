@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 
@@ -113,7 +114,12 @@ public partial class GiantController
         {
             AudioShotsManager.Get()?.Play(ShotType.TITAN_ATTACK_BUILDING);
         }
+        bool standing = !building.IsCollapsed;
         building.TakeDamage(p, 1);
+        if (standing && building.IsCollapsed)
+        {
+            RoundEvents.OnBuildingFelled(this);
+        }
         BoomEffectPool? effects = BoomEffectPool.Get();
         if (effects is not null)
         {

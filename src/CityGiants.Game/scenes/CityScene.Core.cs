@@ -36,7 +36,7 @@ public sealed partial class CityScene
     {
         var roundObject = new GameObject("GameManager");
         Round = roundObject.AddComponent<GameManager>();
-        Round.variables = GameVariablesAsset.LoadShipped();
+        Round.variables = GameVariablesAsset.LoadChosen();
         Round.gameCamrigVCamera = CameraRig;
 
         RivalColors = new GameObject("EnemyColors").AddComponent<EnemyColors>();

@@ -94,4 +94,53 @@ public sealed class GameVariablesAssetTests : IDisposable
         Assert.Equal(60f, v.RoundTime);
         Assert.Contains("\"roundTime\"", Assert.Single(_host.LogSink.Messages(LogLevel.Warning)));
     }
+
+    [Theory]
+    [InlineData("""{ "GiantsCount": 3 }""", null, null)]
+    [InlineData("""{ "GiantsCount": "three" }""", true, "\"GiantsCount\"")]
+    [InlineData("""{ "RoundTime": 1e39 }""", true, "\"RoundTime\"")]
+    [InlineData("""{ "giantsCount": 3 }""", false, "\"giantsCount\"")]
+    [InlineData("""{ "GiantsCount": 3, }""", null, null)] // trailing commas are allowed
+    [InlineData("""{ "GiantsCount": 3 """, true, "not valid JSON")]
+    [InlineData("""[1, 2]""", true, "one JSON object")]
+    public void A_check_returns_what_loading_would_log_and_logs_nothing(string json, bool? isError, string? says)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"citygiants-check-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            List<GameVariablesAsset.Problem> problems = GameVariablesAsset.Check(path, out GameVariables checkedRecord);
+
+            Assert.Empty(_host.LogSink.Entries);
+            if (isError is null)
+            {
+                Assert.Empty(problems);
+            }
+            else
+            {
+                GameVariablesAsset.Problem problem = Assert.Single(problems);
+                Assert.Equal(isError, problem.IsError);
+                Assert.Contains(says!, problem.Message);
+                Assert.Contains(path, problem.Message);
+            }
+            GameVariables loaded = GameVariablesAsset.Load(path);
+            Assert.Equal(loaded.GiantsCount, checkedRecord.GiantsCount);
+            Assert.Equal(problems.Count, _host.LogSink.Entries.Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_check_of_a_missing_file_is_one_error_naming_it()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}", "GameVariables.json");
+
+        GameVariablesAsset.Problem problem = Assert.Single(GameVariablesAsset.Check(path, out _));
+
+        Assert.True(problem.IsError);
+        Assert.Contains(path, problem.Message);
+    }
 }

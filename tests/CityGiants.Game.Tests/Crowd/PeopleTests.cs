@@ -6,6 +6,7 @@ using CityGiants.Engine.Rendering;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Tests.Core;
 
 namespace CityGiants.Game.Tests.Crowd;
 
@@ -295,10 +296,12 @@ public sealed class PeopleTests : CrowdTestScene
         ToTargetController person = People(spawner).PeopleMovers[0];
         HumanController human = person.GetComponent<HumanController>()!;
         Vector3 where = person.Trans.Position;
+        using var heard = new HeardRoundEvents();
 
         bool eaten = human.DoEat(_player, _player.Stats.Level, _player.Stats.FeedPoints, _player.Transform.Position);
 
         Assert.True(eaten);
+        Assert.Equal(["player ate a person"], heard.Lines);
         Assert.Equal(1, _player.Stats.XP);
         Assert.Equal(-1f, _player.Stats.SudenlyEaten);
         Assert.Empty(People(spawner).PeopleMovers);
@@ -321,9 +324,11 @@ public sealed class PeopleTests : CrowdTestScene
         ToTargetController person = People(spawner).PeopleMovers[0];
         HumanController human = person.GetComponent<HumanController>()!;
         human.SetEatCooldown(5f);
+        using var heard = new HeardRoundEvents();
 
         Assert.False(human.CanEat());
         Assert.False(human.DoEat(_player, 1, 1, Vector3.Zero));
+        Assert.Empty(heard.Lines);
         Assert.Equal(0, _player.Stats.XP);
         Assert.Same(person, Assert.Single(People(spawner).PeopleMovers));
     }

@@ -4,6 +4,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Tests.Core;
 
 namespace CityGiants.Game.Tests.Giants;
 
@@ -13,6 +14,8 @@ public sealed class GiantFightTests : GiantTestScene
     {
         LandingGiant eater = Giant(new Vector3(-30f, 0f, 0f), eaterLevel);
         LandingGiant victim = Giant(new Vector3(30f, 0f, 0f), victimLevel);
+        eater.GameObject.Name = "eater";
+        victim.GameObject.Name = "victim";
         eater.Stats.FeedPoints = eaterFeed;
         victim.Stats.FeedPoints = victimFeed;
         PastProtection();
@@ -32,10 +35,13 @@ public sealed class GiantFightTests : GiantTestScene
     public void The_higher_level_then_the_larger_feed_wins_and_never_both_ways(int eaterLevel, int eaterFeed, int victimLevel, int victimFeed, bool eaten, bool eatenBack)
     {
         (LandingGiant eater, LandingGiant victim) = Pair(eaterLevel, eaterFeed, victimLevel, victimFeed);
+        using var heard = new HeardRoundEvents();
 
         bool back = eater.DoEat(victim, victimLevel, victimFeed, victim.Transform.Position);
         bool ate = victim.DoEat(eater, eaterLevel, eaterFeed, eater.Transform.Position);
 
+        // Only a fight somebody lost is told, once, winner first.
+        Assert.Equal(eaten ? ["eater beat victim"] : eatenBack ? ["victim beat eater"] : (string[])[], heard.Lines);
         Assert.Equal(eaten, ate);
         Assert.Equal(eatenBack, back);
         Assert.Equal(eaten, victim.IsFlying);
@@ -143,10 +149,12 @@ public sealed class GiantFightTests : GiantTestScene
         building.GameObject.Layer = layer;
         Host.StepFixed(1);
         eater.Transform.Position = new Vector3(20f, 0f, 0f);
+        using var heard = new HeardRoundEvents();
 
         victim.Lose(eater.Transform.Position, eater);
         Host.StepFixed(20);
 
+        Assert.Equal(crashes ? ["victim felled a building"] : (string[])[], heard.Lines);
         Assert.True(victim.IsFlying);
         Assert.Equal(crashes ? 0 : Building.BUILDINGS_HEALTH, Math.Max(0, building.Health));
         if (crashes)

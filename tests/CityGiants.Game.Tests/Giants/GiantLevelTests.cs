@@ -9,6 +9,7 @@ using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Tests.Core;
 
 namespace CityGiants.Game.Tests.Giants;
 
@@ -107,6 +108,23 @@ public sealed class GiantLevelTests : GiantTestScene
         {
             Assert.Equal(punched, giant.GetComponent<Animator>()!.GetBool("Punch"));
         }
+    }
+
+    [Fact]
+    public void The_punch_that_takes_a_building_s_last_hit_point_is_told_once_as_the_giant_s_felled_building()
+    {
+        LandingGiant giant = Giant(Vector3.Zero, 2);
+        giant.GameObject.Name = "puncher";
+        Host.StepSeconds(1.3f);
+        using var heard = new HeardRoundEvents();
+        Building building = MakeBuilding(new Vector3(0f, 0f, 3f), new Vector3(2f, 10f, 0.4f));
+
+        Host.StepSeconds(0.5f * (Building.BUILDINGS_HEALTH - 1) + 0.1f);
+        Assert.Empty(heard.Lines);
+        Host.StepSeconds(3f); // the last hit, then punches at nothing while the building is down
+
+        Assert.True(building.IsCollapsed);
+        Assert.Equal(["puncher felled a building"], heard.Lines);
     }
 
     [Fact]

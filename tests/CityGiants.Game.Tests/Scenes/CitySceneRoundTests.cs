@@ -42,4 +42,26 @@ public sealed class CitySceneRoundTests : IDisposable
         Assert.Equal(10, StoredSettings.Store.Count);
         Assert.Empty(_host.LogSink.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_chosen_tuning_file_is_the_one_the_city_reads()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"citygiants-tuning-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """{ "GiantsCount": 2, "RoundTime": 7.5 }""");
+        GameScenes.Register();
+        try
+        {
+            GameVariablesAsset.ChosenPath = path;
+            _host.LoadScene(GameScenes.CITY);
+        }
+        finally
+        {
+            GameVariablesAsset.ChosenPath = null;
+            File.Delete(path);
+        }
+
+        Assert.Equal(2, GameManager.Instance!.Variables.GiantsCount);
+        Assert.Equal(7.5f, GameManager.Instance.Variables.RoundTime);
+        Assert.Equal(new GameVariables().PeopleSpawnCD, GameManager.Instance.Variables.PeopleSpawnCD);
+    }
 }
