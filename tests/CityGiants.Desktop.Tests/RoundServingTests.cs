@@ -59,6 +59,28 @@ public sealed class RoundServingTests : IDisposable
         Assert.Equal(["refused", "seven", "not a whole number"], lines[^1]);
     }
 
+    [Fact]
+    public void A_served_round_ends_on_the_board_a_plain_headless_round_of_its_seed_ends_on()
+    {
+        var options = new HostOptions
+        {
+            Headless = true,
+            NoAnalytics = true,
+            DataDir = Path.Combine(_folder, "data"),
+            TuningPath = Tuning("""{ "GiantsCount": 4, "RoundTime": 4 }"""),
+        };
+        var plain = new HeadlessRunner(options with { Rounds = 1, Seed = 23 }, new StringWriter());
+        Assert.Equal(0, plain.Run());
+        var output = new StringWriter();
+        // Another round first, so the one compared is not the first of its process either.
+        var served = new HeadlessRunner(options with { ServeRounds = true }, output) { Input = new StringReader("5\n23\n") };
+        Assert.Equal(0, served.Run());
+
+        string[] board = [.. output.ToString().Split('\n').Select(l => l.Split('\t')).Where(l => l[0] == "giant" && l[1] == "23")
+            .Select(l => $"{HeadlessRunner.Ordinal(Int(l[3]))} {l[4]} {l[7]}")];
+        Assert.Equal(Assert.Single(plain.Rounds).Rows, board);
+    }
+
     [Theory]
     [InlineData("""{ "RoundTime": 12 }""", true, "")]
     [InlineData("""{ "roundTime": 12 }""", true, "warning: --tuning ")]
