@@ -28,18 +28,31 @@ internal sealed class AudioOutput : IDisposable
 
     public bool IsReady { get; }
 
+    /// <summary>Loudness of one-shot effects on top of the device's master volume, 0..1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Sets the device's loudness, 0..1 (0 when muted). Nothing to do without a device.</summary>
+    public void SetMasterVolume(float volume)
+    {
+        if (IsReady)
+        {
+            Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
     /// <summary>Plays everything the game asked for since the last frame.</summary>
     public void Drain(AudioSystem audio)
     {
         while (audio.TryDequeue(out AudioPlayRequest request))
         {
-            if (!IsReady)
+            float volume = Math.Clamp(request.Volume * EffectsVolume, 0f, 1f);
+            if (!IsReady || volume <= 0f)
             {
                 continue;
             }
             Voices voices = VoicesFor(request.Clip);
             Sound sound = voices.Next();
-            Raylib.SetSoundVolume(sound, Math.Clamp(request.Volume, 0f, 1f));
+            Raylib.SetSoundVolume(sound, volume);
             Raylib.PlaySound(sound);
         }
     }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CityGiants.Desktop.Input;
+using CityGiants.Desktop.Preferences;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Input;
 using CityGiants.Engine.Storage;
@@ -25,17 +27,39 @@ internal static class WindowHost
 
     public static int Run(HostOptions options)
     {
-        if (!OpenWindow(options.Width, options.Height, vsync: options.ScreenshotPath is null && options.TourDir is null))
+        if (options.TourDir is not null)
+        {
+            if (!OpenWindow(options.Width, options.Height, vsync: false))
+            {
+                Console.Error.WriteLine($"error: {NativeFailure.WindowFailed}");
+                return Program.CANNOT_START;
+            }
+            try
+            {
+                return Tour(options);
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+        using GameSession session = GameSession.Start(options, LogLevel.Debug);
+        HostPreferences preferences = HostPreferences.Load(session.DataFolder, options);
+        (int width, int height) = preferences.OpeningSize(options);
+        if (!OpenWindow(width, height, vsync: options.ScreenshotPath is null))
         {
             Console.Error.WriteLine($"error: {NativeFailure.WindowFailed}");
             return Program.CANNOT_START;
         }
         try
         {
-            return options.TourDir is not null ? Tour(options) : Loop(options);
+            preferences.PlaceWindow();
+            return Loop(options, session, preferences);
         }
         finally
         {
+            preferences.TrackWindow();
+            preferences.Save();
             Raylib.CloseWindow();
         }
     }
@@ -60,20 +84,25 @@ internal static class WindowHost
         return true;
     }
 
-    private static int Loop(HostOptions options)
+    private static int Loop(HostOptions options, GameSession session, HostPreferences preferences)
     {
-        using GameSession session = GameSession.Start(options, LogLevel.Debug);
         using var view = new WindowView(session.World);
         var input = new InputFeeder();
         var keys = new KeyTaps(RaylibKeys.Instance);
         InputSystem devices = session.World.GetSystem<InputSystem>();
+        preferences.Apply(view, devices, input);
         var clock = Stopwatch.StartNew();
         bool paused = false;
         bool shotWritten = true;
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C in a terminal or a polite kill closes the game as the window's close button does, saving first.
+        bool stopAsked = false;
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stopAsked))
         {
             keys.BeginFrame();
-            HandleWindowKeys(keys, ref paused);
+            HandleWindowKeys(keys, preferences, ref paused);
+            preferences.TrackWindow();
             view.SyncScreen();
             if (!paused)
             {
@@ -96,6 +125,12 @@ internal static class WindowHost
             return Program.SAVE_FAILED;
         }
         return shotWritten ? 0 : 1;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopAsked, true);
+        }
     }
 
     private static int Tour(HostOptions options)
@@ -122,13 +157,14 @@ internal static class WindowHost
         }
     }
 
-    private static void HandleWindowKeys(KeyTaps keys, ref bool paused)
+    private static void HandleWindowKeys(KeyTaps keys, HostPreferences preferences, ref bool paused)
     {
-        if (WindowKeys.TogglesFullscreen(keys))
+        KeyBindings bindings = preferences.Current.Keys;
+        if (WindowKeys.TogglesFullscreen(keys, bindings))
         {
-            Raylib.ToggleBorderlessWindowed();
+            preferences.ToggleFullscreen();
         }
-        if (WindowKeys.TogglesPause(keys))
+        if (WindowKeys.TogglesPause(keys, bindings))
         {
             paused = !paused;
         }

@@ -26,6 +26,13 @@ internal sealed class WindowView : IDisposable
         _sounds = world.GetSystem<AudioSystem>();
     }
 
+    public AudioOutput Audio => _audio;
+
+    public SceneRenderer Scene => _scene;
+
+    /// <summary>A frame-rate counter in the bottom-left corner (a picture preference).</summary>
+    public bool ShowFps { get; set; }
+
     /// <summary>Tells the engine the window's size and pixel density; call before stepping the world.</summary>
     public void SyncScreen()
     {
@@ -59,6 +66,10 @@ internal sealed class WindowView : IDisposable
         if (notice is not null)
         {
             _ui.DrawNotice(notice, width);
+        }
+        if (ShowFps)
+        {
+            Raylib.DrawFPS(10, height - 30);
         }
         if (shotPath is not null)
         {

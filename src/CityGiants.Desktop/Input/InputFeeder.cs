@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Desktop.Preferences;
 using CityGiants.Engine.Input;
 using Raylib_cs;
 using GamepadAxis = CityGiants.Engine.Input.GamepadAxis;
@@ -11,6 +12,8 @@ namespace CityGiants.Desktop.Input;
 /// <summary>
 /// Hands the window's devices to the engine once a frame: the mouse as the pointer (a touch when
 /// there is one), the keyboard, and the first gamepad. Positions become pixels from the bottom-left.
+/// Steering goes through the player's bindings: the engine's steering keys (WASD and the arrows)
+/// are held while a key bound to that direction is, whatever its own name.
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -27,7 +30,37 @@ internal sealed class InputFeeder
         (RlButton.LeftFaceLeft, GamepadButton.DPadLeft), (RlButton.LeftFaceRight, GamepadButton.DPadRight),
     ];
 
+    // The Raylib key of each engine key, for looking bound keys up.
+    private static readonly KeyboardKey[] RaylibKeys = BuildReverseMap();
+
+    // The engine's steering keys, fed from the bindings rather than from the keys of those names.
+    private static readonly (Key Engine, KeyAction Action)[] SteerChannels =
+    [
+        (Key.W, KeyAction.SteerUp), (Key.S, KeyAction.SteerDown), (Key.A, KeyAction.SteerLeft), (Key.D, KeyAction.SteerRight),
+    ];
+
+    private static readonly KeyBindings DefaultBindings = new();
+
     private bool _hadFocus = true;
+
+    /// <summary>The player's keys; the defaults until the host sets its own.</summary>
+    public KeyBindings Bindings { get; set; } = new();
+
+    /// <summary>The Raylib key of an engine key; <see cref="KeyboardKey.Null"/> for none.</summary>
+    public static KeyboardKey RaylibKey(Key key) => (uint)key < (uint)RaylibKeys.Length ? RaylibKeys[(int)key] : KeyboardKey.Null;
+
+    /// <summary>The first mapped key that went down this frame, if any (a rebind waits for it).</summary>
+    public static Key FirstPressed(KeyTaps keys)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (keys.Pressed(Keys[i].From))
+            {
+                return Keys[i].To;
+            }
+        }
+        return Key.None;
+    }
 
     /// <summary>Hands over the frame's devices; <paramref name="keys"/> holds the frame's presses, already taken off the queue.</summary>
     public void Feed(InputSystem input, KeyTaps keys, int screenHeight)
@@ -44,24 +77,57 @@ internal sealed class InputFeeder
         }
         _hadFocus = true;
         FeedPointer(input, screenHeight);
-        FeedKeys(input, keys);
+        FeedKeys(input, keys, Bindings);
         FeedGamepad(input);
     }
 
-    /// <summary>Every mapped key's state; a press that is already over is handed over as both edges, so it still counts once.</summary>
-    public static void FeedKeys(InputSystem input, KeyTaps keys)
+    /// <summary>Every mapped key's state, steering by the default keys.</summary>
+    public static void FeedKeys(InputSystem input, KeyTaps keys) => FeedKeys(input, keys, DefaultBindings);
+
+    /// <summary>
+    /// Every mapped key's state; a press that is already over is handed over as both edges, so it
+    /// still counts once. The steering keys are held while a key bound to their direction is.
+    /// </summary>
+    public static void FeedKeys(InputSystem input, KeyTaps keys, KeyBindings bindings)
     {
         for (int i = 0; i < Keys.Length; i++)
         {
-            KeyboardKey key = Keys[i].From;
-            bool down = keys.Down(key);
-            if (!down && keys.Pressed(key))
+            if (IsSteeringKey(Keys[i].To))
             {
-                input.SetKey(Keys[i].To, true);
+                continue;
             }
-            input.SetKey(Keys[i].To, down);
+            KeyboardKey key = Keys[i].From;
+            FeedKey(input, Keys[i].To, keys.Down(key), keys.Pressed(key));
         }
+        for (int i = 0; i < SteerChannels.Length; i++)
+        {
+            KeyAction action = SteerChannels[i].Action;
+            KeyboardKey first = RaylibKey(bindings.Get(action, 0));
+            KeyboardKey second = RaylibKey(bindings.Get(action, 1));
+            bool down = Down(keys, first) || Down(keys, second);
+            FeedKey(input, SteerChannels[i].Engine, down, Pressed(keys, first) || Pressed(keys, second));
+        }
+        // The arrows steer only through the bindings; held by their own names too, they would steer twice.
+        input.SetKey(Key.UpArrow, false);
+        input.SetKey(Key.DownArrow, false);
+        input.SetKey(Key.LeftArrow, false);
+        input.SetKey(Key.RightArrow, false);
     }
+
+    private static void FeedKey(InputSystem input, Key key, bool down, bool pressed)
+    {
+        if (!down && pressed)
+        {
+            input.SetKey(key, true);
+        }
+        input.SetKey(key, down);
+    }
+
+    private static bool Down(KeyTaps keys, KeyboardKey key) => key != KeyboardKey.Null && keys.Down(key);
+
+    private static bool Pressed(KeyTaps keys, KeyboardKey key) => key != KeyboardKey.Null && keys.Pressed(key);
+
+    private static bool IsSteeringKey(Key key) => key is Key.W or Key.A or Key.S or Key.D or Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow;
 
     private static void FeedPointer(InputSystem input, int screenHeight)
     {
@@ -112,6 +178,16 @@ internal sealed class InputFeeder
         {
             input.SetGamepadButton(PadButtons[i].To, Raylib.IsGamepadButtonDown(0, PadButtons[i].From));
         }
+    }
+
+    private static KeyboardKey[] BuildReverseMap()
+    {
+        var map = new KeyboardKey[Enum.GetValues<Key>().Length];
+        foreach ((KeyboardKey from, Key to) in Keys)
+        {
+            map[(int)to] = from;
+        }
+        return map;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

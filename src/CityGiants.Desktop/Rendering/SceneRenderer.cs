@@ -68,6 +68,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Blob shadows under bodies (a picture preference).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>One particle in this many is drawn (1 draws all; a picture preference for slow machines).</summary>
+    public int ParticleStride { get; set; } = 1;
+
     /// <summary>Instances drawn in the last frame.</summary>
     public int DrawnInstances { get; private set; }
 
@@ -176,7 +182,7 @@ internal sealed class SceneRenderer : IDisposable
                     (color.A < 0.999f ? seeThrough : opaque).Add(m, key);
                     drawn++;
                 }
-                if (renderer.BlobShadow && instance == renderer.Instances[0] && !IsSmallOnScreen(bounds, key, TINY_PIXELS))
+                if (Shadows && renderer.BlobShadow && instance == renderer.Instances[0] && !IsSmallOnScreen(bounds, key, TINY_PIXELS))
                 {
                     AddBlob(renderer.Bounds);
                 }
@@ -273,7 +279,8 @@ internal sealed class SceneRenderer : IDisposable
             (InstanceBatch opaque, InstanceBatch seeThrough) = BatchesFor(_meshes.Get(mesh)[0][0].Mesh, plain: true);
             bool billboard = system.Mesh is null;
             ReadOnlySpan<Particle> particles = system.Particles;
-            for (int i = 0; i < particles.Length; i++)
+            int stride = Math.Max(1, ParticleStride);
+            for (int i = 0; i < particles.Length; i += stride)
             {
                 ref readonly Particle particle = ref particles[i];
                 Quaternion spin = Quaternion.CreateFromAxisAngle(billboard ? Vector3.UnitY : Vector3.UnitZ, particle.Rotation * VectorMath.Deg2Rad);

@@ -7,7 +7,7 @@ namespace CityGiants.Engine.Storage;
 /// over the target (the old target becoming the backup), then flush the folder so the renames
 /// themselves survive a power cut.
 /// </summary>
-internal static partial class DurableFile
+public static partial class DurableFile
 {
     /// <summary>Prefix of temp files; leftovers of a killed writer are removed on load.</summary>
     public const string TempMarker = ".tmp-";

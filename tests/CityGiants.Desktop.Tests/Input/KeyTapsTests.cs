@@ -1,4 +1,5 @@
 using CityGiants.Desktop.Input;
+using CityGiants.Desktop.Preferences;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Input;
 using Raylib_cs;
@@ -73,6 +74,32 @@ public sealed class KeyTapsTests : IDisposable
         _taps.BeginFrame();
         Assert.Equal(fullscreen, WindowKeys.TogglesFullscreen(_taps));
         Assert.Equal(pause, WindowKeys.TogglesPause(_taps));
+    }
+
+    // Steering up moved to I (no second key), and pause to Q: the old keys do nothing of theirs any more.
+    [Theory]
+    [InlineData(KeyboardKey.I, 1f, false)]
+    [InlineData(KeyboardKey.W, 0f, false)]
+    [InlineData(KeyboardKey.Up, 0f, false)]
+    [InlineData(KeyboardKey.S, -1f, false)]
+    [InlineData(KeyboardKey.Q, 0f, true)]
+    [InlineData(KeyboardKey.Escape, 0f, false)]
+    public void Rebound_keys_steer_and_pause_in_place_of_the_old_ones(KeyboardKey held, float up, bool pauses)
+    {
+        var bindings = new KeyBindings();
+        Assert.Equal(BindResult.Bound, bindings.TryBind(KeyAction.SteerUp, 0, Key.I, out _));
+        Assert.Equal(BindResult.Bound, bindings.TryBind(KeyAction.SteerUp, 1, Key.None, out _));
+        Assert.Equal(BindResult.Bound, bindings.TryBind(KeyAction.Pause, 0, Key.Q, out _));
+        Assert.Equal(BindResult.Bound, bindings.TryBind(KeyAction.Pause, 1, Key.None, out _));
+        _keys.Hold(held);
+
+        _taps.BeginFrame();
+        bool paused = WindowKeys.TogglesPause(_taps, bindings);
+        InputFeeder.FeedKeys(_host.Input, _taps, bindings);
+        _host.StepFrames(1);
+
+        Assert.Equal(up, _host.Input.KeyboardDirection.Y);
+        Assert.Equal(pauses, paused);
     }
 
     [Fact]
