@@ -26,7 +26,7 @@ public sealed class KeptGatherTests
     {
         using var host = new HeadlessHost(seed);
         PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
-        physics.KeepsGathers = keep;
+        physics.ReusesCellWalks = keep;
         var lines = new List<string>();
         var rng = new Random(seed);
         var buildings = new List<BoxCollider>();
@@ -139,7 +139,7 @@ public sealed class KeptGatherTests
                 lines.Add($"{body.Name} {BitText.Of(body.Position)} {BitText.Of(body.Velocity)}");
             }
         }
-        return (lines, physics.KeptGathersTaken);
+        return (lines, physics.CellWalksReused);
     }
 
     [Theory]

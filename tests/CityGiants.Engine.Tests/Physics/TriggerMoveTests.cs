@@ -26,7 +26,7 @@ public sealed class TriggerMoveTests
     {
         using var host = new HeadlessHost(seed);
         PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
-        physics.MovesTriggersInPlace = inPlace;
+        physics.UpdatesTriggersOnMove = inPlace;
         var lines = new List<string>();
         var rng = new Random(seed);
         for (int i = 0; i < 12; i++)
@@ -185,7 +185,7 @@ public sealed class TriggerMoveTests
                 lines.Add($"overlap {k}: {string.Join(' ', found.Take(m).Select(f => f.Name))}");
             }
         }
-        return (lines, physics.TriggersMovedInPlace);
+        return (lines, physics.TriggersUpdatedOnMove);
     }
 
     [Theory]
@@ -223,7 +223,7 @@ public sealed class TriggerMoveTests
 
         Assert.Equal(1, physics.OverlapSphereNonAlloc(new Vector3(2.5f, 0f, 1.5f), 0.1f, found));
         Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(1f, 0f, 1f), 0.1f, found));
-        Assert.True(physics.TriggersMovedInPlace > 0);
+        Assert.True(physics.TriggersUpdatedOnMove > 0);
     }
 
     [Theory]
@@ -238,7 +238,7 @@ public sealed class TriggerMoveTests
         {
             using var host = new HeadlessHost();
             PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
-            physics.MovesTriggersInPlace = inPlace;
+            physics.UpdatesTriggersOnMove = inPlace;
             var go = new GameObject("walker");
             SphereCollider sphere = go.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
@@ -251,7 +251,7 @@ public sealed class TriggerMoveTests
             host.StepFixed(1);
 
             Assert.True(physics.TryGetIndexedBox(sphere, out Vector3 min, out Vector3 max));
-            return ($"{BitText.Of(min)} {BitText.Of(max)}", physics.TriggersMovedInPlace);
+            return ($"{BitText.Of(min)} {BitText.Of(max)}", physics.TriggersUpdatedOnMove);
         }
 
         var (stepped, _) = Play(inPlace: false);
@@ -310,7 +310,7 @@ public sealed class TriggerMoveTests
         {
             using var host = new HeadlessHost(7);
             PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
-            physics.MovesTriggersInPlace = inPlace;
+            physics.UpdatesTriggersOnMove = inPlace;
             var lines = new List<string>();
             var giant = new GameObject("giant");
             giant.Transform.Position = new Vector3(-12f, 1f, 0.5f);

@@ -3,14 +3,28 @@ using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
-// Ray casts and overlap queries. They read the index as of now: anything moved since the last step
-// is re-indexed first. They allocate nothing.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Ray casts and overlap queries. They read the index as of now: anything moved since the last step
+/// is re-indexed first. They allocate nothing.
+/// </summary>
+internal sealed class PhysicsQueries
 {
     private const int MaxCellVisits = 200_000;
 
+    private readonly ColliderRegistry _registry;
+    private readonly BroadPhase _broad;
+    private readonly List<int> _candidates = [];
     private readonly RaycastHit[] _single = new RaycastHit[1];
     private readonly Collider[] _oneCollider = new Collider[1];
+
+    public PhysicsQueries(ColliderRegistry registry, BroadPhase broad)
+    {
+        _registry = registry;
+        _broad = broad;
+    }
+
+    /// <summary>Whether queries report triggers by default (<see cref="QueryTriggerInteraction.UseGlobal"/>).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
     /// Casts a ray and writes its hits, nearest first, into <paramref name="hits"/>; when more
@@ -24,13 +38,14 @@ public sealed partial class PhysicsWorld
         {
             return 0;
         }
-        EnsureIndex();
+        _broad.Update();
         bool hitTriggers = HitsTriggers(triggers);
-        int stamp = NextQueryStamp();
+        int stamp = _broad.Boxes.NextMark();
         int count = 0;
-        for (int i = 0; i < _oversized.Count; i++)
+        List<int> oversized = _broad.Static.Oversized;
+        for (int i = 0; i < oversized.Count; i++)
         {
-            TestRay(_oversized[i], origin, dir, maxDistance, layerMask, hitTriggers, hits, ref count);
+            TestRay(oversized[i], origin, dir, maxDistance, layerMask, hitTriggers, hits, ref count);
         }
         var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         RaycastCells(origin, dir, inverse, maxDistance, layerMask, hitTriggers, hits, ref count, stamp);
@@ -44,7 +59,8 @@ public sealed partial class PhysicsWorld
     // The ray's walk through the cells, nearest first, until nothing nearer than the hits kept can come.
     private void RaycastCells(Vector3 origin, Vector3 dir, Vector3 inverse, float maxDistance, int layerMask, bool hitTriggers, Span<RaycastHit> hits, ref int count, int stamp)
     {
-        if (_cells.EntryCount == 0 || !ShapeTests.RayAabb(origin, inverse, _occupiedMin - Vector3.One, _occupiedMax + Vector3.One, out float tStart, out float tExit))
+        StaticIndex index = _broad.Static;
+        if (index.Cells.EntryCount == 0 || !ShapeTests.RayAabb(origin, inverse, index.OccupiedMin - Vector3.One, index.OccupiedMax + Vector3.One, out float tStart, out float tExit))
         {
             return;
         }
@@ -53,7 +69,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        float size = _cellSize;
+        float size = _broad.CellSize;
         Vector3 p = origin + dir * tStart;
         int x = (int)MathF.Floor(p.X / size);
         int y = (int)MathF.Floor(p.Y / size);
@@ -75,12 +91,12 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            CellBuckets.Bucket b = _cells.At(x, y, z);
-            CellBuckets.CellEntry[] pool = _cells.Pool;
+            CellBuckets.Bucket b = index.Cells.At(x, y, z);
+            CellBuckets.CellEntry[] pool = index.Cells.Pool;
             for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
             {
                 ref CellBuckets.CellEntry entry = ref pool[e];
-                if (FirstVisit(in entry, x, y, z, stamp))
+                if (_broad.Boxes.FirstVisit(in entry, x, y, z, stamp))
                 {
                     TestRay(entry.Id, origin, dir, maxDistance, layerMask, hitTriggers, hits, ref count);
                 }
@@ -113,14 +129,15 @@ public sealed partial class PhysicsWorld
     // The same walk through the columns of the triggers, seen from above.
     private void RaycastLoose(Vector3 origin, Vector3 dir, Vector3 inverse, float maxDistance, int layerMask, Span<RaycastHit> hits, ref int count, int stamp)
     {
-        CellRange o = _looseOccupied;
-        if (_looseCount == 0 || o.X0 > o.X1)
+        TriggerGrid grid = _broad.Triggers;
+        CellRange o = grid.Occupied;
+        if (grid.Count == 0 || o.X0 > o.X1)
         {
             return;
         }
-        float size = _cellSize;
-        var boxMin = new Vector3(o.X0 * size - 1f, _looseMinY - 1f, o.Z0 * size - 1f);
-        var boxMax = new Vector3((o.X1 + 1) * size + 1f, _looseMaxY + 1f, (o.Z1 + 1) * size + 1f);
+        float size = _broad.CellSize;
+        var boxMin = new Vector3(o.X0 * size - 1f, grid.MinY - 1f, o.Z0 * size - 1f);
+        var boxMax = new Vector3((o.X1 + 1) * size + 1f, grid.MaxY + 1f, (o.Z1 + 1) * size + 1f);
         if (!ShapeTests.RayAabb(origin, inverse, boxMin, boxMax, out float tStart, out float tExit))
         {
             return;
@@ -146,12 +163,12 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            CellBuckets.Bucket b = _looseCells.At(x, 0, z);
-            CellBuckets.CellEntry[] pool = _looseCells.Pool;
+            CellBuckets.Bucket b = grid.Columns.At(x, 0, z);
+            CellBuckets.CellEntry[] pool = grid.Columns.Pool;
             for (int e = b.Start, end = b.Start + b.Count; e < end; e++)
             {
                 ref CellBuckets.CellEntry entry = ref pool[e];
-                if (FirstVisit(in entry, x, 0, z, stamp))
+                if (_broad.Boxes.FirstVisit(in entry, x, 0, z, stamp))
                 {
                     TestRay(entry.Id, origin, dir, maxDistance, layerMask, true, hits, ref count);
                 }
@@ -191,15 +208,15 @@ public sealed partial class PhysicsWorld
         {
             return 0;
         }
-        EnsureIndex();
+        _broad.Update();
         bool hitTriggers = HitsTriggers(triggers);
         var r = new Vector3(radius);
-        GatherCandidates(center - r, center + r, _candidates, hitTriggers);
+        _broad.Gather(center - r, center + r, _candidates, hitTriggers);
         WorldShape probe = WorldShape.Sphere(center, radius);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
-            Collider? c = _colliders[_candidates[i]];
+            Collider? c = _registry.Colliders[_candidates[i]];
             if (c is null || (c.IsTrigger && !hitTriggers) || (layerMask & (1 << c.GameObject.Layer)) == 0)
             {
                 continue;
@@ -223,7 +240,7 @@ public sealed partial class PhysicsWorld
 
     private void TestRay(int id, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, bool hitTriggers, Span<RaycastHit> hits, ref int count)
     {
-        Collider? c = _colliders[id];
+        Collider? c = _registry.Colliders[id];
         if (c is null || (c.IsTrigger && !hitTriggers) || (layerMask & (1 << c.GameObject.Layer)) == 0)
         {
             return;

@@ -3,26 +3,67 @@ using CityGiants.Engine.Maths;
 
 namespace CityGiants.Engine.Physics;
 
-// Push-out of dynamic bodies, and the pair pass that finds trigger entries and first contacts.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Contacts within a step: dynamic bodies pushed out of what they overlap, then the pair pass that
+/// finds the pairs overlapping now and queues a notice for each that was not overlapping before.
+/// Only colliders moving with a body look for partners: two colliders without one never meet.
+/// </summary>
+internal sealed class ContactTracker
 {
+    private readonly ColliderRegistry _registry;
+    private readonly BroadPhase _broad;
+    private readonly LayerMatrix _layers;
+    private readonly List<int> _candidates = [];
     private PairSet _previousTriggers = new();
     private PairSet _currentTriggers = new();
     private PairSet _previousContacts = new();
     private PairSet _currentContacts = new();
-    private readonly List<int> _candidates = [];
+    // Per collider, the last walk through the cells of its push-out and of its pair pass.
+    private StaticIndex.KeptWalk[] _pushWalks = new StaticIndex.KeptWalk[64];
+    private StaticIndex.KeptWalk[] _pairWalks = new StaticIndex.KeptWalk[64];
+    // The id tables of the pair pass under way, read once at its start (no collider joins during it).
+    private byte[] _flags = [];
+    private int[] _bodyIds = [];
+    private ColliderBoxes.Box[] _boxes = [];
+
+    public ContactTracker(ColliderRegistry registry, BroadPhase broad, LayerMatrix layers)
+    {
+        _registry = registry;
+        _broad = broad;
+        _layers = layers;
+    }
+
+    /// <summary>The step's new pairs, in the order found.</summary>
+    public List<PhysicsNotice> Notices { get; } = [];
+
+    /// <summary>How many times a dynamic body is pushed out per step at most.</summary>
+    public int SolverIterations { get; set; } = 4;
+
+    public void EnsureCapacity(int n)
+    {
+        if (_pushWalks.Length < n)
+        {
+            int size = Math.Max(n, _pushWalks.Length * 2);
+            Array.Resize(ref _pushWalks, size);
+            Array.Resize(ref _pairWalks, size);
+        }
+    }
 
     /// <summary>
     /// Pushes every dynamic body out of the static and kinematic colliders it overlaps; true when a
     /// body was pushed (its colliders must be indexed again).
     /// </summary>
-    private bool ResolveContacts()
+    public bool PushOut()
     {
         bool anyPushed = false;
-        float margin = ContactOffset;
-        for (int i = 0; i < _bodies.Count; i++)
+        float margin = _broad.ContactOffset;
+        List<Rigidbody?> bodies = _registry.Bodies;
+        List<Collider?> colliders = _registry.Colliders;
+        byte[] flags = _registry.Flags;
+        ColliderBoxes.Box[] boxes = _broad.Boxes.Items;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            Rigidbody? body = _bodies[i];
+            Rigidbody? body = bodies[i];
             if (body is null || !body.IsDynamic || body.Colliders.Count == 0)
             {
                 continue;
@@ -39,27 +80,27 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                     Bounds cb = c.Shape.Bounds;
-                    CellRange cells = ToRange(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin), 1f / _cellSize);
-                    GatherCandidates(ref _pushGathers[c.Id], cells, _candidates, loose: false);
+                    CellRange cells = _broad.Covering(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin));
+                    _broad.Gather(ref _pushWalks[c.Id], cells, _candidates, loose: false);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
                         // Triggers (the crowd, mostly) and other dynamic bodies are passed over by their
                         // flags, before their colliders are read.
                         int id = _candidates[k];
-                        if ((_flags[id] & (FlagTrigger | FlagDynamic)) != 0)
+                        if ((flags[id] & (ColliderRegistry.Trigger | ColliderRegistry.Dynamic)) != 0)
                         {
                             continue;
                         }
                         // What does not move with a dynamic body stands where it was indexed this step;
                         // its box is tested before its collider and object are read.
                         Bounds moving = c.Shape.Bounds;
-                        ref IndexSlot slot = ref _slots[id];
-                        if (!Overlaps(moving.Min, moving.Max, slot.Min, slot.Max))
+                        ref ColliderBoxes.Box box = ref boxes[id];
+                        if (!Overlaps(moving.Min, moving.Max, box.Min, box.Max))
                         {
                             continue;
                         }
-                        Collider? other = _colliders[id];
-                        if (other is null || !LayersMeet(c, other))
+                        Collider? other = colliders[id];
+                        if (other is null || !_layers.Meet(c, other))
                         {
                             continue;
                         }
@@ -83,33 +124,28 @@ public sealed partial class PhysicsWorld
         return anyPushed;
     }
 
-    private static bool Apart(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax, float margin) =>
-        aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin;
-
-    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
-        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
-
-    /// <summary>
-    /// Finds the pairs overlapping now and queues notices for those that were not overlapping before.
-    /// Only colliders moving with a body look for partners: two colliders without one never meet.
-    /// </summary>
-    private void FindPairs()
+    /// <summary>Finds the pairs overlapping now and queues notices for those that were not overlapping before.</summary>
+    public void FindPairs()
     {
         (_previousTriggers, _currentTriggers) = (_currentTriggers, _previousTriggers);
         (_previousContacts, _currentContacts) = (_currentContacts, _previousContacts);
         _currentTriggers.Clear();
         _currentContacts.Clear();
-        int n = _colliders.Count;
-        List<int> withBody = CollidersWithBody();
+        List<Collider?> colliders = _registry.Colliders;
+        int n = colliders.Count;
+        int[] bodyIds = _bodyIds = _registry.BodyIds;
+        ColliderBoxes.Box[] boxes = _boxes = _broad.Boxes.Items;
+        _flags = _registry.Flags;
+        List<int> withBody = _registry.CollidersWithBody();
         int i = 0;
         while (i < withBody.Count)
         {
             int a = withBody[i];
-            if (_slots[a].Oversized)
+            if (boxes[a].Oversized)
             {
                 for (int b = 0; b < n; b++)
                 {
-                    if (b != a && _colliders[b] is not null)
+                    if (b != a && colliders[b] is not null)
                     {
                         OfferPair(a, b);
                     }
@@ -121,20 +157,20 @@ public sealed partial class PhysicsWorld
             // look through the cells once, for all of them: whatever shares a cell with one of them
             // is among what shares a cell with all of their cells, and the box test drops the rest.
             // The body is told by its id, kept beside the flags, so the colliders are not read here.
-            int body = _bodyIds[a];
+            int body = bodyIds[a];
             CellRange range = PairRange(a);
             int end = i + 1;
             while (end < withBody.Count)
             {
                 int next = withBody[end];
-                if (_slots[next].Oversized || _bodyIds[next] != body)
+                if (boxes[next].Oversized || bodyIds[next] != body)
                 {
                     break;
                 }
-                range = Union(range, PairRange(next));
+                range = CellRange.Union(range, PairRange(next));
                 end++;
             }
-            GatherCandidates(ref _pairGathers[a], range, _candidates, loose: true);
+            _broad.Gather(ref _pairWalks[a], range, _candidates, loose: true);
             for (int m = i; m < end; m++)
             {
                 int own = withBody[m];
@@ -151,29 +187,47 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Forgets every pair and notice (the world is torn down).</summary>
+    public void Clear()
+    {
+        _previousTriggers.Clear();
+        _currentTriggers.Clear();
+        _previousContacts.Clear();
+        _currentContacts.Clear();
+        Notices.Clear();
+    }
+
+    private static bool Apart(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax, float margin) =>
+        aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin || aMin.Z > bMax.Z + margin || bMin.Z > aMax.Z + margin;
+
+    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
     // The cells a collider with a body looks through: those it is indexed in, or for a trigger the
     // cells around the box its reach allows.
     private CellRange PairRange(int id)
     {
-        ref IndexSlot slot = ref _slots[id];
-        if (!slot.Loose)
+        ref ColliderBoxes.Box box = ref _broad.Boxes[id];
+        if (!box.Loose)
         {
-            return slot.Range;
+            return box.Range;
         }
-        var margin = new Vector3(ContactOffset);
-        return ToRange(slot.Min - margin, slot.Max + margin, 1f / _cellSize);
+        var margin = new Vector3(_broad.ContactOffset);
+        return _broad.Covering(box.Min - margin, box.Max + margin);
     }
 
     // Each pair once: two colliders with bodies find each other, and the lower id takes the pair.
     // The pair is tested oversized collider first, otherwise lower id first.
     private void OfferPair(int a, int b)
     {
-        if ((_flags[b] & FlagBody) != 0 && (b < a || (_bodyIds[a] >= 0 && _bodyIds[b] == _bodyIds[a])))
+        int[] bodyIds = _bodyIds;
+        if ((_flags[b] & ColliderRegistry.Body) != 0 && (b < a || (bodyIds[a] >= 0 && bodyIds[b] == bodyIds[a])))
         {
             // Taken by the lower id, or two colliders of one body (a giant's body and its catch sphere), which never meet.
             return;
         }
-        bool oversizedA = _slots[a].Oversized, oversizedB = _slots[b].Oversized;
+        ColliderBoxes.Box[] boxes = _boxes;
+        bool oversizedA = boxes[a].Oversized, oversizedB = boxes[b].Oversized;
         bool firstB = oversizedA == oversizedB ? b < a : oversizedB;
         if (firstB)
         {
@@ -187,16 +241,19 @@ public sealed partial class PhysicsWorld
 
     private void TestPair(int a, int b)
     {
-        float margin = ((_flags[a] | _flags[b]) & FlagTrigger) != 0 ? 0f : ContactOffset;
+        byte[] flags = _flags;
+        float margin = ((flags[a] | flags[b]) & ColliderRegistry.Trigger) != 0 ? 0f : _broad.ContactOffset;
         // For a trigger the box is the one its reach allows; the shapes decide.
-        ref IndexSlot slotA = ref _slots[a];
-        ref IndexSlot slotB = ref _slots[b];
-        if (Apart(slotA.Min, slotA.Max, slotB.Min, slotB.Max, margin))
+        ColliderBoxes.Box[] boxes = _boxes;
+        ref ColliderBoxes.Box boxA = ref boxes[a];
+        ref ColliderBoxes.Box boxB = ref boxes[b];
+        if (Apart(boxA.Min, boxA.Max, boxB.Min, boxB.Max, margin))
         {
             return;
         }
-        Collider ca = _colliders[a]!;
-        Collider cb = _colliders[b]!;
+        List<Collider?> colliders = _registry.Colliders;
+        Collider ca = colliders[a]!;
+        Collider cb = colliders[b]!;
         Rigidbody? bodyA = ca.Body;
         Rigidbody? bodyB = cb.Body;
         if ((bodyA is not null && bodyA == bodyB) || ca.GameObject == cb.GameObject)
@@ -204,7 +261,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         bool trigger = ca.IsTrigger || cb.IsTrigger;
-        if (!LayersMeet(ca, cb))
+        if (!_layers.Meet(ca, cb))
         {
             return;
         }
@@ -216,7 +273,7 @@ public sealed partial class PhysicsWorld
         {
             if (separation <= 0f && _currentTriggers.Add(key) && !_previousTriggers.Contains(key))
             {
-                _notices.Add(new Notice(key, ca, cb, true, point, normal, Vector3.Zero));
+                Notices.Add(new PhysicsNotice(key, ca, cb, true, point, normal, Vector3.Zero));
             }
             return;
         }
@@ -224,7 +281,7 @@ public sealed partial class PhysicsWorld
         {
             Vector3 va = bodyA is { IsKinematic: false } ? bodyA.Velocity : Vector3.Zero;
             Vector3 vb = bodyB is { IsKinematic: false } ? bodyB.Velocity : Vector3.Zero;
-            _notices.Add(new Notice(key, ca, cb, false, point, normal, va - vb));
+            Notices.Add(new PhysicsNotice(key, ca, cb, false, point, normal, va - vb));
         }
     }
 }

@@ -5,20 +5,23 @@ using CityGiants.Engine.Diagnostics;
 
 namespace CityGiants.Engine.Physics;
 
-// Delivery of the step's notices, after the pair pass, so handlers may move, disable or destroy freely.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Delivery of a step's notices, after the pair pass, so handlers may move, disable or destroy
+/// freely: to both sides, every running behaviour of each collider's object and of its body's object.
+/// </summary>
+internal sealed class NoticeDelivery
 {
-    private readonly List<Notice> _notices = [];
     private readonly Collision _collision = new(null!, default, default, default);
 
-    private void DeliverNotices()
+    /// <summary>Sends the notices in pair order and empties the list.</summary>
+    public void Deliver(List<PhysicsNotice> notices, World world)
     {
         // Pair order, whatever order the broad phase found them in: the same scene plays the same way.
-        SortByPair(CollectionsMarshal.AsSpan(_notices));
+        SortByPair(CollectionsMarshal.AsSpan(notices));
         // Handlers may trigger nothing that adds notices (no step runs inside one), but be safe on count.
-        for (int i = 0; i < _notices.Count; i++)
+        for (int i = 0; i < notices.Count; i++)
         {
-            Notice n = _notices[i];
+            PhysicsNotice n = notices[i];
             // A collider switched off or destroyed by an earlier handler of this step takes no further part.
             if (n.A.Id < 0 || n.B.Id < 0)
             {
@@ -26,49 +29,49 @@ public sealed partial class PhysicsWorld
             }
             if (n.Trigger)
             {
-                SendTrigger(n.A, n.B);
+                SendTrigger(world, n.A, n.B);
                 if (n.B.Id >= 0 && n.A.Id >= 0)
                 {
-                    SendTrigger(n.B, n.A);
+                    SendTrigger(world, n.B, n.A);
                 }
             }
             else
             {
-                SendCollision(n.A, n.B, n.Point, n.Normal, n.RelativeVelocity);
+                SendCollision(world, n.A, n.B, n.Point, n.Normal, n.RelativeVelocity);
                 if (n.B.Id >= 0 && n.A.Id >= 0)
                 {
-                    SendCollision(n.B, n.A, n.Point, -n.Normal, -n.RelativeVelocity);
+                    SendCollision(world, n.B, n.A, n.Point, -n.Normal, -n.RelativeVelocity);
                 }
             }
         }
-        _notices.Clear();
+        notices.Clear();
     }
 
-    private void SendTrigger(Collider self, Collider other)
+    private static void SendTrigger(World world, Collider self, Collider other)
     {
         GameObject owner = self.GameObject;
-        SendTriggerTo(owner, other);
+        SendTriggerTo(world, owner, other);
         Rigidbody? body = self.Body;
         if (body is not null && body.GameObject != owner)
         {
-            SendTriggerTo(body.GameObject, other);
+            SendTriggerTo(world, body.GameObject, other);
         }
     }
 
-    private void SendCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    private void SendCollision(World world, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         GameObject owner = self.GameObject;
         Rigidbody? body = self.Body;
         _collision.Set(other, point, normal, relativeVelocity);
-        SendCollisionTo(owner);
+        SendCollisionTo(world, owner);
         if (body is not null && body.GameObject != owner)
         {
             _collision.Set(other, point, normal, relativeVelocity);
-            SendCollisionTo(body.GameObject);
+            SendCollisionTo(world, body.GameObject);
         }
     }
 
-    private void SendTriggerTo(GameObject go, Collider other)
+    private static void SendTriggerTo(World world, GameObject go, Collider other)
     {
         List<Component> components = go.Components;
         for (int i = 0; i < components.Count; i++)
@@ -79,7 +82,7 @@ public sealed partial class PhysicsWorld
                 {
                     b.OnTriggerEnter(other);
                 }
-                catch (Exception e) when (!World.RethrowExceptions)
+                catch (Exception e) when (!world.RethrowExceptions)
                 {
                     Log.Error($"[OnTriggerEnter] {b} threw: {e}");
                 }
@@ -87,7 +90,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendCollisionTo(GameObject go)
+    private void SendCollisionTo(World world, GameObject go)
     {
         List<Component> components = go.Components;
         for (int i = 0; i < components.Count; i++)
@@ -98,7 +101,7 @@ public sealed partial class PhysicsWorld
                 {
                     b.OnCollisionEnter(_collision);
                 }
-                catch (Exception e) when (!World.RethrowExceptions)
+                catch (Exception e) when (!world.RethrowExceptions)
                 {
                     Log.Error($"[OnCollisionEnter] {b} threw: {e}");
                 }
@@ -106,14 +109,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly record struct Notice(long Key, Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
-
     // An insertion sort: a step brings few new pairs, often already in order, and it allocates nothing.
-    private static void SortByPair(Span<Notice> notices)
+    private static void SortByPair(Span<PhysicsNotice> notices)
     {
         for (int i = 1; i < notices.Length; i++)
         {
-            Notice n = notices[i];
+            PhysicsNotice n = notices[i];
             int j = i - 1;
             while (j >= 0 && notices[j].Key > n.Key)
             {
