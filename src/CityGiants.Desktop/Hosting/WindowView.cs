@@ -3,6 +3,7 @@ using CityGiants.Desktop.Rendering;
 using CityGiants.Engine.Audio;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
+using CityGiants.Game.Guidance;
 using Raylib_cs;
 
 namespace CityGiants.Desktop.Hosting;
@@ -19,6 +20,7 @@ internal sealed class WindowView : IDisposable
     private readonly UiRenderer _ui = new();
     private readonly ScreenSystem _screen;
     private readonly AudioSystem _sounds;
+    private bool _paused;
 
     public WindowView(World world)
     {
@@ -53,6 +55,15 @@ internal sealed class WindowView : IDisposable
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         bool written = true;
+        if (paused != _paused)
+        {
+            // Nothing of the round's guidance shows through the pause overlay.
+            _paused = paused;
+            if (UIMarkerManager.Get() is { } markers)
+            {
+                markers.Covered = paused;
+            }
+        }
         Raylib.BeginDrawing();
         Camera? camera = Camera.Main;
         SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, width, height);

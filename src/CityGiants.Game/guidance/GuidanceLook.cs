@@ -9,7 +9,13 @@ namespace CityGiants.Game.Guidance;
 public static class GuidanceLook
 {
     /// <summary>Marker size in canvas units (pixels at the reference resolution): the disc and the pointer under it.</summary>
-    public static readonly Vector2 MarkerSize = new(56f, 76f);
+    public static readonly Vector2 MarkerSize = new(42f, 57f);
+
+    /// <summary>Distance from the giant's centre to each arrow, in world units: just outside its band.</summary>
+    public const float ARROW_RING_RADIUS = 4.2f;
+
+    /// <summary>World units per canvas unit of an arrow's 120 × 80 panel: big enough to read at 1280 × 720 from the round's camera.</summary>
+    public const float ARROW_UNITS_PER_PIXEL = 0.021f;
 
     /// <summary>
     /// A marker: a disc in the giant's colour with a white centre and a pointer below it, all inside
@@ -21,12 +27,12 @@ public static class GuidanceLook
         RectTransform rect = go.AddComponent<RectTransform>();
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, MarkerSize);
         Image head = UIBuilder.Image("Pointer", rect, Color.White, SpriteShape.Arrow);
-        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 13f), new Vector2(30f, 26f));
+        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(22f, 20f));
         head.GetComponent<RectTransform>()!.Rotation = 180f;
         Image disc = UIBuilder.Image("Disc", rect, Color.White, SpriteShape.Circle);
-        disc.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(56f, 56f));
+        disc.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -21f), new Vector2(42f, 42f));
         Image centre = UIBuilder.Image("Centre", disc.GetComponent<RectTransform>()!, new Color(1f, 1f, 1f, 0.92f), SpriteShape.Circle);
-        centre.GetComponent<RectTransform>()!.Stretch(15f, 15f, 15f, 15f);
+        centre.GetComponent<RectTransform>()!.Stretch(11f, 11f, 11f, 11f);
         UIMarker marker = go.AddComponent<UIMarker>();
         marker._img = disc;
         marker._markerRect = rect;
@@ -38,7 +44,7 @@ public static class GuidanceLook
     /// Puts <paramref name="count"/> arrows on a ring of <paramref name="radius"/> around <paramref name="giant"/>
     /// and the controller that turns them. Each arrow lies flat on the ground along its pivot's −x.
     /// </summary>
-    public static PlayerArrowsController AddArrows(GameObject giant, int count = 3, float radius = 3.2f)
+    public static PlayerArrowsController AddArrows(GameObject giant, int count = 3, float radius = ARROW_RING_RADIUS)
     {
         var arrows = new List<PlayerArrowsController.Arrow>(count);
         for (int i = 0; i < count; i++)
@@ -47,7 +53,7 @@ public static class GuidanceLook
             pivot.Transform.SetParent(giant.Transform, false);
             pivot.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
             Canvas panel = UIBuilder.WorldCanvas($"Arrow {i}", new Vector2(120f, 80f), pivot.Transform,
-                new Vector3(-radius, 0f, 0f), 0.01f, faceCamera: false);
+                new Vector3(-radius, 0f, 0f), ARROW_UNITS_PER_PIXEL, faceCamera: false);
             // Lie flat, with the panel's up (+y) along the pivot's −x, where the giant is.
             panel.Transform.LocalRotation = VectorMath.Euler(90f, -90f, 0f);
             Image image = UIBuilder.Image("Arrow", panel.RectTransform, Color.White, SpriteShape.Arrow);

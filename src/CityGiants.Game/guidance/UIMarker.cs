@@ -133,6 +133,9 @@ public sealed class UIMarker : Behaviour
         }
     }
 
+    /// <summary>Moves the shown marker to <paramref name="at"/> (screen pixels), where the layout of all markers puts it; its turn stays.</summary>
+    internal void ShowAt(Vector2 at) => _markerRect?.SetScreenPosition(at);
+
     private ScreenSystem ScreenSize => _screen ??= GameObject.World.GetSystem<ScreenSystem>();
 
     private Vector2 MarkerSize()

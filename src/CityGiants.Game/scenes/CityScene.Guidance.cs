@@ -1,3 +1,4 @@
+using CityGiants.Engine.Core;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Guidance;
 
@@ -12,12 +13,27 @@ public sealed partial class CityScene
 
     public UIMarkerManager Markers { get; private set; } = null!;
 
+    private void AddKeepClear(GameObject? element)
+    {
+        if (element?.GetComponent<RectTransform>() is { } rect)
+        {
+            Markers._keepClear.Add(rect);
+        }
+    }
+
     partial void AddGuidance()
     {
         Canvas canvas = UIBuilder.ScreenCanvas("Giant Markers", sortingOrder: 5);
         Markers = canvas.GameObject.AddComponent<UIMarkerManager>();
         Markers._markerTemplate = GuidanceLook.Marker();
         Markers._bordersOffset = MARKER_BORDER_OFFSET;
+        // The HUD's panels along the top stay clear of markers.
+        if (Screens?.Hud is { } hud)
+        {
+            AddKeepClear(hud.TimerPanel);
+            AddKeepClear(hud.restartButton?.GameObject);
+            AddKeepClear(hud.lvlSlider?.Transform.Parent?.GameObject);
+        }
         if (Player is not null)
         {
             GuidanceLook.AddArrows(Player.GameObject);

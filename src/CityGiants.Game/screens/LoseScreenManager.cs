@@ -4,6 +4,7 @@ using CityGiants.Engine.Storage;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Guidance;
 
 namespace CityGiants.Game.Screens;
 
@@ -44,6 +45,7 @@ public sealed class LoseScreenManager : Behaviour
     public void Lose()
     {
         GameUIManager.Instance?.CloseUI();
+        UIMarkerManager.Get()?.OnRoundOver();
         GameObject.SetActive(true);
         int xp = PlayerController.Player?.Stats.XP ?? 0;
         int reward = Reward(xp, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));

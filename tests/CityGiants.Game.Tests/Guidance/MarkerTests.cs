@@ -28,10 +28,11 @@ public sealed class MarkerTests : IDisposable
     [Fact]
     public void The_border_box_is_inset_by_the_margin_and_half_the_marker()
     {
-        Assert.Equal(Offset + 28f, _marker.MinX, 3);
-        Assert.Equal(1280f - (Offset + 28f) - Offset, _marker.MaxX, 3);
-        Assert.Equal(Offset + 38f, _marker.MinY, 3);
-        Assert.Equal(720f - (Offset + 38f) - Offset, _marker.MaxY, 3);
+        Vector2 half = GuidanceLook.MarkerSize / 2f;
+        Assert.Equal(Offset + half.X, _marker.MinX, 3);
+        Assert.Equal(1280f - (Offset + half.X) - Offset, _marker.MaxX, 3);
+        Assert.Equal(Offset + half.Y, _marker.MinY, 3);
+        Assert.Equal(720f - (Offset + half.Y) - Offset, _marker.MaxY, 3);
     }
 
     [Theory]
