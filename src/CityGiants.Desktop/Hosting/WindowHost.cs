@@ -74,6 +74,7 @@ internal static class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
+        WindowSystemWatch.Install();
         Raylib.InitWindow(width, height, TITLE);
         if (!Raylib.IsWindowReady())
         {
