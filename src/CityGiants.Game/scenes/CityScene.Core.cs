@@ -9,21 +9,27 @@ namespace CityGiants.Game.Scenes;
 public sealed partial class CityScene
 {
     /// <summary>
-    /// The rivals' colours, in hand-out order: loud, clearly apart from each other and from the
-    /// player's blue (and from the magenta that marks a missing colour).
+    /// The rivals' colours, in hand-out order, one for each of a round's 15 rivals: each reads apart
+    /// from every other, from the player's blue, from the people's grey and from the magenta that
+    /// marks a missing colour, by lightness where two hues are near (navy against the player's azure).
     /// </summary>
     public static readonly Color[] RIVAL_COLORS =
     [
-        Color.FromBytes(235, 64, 52),
-        Color.FromBytes(255, 153, 0),
-        Color.FromBytes(250, 215, 30),
-        Color.FromBytes(120, 205, 40),
-        Color.FromBytes(30, 170, 90),
-        Color.FromBytes(0, 190, 180),
-        Color.FromBytes(130, 80, 230),
-        Color.FromBytes(240, 110, 170),
-        Color.FromBytes(150, 90, 50),
-        Color.FromBytes(90, 95, 110),
+        Color.FromBytes(230, 40, 40),   // red
+        Color.FromBytes(255, 215, 0),   // yellow
+        Color.FromBytes(130, 60, 220),  // purple
+        Color.FromBytes(255, 140, 0),   // orange
+        Color.FromBytes(20, 140, 60),   // green
+        Color.FromBytes(255, 105, 180), // pink
+        Color.FromBytes(0, 170, 160),   // teal
+        Color.FromBytes(130, 75, 35),   // brown
+        Color.FromBytes(25, 35, 120),   // navy
+        Color.FromBytes(200, 255, 0),   // chartreuse
+        Color.FromBytes(130, 0, 40),    // maroon
+        Color.FromBytes(120, 120, 0),   // olive
+        Color.FromBytes(25, 25, 30),    // black
+        Color.FromBytes(255, 200, 150), // peach
+        Color.FromBytes(150, 245, 195), // mint
     ];
 
     /// <summary>The round manager of this city; the other parts hand it their objects (results screen, HUD, rival template).</summary>
