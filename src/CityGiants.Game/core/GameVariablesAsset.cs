@@ -8,7 +8,8 @@ namespace CityGiants.Game.Core;
 /// Reads a <see cref="GameVariables"/> record from its JSON data file: one object whose members are
 /// the record's fields. A field the file leaves out keeps its default. A file that cannot be read or
 /// parsed, or a field of the wrong type, is reported as one error line naming the file (and the
-/// field) and the defaults stand in; loading never throws.
+/// field) and the defaults stand in; a value outside its field's range is held at the nearer end,
+/// with one error line naming the file, the field, the value and the range; loading never throws.
 /// </summary>
 public static class GameVariablesAsset
 {
@@ -51,20 +52,27 @@ public static class GameVariablesAsset
         Float,
     }
 
-    private readonly record struct Field(string Name, FieldKind Kind, Action<GameVariables, int> SetInt, Action<GameVariables, float> SetFloat);
+    private readonly record struct Field(string Name, FieldKind Kind, float Min, float Max, Action<GameVariables, int> SetInt, Action<GameVariables, float> SetFloat);
 
+    /// <summary>Most rivals a round spawns: each is a whole body with physics, animation and a name panel, and they share one minion pool.</summary>
+    public const int MAX_GIANTS = 100;
+
+    /// <summary>Most people a wave or the start may ask for: the people pool grows to the start's count, within the walker slots.</summary>
+    public const int MAX_PEOPLE = 250;
+
+    // Each field's range, within which the game plays as designed; the README's tuning table lists them.
     private static readonly Field[] Fields =
     [
-        IntField(nameof(GameVariables.PeopleFeedPoints), static (v, x) => v.PeopleFeedPoints = x),
-        FloatField(nameof(GameVariables.InitialPlayerSpeed), static (v, x) => v.InitialPlayerSpeed = x),
-        IntField(nameof(GameVariables.FeedToNextLvlAdder), static (v, x) => v.FeedToNextLvlAdder = x),
-        IntField(nameof(GameVariables.InitialFeedToNextLvl), static (v, x) => v.InitialFeedToNextLvl = x),
-        FloatField(nameof(GameVariables.PlayerSizeMultiplier), static (v, x) => v.PlayerSizeMultiplier = x),
-        IntField(nameof(GameVariables.GiantsCount), static (v, x) => v.GiantsCount = x),
-        FloatField(nameof(GameVariables.RoundTime), static (v, x) => v.RoundTime = x),
-        IntField(nameof(GameVariables.PeopleToSpawn), static (v, x) => v.PeopleToSpawn = x),
-        IntField(nameof(GameVariables.PeopleToSpawnAtStart), static (v, x) => v.PeopleToSpawnAtStart = x),
-        FloatField(nameof(GameVariables.PeopleSpawnCD), static (v, x) => v.PeopleSpawnCD = x),
+        IntField(nameof(GameVariables.PeopleFeedPoints), 0, 1000, static (v, x) => v.PeopleFeedPoints = x),
+        FloatField(nameof(GameVariables.InitialPlayerSpeed), 0f, 100f, static (v, x) => v.InitialPlayerSpeed = x),
+        IntField(nameof(GameVariables.FeedToNextLvlAdder), 0, 10000, static (v, x) => v.FeedToNextLvlAdder = x),
+        IntField(nameof(GameVariables.InitialFeedToNextLvl), 1, 100000, static (v, x) => v.InitialFeedToNextLvl = x),
+        FloatField(nameof(GameVariables.PlayerSizeMultiplier), 0.5f, 2f, static (v, x) => v.PlayerSizeMultiplier = x),
+        IntField(nameof(GameVariables.GiantsCount), 0, MAX_GIANTS, static (v, x) => v.GiantsCount = x),
+        FloatField(nameof(GameVariables.RoundTime), 1f, 3600f, static (v, x) => v.RoundTime = x),
+        IntField(nameof(GameVariables.PeopleToSpawn), 0, MAX_PEOPLE, static (v, x) => v.PeopleToSpawn = x),
+        IntField(nameof(GameVariables.PeopleToSpawnAtStart), 0, MAX_PEOPLE, static (v, x) => v.PeopleToSpawnAtStart = x),
+        FloatField(nameof(GameVariables.PeopleSpawnCD), 0.1f, 600f, static (v, x) => v.PeopleSpawnCD = x),
     ];
 
     /// <summary>The shipped tuning file, or the defaults when it is missing or unreadable.</summary>
@@ -148,7 +156,12 @@ public static class GameVariablesAsset
             {
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
                 {
-                    field.SetInt(variables, i);
+                    int clamped = Math.Clamp(i, (int)field.Min, (int)field.Max);
+                    if (clamped != i)
+                    {
+                        report(true, OutOfRange(source, field, value, clamped.ToString(CultureInfo.InvariantCulture)));
+                    }
+                    field.SetInt(variables, clamped);
                     return;
                 }
                 report(true, WrongType(source, field, "a whole number", value));
@@ -156,13 +169,34 @@ public static class GameVariablesAsset
             }
             if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f))
             {
-                field.SetFloat(variables, f);
+                float clamped = Math.Clamp(f, field.Min, field.Max);
+                if (clamped != f)
+                {
+                    report(true, OutOfRange(source, field, value, clamped.ToString(CultureInfo.InvariantCulture)));
+                }
+                field.SetFloat(variables, clamped);
                 return;
             }
             report(true, WrongType(source, field, "a number", value));
             return;
         }
         report(false, $"[GameVariables]: {source}: unknown field \"{property.Name}\" is ignored.");
+    }
+
+    private static string OutOfRange(string source, Field field, JsonElement value, string used) =>
+        $"[GameVariables]: {source}: field \"{field.Name}\" is {value.GetRawText()}, outside its range {field.Min.ToString(CultureInfo.InvariantCulture)} to {field.Max.ToString(CultureInfo.InvariantCulture)}; using {used}.";
+
+    /// <summary>The range of the tuning field <paramref name="name"/>, as the README's table gives it.</summary>
+    public static (float Min, float Max) RangeOf(string name)
+    {
+        foreach (Field field in Fields)
+        {
+            if (field.Name == name)
+            {
+                return (field.Min, field.Max);
+            }
+        }
+        throw new ArgumentException($"No tuning field {name}.", nameof(name));
     }
 
     private static string WrongType(string source, Field field, string expected, JsonElement value) =>
@@ -179,7 +213,7 @@ public static class GameVariablesAsset
         _ => value.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
     };
 
-    private static Field IntField(string name, Action<GameVariables, int> set) => new(name, FieldKind.Int, set, static (_, _) => { });
+    private static Field IntField(string name, int min, int max, Action<GameVariables, int> set) => new(name, FieldKind.Int, min, max, set, static (_, _) => { });
 
-    private static Field FloatField(string name, Action<GameVariables, float> set) => new(name, FieldKind.Float, static (_, _) => { }, set);
+    private static Field FloatField(string name, float min, float max, Action<GameVariables, float> set) => new(name, FieldKind.Float, min, max, static (_, _) => { }, set);
 }

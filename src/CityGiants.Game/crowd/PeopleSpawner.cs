@@ -16,7 +16,8 @@ namespace CityGiants.Game.Crowd;
 public sealed class PeopleSpawner : Behaviour
 {
     private const float PEOPLE_SPEED = 3f;
-    private const int START_CLUSTER = 15;
+    /// <summary>People placed in a cluster ahead of the player before the tuning's start crowd.</summary>
+    public const int START_CLUSTER = 15;
     private const float START_CLUSTER_AHEAD = 20f;
     private const float START_SCATTER = 7f;
     private const float TICK_SCATTER = 10f;

@@ -52,19 +52,22 @@ public sealed partial class CityScene
 
         crowd.AddComponent<MoveTargetPool>().Pool = new Pool(WalkerFigures.FollowTarget, MOVE_TARGETS);
         Minions = crowd.AddComponent<PoolsManager>();
-        Minions.MinionsPool = new Pool(WalkerFigures.Minion, CityPools.MINIONS);
+        // Sized from the tuning, so a start crowd the people pool could not hold is never cut short.
+        int peopleCount = CityPools.PeopleFor(Round.variables);
+        int minionCount = CityPools.MinionsFor(Round.variables);
+        Minions.MinionsPool = new Pool(WalkerFigures.Minion, minionCount);
         crowd.AddComponent<MinionsSpawner>().humanTemplate = WalkerFigures.Minion;
 
         var people = new GameObject("People");
         people.Transform.SetParent(crowd.Transform, false);
         people.AddComponent<PeopleController>();
         People = people.AddComponent<PeopleSpawner>();
-        People.Pool = new Pool(WalkerFigures.Person, CityPools.PEOPLE);
+        People.Pool = new Pool(WalkerFigures.Person, peopleCount);
         People.SpawnTime = PEOPLE_SPAWN_TIME;
         People.SpawnCount = PEOPLE_SPAWN_COUNT;
 
         // Make every walker while the loading card shows, so a round never builds figures mid-step.
-        People.Pool.Prepare(CityPools.PEOPLE);
-        Minions.MinionsPool.Prepare(CityPools.MINIONS);
+        People.Pool.Prepare(peopleCount);
+        Minions.MinionsPool.Prepare(minionCount);
     }
 }

@@ -66,6 +66,42 @@ public sealed class GameVariablesAssetTests : IDisposable
     }
 
     [Theory]
+    [InlineData("RoundTime", "0", 1f, "0, outside its range 1 to 3600; using 1.")]
+    [InlineData("RoundTime", "-5", 1f, "-5, outside its range 1 to 3600; using 1.")]
+    [InlineData("RoundTime", "1e30", 3600f, "1e30, outside its range 1 to 3600; using 3600.")]
+    [InlineData("PlayerSizeMultiplier", "3e38", 2f, "3e38, outside its range 0.5 to 2; using 2.")]
+    [InlineData("GiantsCount", "2147483647", 100f, "2147483647, outside its range 0 to 100; using 100.")]
+    [InlineData("GiantsCount", "-1", 0f, "-1, outside its range 0 to 100; using 0.")]
+    [InlineData("PeopleFeedPoints", "-1", 0f, "-1, outside its range 0 to 1000; using 0.")]
+    [InlineData("PeopleToSpawnAtStart", "400", 250f, "400, outside its range 0 to 250; using 250.")]
+    [InlineData("PeopleSpawnCD", "0", 0.1f, "0, outside its range 0.1 to 600; using 0.1.")]
+    [InlineData("InitialFeedToNextLvl", "0", 1f, "0, outside its range 1 to 100000; using 1.")]
+    public void A_value_out_of_its_range_is_held_at_the_nearer_end_with_one_error_naming_file_field_value_and_range(string field, string raw, float used, string says)
+    {
+        GameVariables v = GameVariablesAsset.Parse($$"""{ "{{field}}": {{raw}}, "PeopleToSpawn": 7 }""", "data/city.json");
+
+        object value = typeof(GameVariables).GetField(field)!.GetValue(v)!;
+        Assert.Equal(used, Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(7, v.PeopleToSpawn);
+        Assert.Equal($"[GameVariables]: data/city.json: field \"{field}\" is {says}", Assert.Single(_host.LogSink.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void Every_default_and_every_shipped_value_lies_inside_its_range()
+    {
+        GameVariables shipped = GameVariablesAsset.LoadShipped();
+        foreach (System.Reflection.FieldInfo field in typeof(GameVariables).GetFields())
+        {
+            (float min, float max) = GameVariablesAsset.RangeOf(field.Name);
+            foreach (GameVariables v in new[] { new GameVariables(), shipped })
+            {
+                float value = Convert.ToSingle(field.GetValue(v), System.Globalization.CultureInfo.InvariantCulture);
+                Assert.InRange(value, min, max);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("{ \"GiantsCount\": 3,")]
     [InlineData("[1, 2]")]
     [InlineData("")]

@@ -65,4 +65,43 @@ public sealed class CitySceneCrowdTests : IDisposable
         Assert.NotNull(_scene.Minions.GetMinion(Vector3.One));
         Assert.NotNull(MoveTargetPool.Get()!.GetMoveTarget(new Vector3(300, 300, 0), 7f));
     }
+
+    [Theory]
+    [InlineData(50, 150, 240)]
+    [InlineData(135, 150, 240)]
+    [InlineData(136, 151, 239)]
+    [InlineData(250, 265, 125)]
+    public void The_pools_are_sized_from_the_tuning_within_the_walker_slots(int atStart, int people, int minions)
+    {
+        var variables = new GameVariables { PeopleToSpawnAtStart = atStart };
+
+        Assert.Equal((people, minions), (CityPools.PeopleFor(variables), CityPools.MinionsFor(variables)));
+        Assert.Equal(CityPools.WALKER_SLOTS, people + minions + CityPools.SPARE_MINIONS);
+    }
+
+    [Fact]
+    public void A_start_crowd_beyond_the_usual_people_pool_is_placed_whole()
+    {
+        string tuning = Path.Combine(Path.GetTempPath(), $"citygiants-crowd-{Guid.NewGuid():N}.json");
+        File.WriteAllText(tuning, """{ "PeopleToSpawnAtStart": 250 }""");
+        GameVariablesAsset.ChosenPath = tuning;
+        try
+        {
+            _host.World.Scenes.Register("crowd-city", () =>
+            {
+                _scene = new CityScene(GameScenes.Layout);
+                return _scene.Build();
+            });
+            _host.LoadScene("crowd-city");
+            _host.StepFixed(1);
+
+            Assert.Equal(PeopleSpawner.START_CLUSTER + 250, _scene.People.GetComponent<PeopleController>()!.PeopleMovers.Count);
+            Assert.Empty(_host.LogSink.Messages(Engine.Diagnostics.LogLevel.Error));
+        }
+        finally
+        {
+            GameVariablesAsset.ChosenPath = null;
+            File.Delete(tuning);
+        }
+    }
 }
