@@ -1,10 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CityGiants.Engine.Hosting;
+using CityGiants.Engine.Spatial;
 using CityGiants.Engine.Storage;
 using CityGiants.Game.City;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Scenes;
+using CityGiants.Game.Tests.City;
+using CityGiants.Game.Tests.Crowd;
 
 namespace CityGiants.Bench;
 
@@ -26,7 +29,7 @@ public class CityLookupsBenchmark
     private HeadlessHost _host = null!;
     private readonly Vector3[] _places = new Vector3[PLACES];
     private MovePoint[] _found = new MovePoint[15];
-    private readonly NearestBuildingMemo[] _memos = new NearestBuildingMemo[PLACES];
+    private readonly NearestMemo[] _memos = new NearestMemo[PLACES];
 
     [GlobalSetup]
     public void Setup()
@@ -67,7 +70,7 @@ public class CityLookupsBenchmark
         int hits = 0;
         foreach (Vector3 p in _places)
         {
-            hits += Building.GetNearestBuildingByScan(p) is null ? 0 : 1;
+            hits += BuildingScan.Nearest(p) is null ? 0 : 1;
         }
         return hits;
     }
@@ -119,7 +122,7 @@ public class CityLookupsBenchmark
         int hits = 0;
         foreach (Vector3 p in _places)
         {
-            hits += Building.GetBuildingByPosByScan(p) is null ? 0 : 1;
+            hits += BuildingScan.ByPos(p) is null ? 0 : 1;
         }
         return hits;
     }
@@ -141,7 +144,7 @@ public class CityLookupsBenchmark
         int hits = 0;
         foreach (Vector3 p in _places)
         {
-            hits += MovePoint.GetNearestPointByScan(p) is null ? 0 : 1;
+            hits += MovePointScan.Nearest(p) is null ? 0 : 1;
         }
         return hits;
     }
@@ -163,7 +166,7 @@ public class CityLookupsBenchmark
         int found = 0;
         foreach (Vector3 p in _places)
         {
-            found += MovePoint.GetAllInRadiusByScan(p, 60f, 0f, ref _found);
+            found += MovePointScan.InRadius(p, 60f, 0f, _found);
         }
         return found;
     }

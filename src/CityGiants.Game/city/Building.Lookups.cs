@@ -1,19 +1,22 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
+using CityGiants.Engine.Spatial;
 
 namespace CityGiants.Game.City;
 
-// The class-level tables of every building and the lookups over them. Lookups read only what each
-// building stored at creation (position, bounds) plus its health and destroyed flag; those sit side
-// by side in a table kept in step with the list, so a lookup walks one array, not every building.
+// Every building of the city, and the lookups over them: by collider, by point, and the nearest
+// one a rival walks to. Lookups read only where each building stood at creation (positions and
+// bounds never change) and whether it still stands with health left, kept as its row's flags.
 public sealed partial class Building
 {
+    // A row's flags: the building stands (is not collapsed), and it has health left.
+    private const int ROW_STANDING = 1;
+    private const int ROW_HEALTHY = 2;
+
     private static readonly List<Building> _buildings = [];
-    private static readonly List<Lookup> _lookups = [];
     private static readonly Dictionary<Collider, Building> _buildingsCollider = [];
-    private static int _buildingsCount;
+    // Rows in registration order, on cells of about a city block.
+    private static readonly GroundIndex Places = new(32f, 0.01f);
 
     /// <summary>Buildings registered now, in registration order.</summary>
     public static IReadOnlyList<Building> All => _buildings;
@@ -22,57 +25,26 @@ public sealed partial class Building
     public static Building? GetBuildingByCollider(Collider? collider) =>
         collider is not null && _buildingsCollider.TryGetValue(collider, out Building? b) ? b : null;
 
-    /// <summary>The point lookup by a scan of every row in registration order; the grid must agree with it.</summary>
-    internal static Building? GetBuildingByPosByScan(Vector3 position) => GetBuildingByPosTask(0, _buildingsCount, position);
+    /// <summary>The nearest standing building with health left; of equally near ones, the first registered.</summary>
+    public static Building? GetNearestBuilding(Vector3 position) => InRow(Places.Nearest(position, ROW_STANDING | ROW_HEALTHY));
 
-    private static Building? GetBuildingByPosTask(int start, int end, Vector3 position)
-    {
-        Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
-        for (int i = start; i < end; i++)
-        {
-            ref Lookup b = ref lookups[i];
-            if (!b.Destroyed && b.Bounds.Contains(position))
-            {
-                return _buildings[i];
-            }
-        }
-        return null;
-    }
+    /// <summary>The same for a caller that asks again and again from nearby points, remembering its last answer.</summary>
+    public static Building? GetNearestBuilding(Vector3 position, ref NearestMemo memo) => InRow(Places.Nearest(position, ROW_STANDING | ROW_HEALTHY, ref memo));
 
-    private static Building? GetNearestBuildingTask(int start, int end, Vector3 position)
-    {
-        Span<Lookup> lookups = CollectionsMarshal.AsSpan(_lookups);
-        int best = -1;
-        float bestDistance = float.MaxValue;
-        for (int i = start; i < end; i++)
-        {
-            ref Lookup b = ref lookups[i];
-            if (b.Destroyed || b.Health <= 0)
-            {
-                continue;
-            }
-            float d = Vector3.Distance(b.Position, position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-        return best >= 0 ? _buildings[best] : null;
-    }
+    /// <summary>The first standing building, in registration order, whose creation bounds contain the point.</summary>
+    public static Building? GetBuildingByPos(Vector3 position) => InRow(Places.Containing(position, ROW_STANDING));
+
+    private static Building? InRow(int row) => row >= 0 ? _buildings[row] : null;
 
     private static void Register(Building building)
     {
         building._lookupIndex = _buildings.Count;
         _buildings.Add(building);
-        _lookups.Add(building.LookupEntry);
+        Places.Add(building._pos, building._bounds, building.RowFlags);
         if (building._collider is not null)
         {
             _buildingsCollider[building._collider] = building;
         }
-        _buildingsCount++;
-        _registryVersion++;
-        _rowsVersion++;
     }
 
     private static void Unregister(Building building)
@@ -81,14 +53,11 @@ public sealed partial class Building
         if (at >= 0)
         {
             _buildings.RemoveAt(at);
-            _lookups.RemoveAt(at);
+            Places.RemoveAt(at);
             for (int i = at; i < _buildings.Count; i++)
             {
                 _buildings[i]._lookupIndex = i;
             }
-            _buildingsCount--;
-            _registryVersion++;
-            _rowsVersion++;
         }
         building._lookupIndex = -1;
         if (building._collider is not null && _buildingsCollider.TryGetValue(building._collider, out Building? b) && b == building)
@@ -97,19 +66,14 @@ public sealed partial class Building
         }
     }
 
-    private static Lookup LookupRow(int i) => _lookups[i];
+    private int RowFlags => (_destroyed ? 0 : ROW_STANDING) | (_health > 0 ? ROW_HEALTHY : 0);
 
-    private Lookup LookupEntry => new(_pos, _bounds, _destroyed, _health);
-
-    // Writes the building's health and destroyed flag into its row of the lookup table.
+    // Writes whether the building stands with health left into its row.
     private void SyncLookup()
     {
         if (_lookupIndex >= 0)
         {
-            _lookups[_lookupIndex] = LookupEntry;
-            _rowsVersion++;
+            Places.SetFlags(_lookupIndex, RowFlags);
         }
     }
-
-    private readonly record struct Lookup(Vector3 Position, Bounds Bounds, bool Destroyed, int Health);
 }

@@ -56,6 +56,12 @@ public sealed partial class Building : Behaviour
     /// <summary>True from the collapse until the building stands again.</summary>
     public bool IsCollapsed => _destroyed;
 
+    /// <summary>Where the building stood at creation, where the lookups find it.</summary>
+    public Vector3 SpawnPoint => _pos;
+
+    /// <summary>The collider's bounds at creation, which the point lookup tests.</summary>
+    public Bounds CreationBounds => _bounds;
+
     protected override void Awake()
     {
         _spawnPoint = Transform.Position;
@@ -71,8 +77,8 @@ public sealed partial class Building : Behaviour
         FixedUpdateAsleep = true;
     }
 
-    // Every building of the scene has registered by now: the nearest-building grid is made before play.
-    protected override void Start() => EnsureGrid();
+    // Every building of the scene has registered by now: the lookups are made ready before play.
+    protected override void Start() => Places.Prepare();
 
     protected override void OnDestroy() => Unregister(this);
 

@@ -1,17 +1,21 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Spatial;
 
 namespace CityGiants.Game.Crowd;
 
 /// <summary>
 /// A waypoint of the city's walk network, linked to its neighbours. Every live point sits in one
 /// class-level list, in creation order; the spatial queries answer as a scan of that list in order
-/// would (the nearest and radius queries through a ground grid of it).
+/// would.
 /// </summary>
-public sealed partial class MovePoint : Behaviour
+public sealed class MovePoint : Behaviour
 {
     private static readonly List<MovePoint> _allPoints = [];
+    // The points' places, row for row with the list, on cells of half a street spacing: a wander
+    // radius covers a few cells each way.
+    private static readonly GroundIndex Places = new(24f, 1f);
 
     // Level data: the points linked to this one. Kept symmetric by Link/KeepLinksSymmetric.
     private readonly List<MovePoint> _neighbourPoints = [];
@@ -63,60 +67,49 @@ public sealed partial class MovePoint : Behaviour
         MoveTarget.Init();
         Position = Transform.Position;
         _allPoints.Add(this);
+        Places.Add(Position);
         _registered = true;
-        _listVersion++;
     }
 
-    // Every point of the scene has woken by now: the grid is made before play.
-    protected override void Start() => EnsureGrid();
+    // Every point of the scene has woken by now: the lookups are made ready before play.
+    protected override void Start() => Places.Prepare();
 
     protected override void OnDestroy()
     {
         if (_registered)
         {
-            _allPoints.Remove(this);
+            int at = _allPoints.IndexOf(this);
+            _allPoints.RemoveAt(at);
+            Places.RemoveAt(at);
             _registered = false;
-            _listVersion++;
         }
     }
 
-    /// <summary>The nearest point by a scan in creation order (ties: the earliest created); null when there are none.</summary>
-    internal static MovePoint? GetNearestPointByScan(Vector3 position)
+    /// <summary>The nearest point (ties: the earliest created); null when there are none.</summary>
+    public static MovePoint? GetNearestPoint(Vector3 position)
     {
-        float best = float.MaxValue;
-        MovePoint? result = null;
-        for (int i = 0; i < _allPoints.Count; i++)
+        int row = Places.Nearest(position);
+        return row >= 0 ? _allPoints[row] : null;
+    }
+
+    /// <summary>
+    /// Writes the points with minRadius ≤ distance ≤ radius into <paramref name="points"/> in list
+    /// order and returns how many: the first ones of the list when more are in range than the array
+    /// holds. Entries past the count keep what they held.
+    /// </summary>
+    public static int GetAllInRadius(Vector3 position, float radius, float minRadius, ref MovePoint[] points)
+    {
+        ReadOnlySpan<int> rows = Places.WithinRadius(position, radius, minRadius);
+        int count = Math.Min(rows.Length, points.Length);
+        for (int k = 0; k < count; k++)
         {
-            MovePoint point = _allPoints[i];
-            float d = Vector3.Distance(position, point.Position);
-            if (d < best)
-            {
-                result = point;
-                best = d;
-            }
+            points[k] = _allPoints[rows[k]];
         }
-        return result;
+        return count;
     }
 
     /// <summary>A point chosen uniformly; throws when there are none.</summary>
     public static MovePoint GetRandomPoint() => _allPoints[Rng.Range(0, _allPoints.Count)];
-
-    /// <summary>The radius query by a scan in creation order, which stops when the array is full.</summary>
-    internal static int GetAllInRadiusByScan(Vector3 position, float radius, float minRadius, ref MovePoint[] points)
-    {
-        int count = 0;
-        for (int i = 0; i < _allPoints.Count && count < points.Length; i++)
-        {
-            MovePoint point = _allPoints[i];
-            float d = Vector3.Distance(position, point.Position);
-            if (minRadius <= d && d <= radius)
-            {
-                points[count] = point;
-                count++;
-            }
-        }
-        return count;
-    }
 
     /// <summary>The farthest point within radius (ties: the latest created); null when none is within it.</summary>
     public static MovePoint? GetFarnessInRadius(Vector3 position, float radius)

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Navigation;
 using CityGiants.Engine.Physics;
+using CityGiants.Engine.Spatial;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Crowd;
@@ -44,7 +45,7 @@ public partial class SimpleEnemyAI : GiantController
     private Building? _lastBuilding;
 
     // The last nearest-building answer, kept while the rival walks within its reach and no building changes.
-    private NearestBuildingMemo _nearestBuilding;
+    private NearestMemo _nearestBuilding;
     private bool _attackBuilding;
     private MovePoint[] _movePoints = [];
     private NavMeshAgent? _agent;

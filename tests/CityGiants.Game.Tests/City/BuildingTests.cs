@@ -127,10 +127,10 @@ public sealed class BuildingTests : CityTestScene
             for (int k = 0; k < 150; k++)
             {
                 var at = new Vector3(random.Next(-reach, reach + 1) * 0.5f, random.Next(3) * 2f, random.Next(-reach, reach + 1) * 0.5f);
-                Assert.Same(Building.GetNearestBuildingByScan(at), Building.GetNearestBuilding(at));
+                Assert.Same(BuildingScan.Nearest(at), Building.GetNearestBuilding(at));
                 // Half-unit steps land on footprint edges, which count as inside; heights above the roofs find nothing.
                 var inside = new Vector3(at.X, random.Next(-1, 13), at.Z);
-                Assert.Same(Building.GetBuildingByPosByScan(inside), Building.GetBuildingByPos(inside));
+                Assert.Same(BuildingScan.ByPos(inside), Building.GetBuildingByPos(inside));
             }
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Spatial;
 using CityGiants.Game.City;
 
 namespace CityGiants.Game.Tests.City;
@@ -21,7 +22,7 @@ public sealed class NearestBuildingMemoTests : CityTestScene
         {
             Add();
         }
-        var memo = new NearestBuildingMemo();
+        var memo = new NearestMemo();
         Vector3 at = Vector3.Zero;
         int kept = 0;
         for (int k = 0; k < 800; k++)
@@ -31,7 +32,7 @@ public sealed class NearestBuildingMemoTests : CityTestScene
             {
                 case 0:
                     // The remembered building itself is hit, down to a collapse now and then.
-                    Building.GetNearestBuildingByScan(at)?.TakeDamage(Vector3.Zero, random.Next(1, 5));
+                    BuildingScan.Nearest(at)?.TakeDamage(Vector3.Zero, random.Next(1, 5));
                     break;
                 case 1:
                     buildings[random.Next(buildings.Count)].TakeDamage(Vector3.Zero, random.Next(1, 5));
@@ -46,10 +47,10 @@ public sealed class NearestBuildingMemoTests : CityTestScene
                     Host.StepFrames(1);
                     break;
             }
-            Vector3 before = memo.At;
-            Building? expected = Building.GetNearestBuildingByScan(at);
+            Vector3 before = memo.AskedAt;
+            Building? expected = BuildingScan.Nearest(at);
             Assert.Same(expected, Building.GetNearestBuilding(at, ref memo));
-            if (memo.Valid && memo.At == before)
+            if (memo.IsSet && memo.AskedAt == before)
             {
                 kept++;
             }
@@ -66,11 +67,11 @@ public sealed class NearestBuildingMemoTests : CityTestScene
     public void Near_ties_flip_the_remembered_answer_exactly_where_a_scan_does(float secondX, float[] walk, int[] expected)
     {
         Building[] both = [MakeBuilding(new Vector3(-10f, 0f, 0f)), MakeBuilding(new Vector3(secondX, 0f, 0f))];
-        var memo = new NearestBuildingMemo();
+        var memo = new NearestMemo();
         for (int i = 0; i < walk.Length; i++)
         {
             var at = new Vector3(walk[i], 0f, 0f);
-            Assert.Same(Building.GetNearestBuildingByScan(at), both[expected[i]]);
+            Assert.Same(BuildingScan.Nearest(at), both[expected[i]]);
             Assert.Same(both[expected[i]], Building.GetNearestBuilding(at, ref memo));
         }
     }
@@ -80,7 +81,7 @@ public sealed class NearestBuildingMemoTests : CityTestScene
     {
         Building far = MakeBuilding(new Vector3(40f, 0f, 0f));
         Building near = MakeBuilding(new Vector3(10f, 0f, 0f));
-        var memo = new NearestBuildingMemo();
+        var memo = new NearestMemo();
         Assert.Same(near, Building.GetNearestBuilding(Vector3.Zero, ref memo));
 
         near.TakeDamage(Vector3.Zero, Building.BUILDINGS_HEALTH);

@@ -153,14 +153,14 @@ public sealed class MovePointTests : CrowdTestScene
             for (int k = 0; k < 120; k++)
             {
                 var at = new Vector3(random.Next(-reach, reach + 1) * 0.5f, random.Next(2) * 4f, random.Next(-reach, reach + 1) * 0.5f);
-                Assert.Same(MovePoint.GetNearestPointByScan(at), MovePoint.GetNearestPoint(at));
+                Assert.Same(MovePointScan.Nearest(at), MovePoint.GetNearestPoint(at));
                 float radius = Radii[random.Next(Radii.Length)];
                 float minRadius = random.Next(3) == 0 ? 0f : random.Next(0, 30);
                 int length = Lengths[random.Next(Lengths.Length)];
                 // Both start from the same leftovers, which past the count must stay as they were.
                 MovePoint[] expected = Leftovers(length, k);
                 MovePoint[] actual = Leftovers(length, k);
-                int n = MovePoint.GetAllInRadiusByScan(at, radius, minRadius, ref expected);
+                int n = MovePointScan.InRadius(at, radius, minRadius, expected);
                 Assert.Equal(n, MovePoint.GetAllInRadius(at, radius, minRadius, ref actual));
                 Assert.Equal(expected, actual);
             }

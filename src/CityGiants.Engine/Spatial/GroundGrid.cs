@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Engine.Spatial;
 
 /// <summary>
 /// Rows of a table of places bucketed by square ground cells (x and z), for lookups that would
@@ -24,20 +24,18 @@ internal sealed class GroundGrid(float cell)
     /// <summary>Cells across z.</summary>
     public int Depth { get; private set; } = 1;
 
-    /// <summary>Buckets rows 0 .. count−1 at the places <paramref name="placeOf"/> gives (load-time work: reuses its arrays when they are big enough).</summary>
-    public void Build(int count, Func<int, Vector3> placeOf) => Build(count, placeOf, placeOf);
-
     /// <summary>
-    /// Buckets rows 0 .. count−1 into every cell their ground span, from <paramref name="minOf"/> to
-    /// <paramref name="maxOf"/>, touches (load-time work: reuses its arrays when they are big enough).
+    /// Buckets rows 0 .. count−1 into every cell their ground span, from <paramref name="mins"/> to
+    /// <paramref name="maxs"/>, touches (load-time work: reuses its arrays when they are big enough).
     /// </summary>
-    public void Build(int count, Func<int, Vector3> minOf, Func<int, Vector3> maxOf)
+    public void Build(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
     {
+        int count = mins.Length;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < count; i++)
         {
-            Vector3 low = minOf(i);
-            Vector3 high = maxOf(i);
+            Vector3 low = mins[i];
+            Vector3 high = maxs[i];
             minX = MathF.Min(minX, low.X);
             maxX = MathF.Max(maxX, high.X);
             minZ = MathF.Min(minZ, low.Z);
@@ -58,7 +56,7 @@ internal sealed class GroundGrid(float cell)
         int entries = 0;
         for (int i = 0; i < count; i++)
         {
-            (int x0, int x1, int z0, int z1) = Span(minOf(i), maxOf(i));
+            (int x0, int x1, int z0, int z1) = Span(mins[i], maxs[i]);
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -79,7 +77,7 @@ internal sealed class GroundGrid(float cell)
         // Filled in row order, so each cell lists its rows ascending; the starts run one cell ahead meanwhile.
         for (int i = 0; i < count; i++)
         {
-            (int x0, int x1, int z0, int z1) = Span(minOf(i), maxOf(i));
+            (int x0, int x1, int z0, int z1) = Span(mins[i], maxs[i]);
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
