@@ -60,6 +60,9 @@ internal sealed record HostOptions
     /// <summary>--serve-rounds: the headless runner plays one round per seed read from its input and prints machine-readable results.</summary>
     public bool ServeRounds { get; init; }
 
+    /// <summary>Where --write-icon writes the game's icon as a PNG; null when not asked.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 }

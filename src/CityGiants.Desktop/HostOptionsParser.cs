@@ -32,6 +32,7 @@ internal static class HostOptionsParser
                                 scratch folder unless --data-dir is given
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop
                                 (N frames each, default 600), print the figures and quit
+          --write-icon FILE     write the game's icon (256x256 PNG) to FILE and quit
           --no-analytics        record and send no analytics events
           --analytics-url URL   send analytics events to this http(s) collector (default: keep
                                 them in the data folder only; also $CITYGIANTS_ANALYTICS_URL)
@@ -111,6 +112,18 @@ internal static class HostOptionsParser
                         return null;
                     }
                     options = options with { ScreenshotPath = file };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, arg, out string icon, out error))
+                    {
+                        return null;
+                    }
+                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--write-icon writes a PNG picture; give a file name ending in .png (got \"{icon}\").";
+                        return null;
+                    }
+                    options = options with { IconPath = icon };
                     break;
                 case "--tour":
                     if (!TakeValue(args, ref i, arg, out string tour, out error))

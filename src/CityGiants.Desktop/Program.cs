@@ -31,6 +31,10 @@ internal static class Program
         {
             return BAD_ARGUMENTS;
         }
+        if (options.IconPath is not null)
+        {
+            return Rendering.GameIcon.Write(options.IconPath) ? 0 : 1;
+        }
         try
         {
             if (options.Headless)

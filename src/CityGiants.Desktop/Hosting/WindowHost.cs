@@ -81,6 +81,7 @@ internal static class WindowHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Rendering.GameIcon.SetOnWindow();
         Raylib.SetWindowMinSize(640, 360);
         return true;
     }

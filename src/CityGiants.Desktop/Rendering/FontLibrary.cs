@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace CityGiants.Desktop.Rendering;
 
 /// <summary>
-/// The interface's typeface (DejaVu Sans, regular and bold), found through fontconfig or the usual
-/// font folders and loaded at each pixel size the interface asks for. Without it, Raylib's own font.
+/// The interface's typeface (DejaVu Sans, regular and bold), found in the game's own fonts folder
+/// (packaged builds), through fontconfig or in the usual font folders and loaded at each pixel size the interface asks for. Without it, Raylib's own font.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -52,6 +52,12 @@ internal sealed class FontLibrary : IDisposable
 
     private static string? Find(string pattern, string fileName)
     {
+        // The packaged game carries its typeface (Windows and macOS have no DejaVu of their own).
+        string shipped = Path.Combine(AppContext.BaseDirectory, "fonts", fileName);
+        if (File.Exists(shipped))
+        {
+            return shipped;
+        }
         string? viaFontconfig = AskFontconfig(pattern);
         if (viaFontconfig is not null && Path.GetFileName(viaFontconfig).Equals(fileName, StringComparison.OrdinalIgnoreCase) && File.Exists(viaFontconfig))
         {
