@@ -24,6 +24,13 @@ public sealed partial class World
         return MakeSystem<T>(slot);
     }
 
+    /// <summary>True once the world has made its system of type <typeparamref name="T"/>.</summary>
+    internal bool HasSystem<T>() where T : EngineSystem, new()
+    {
+        int slot = SystemSlotOf<T>.Index;
+        return (uint)slot < (uint)_systemsBySlot.Length && _systemsBySlot[slot] is not null;
+    }
+
     private T MakeSystem<T>(int slot) where T : EngineSystem, new()
     {
         var system = new T { World = this };

@@ -40,6 +40,9 @@ public sealed class Pool
         int room = Math.Min(capacity, PRESIZED_COPIES);
         _copies = new Dictionary<GameObject, Copy>(room);
         _free = new Queue<Copy>(room);
+        // The world's despawn timer is made with its first pool, while the scene loads, rather than
+        // at the first timed despawn, mid-round.
+        World.Current.GetSystem<PoolSystem>();
     }
 
     public Template Template { get; }

@@ -163,6 +163,14 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void The_world_keeps_its_despawn_timer_from_its_first_pool_not_from_the_first_delayed_despawn()
+    {
+        Assert.False(_host.World.HasSystem<PoolSystem>());
+        MakePool(2);
+        Assert.True(_host.World.HasSystem<PoolSystem>());
+    }
+
+    [Fact]
     public void A_delayed_despawn_does_not_take_back_a_copy_that_was_recycled_meanwhile()
     {
         Pool pool = MakePool(1);
