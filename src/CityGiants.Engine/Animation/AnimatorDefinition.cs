@@ -48,7 +48,12 @@ public sealed class AnimatorDefinition
     /// <summary>True the first time an unknown parameter is used, so it is reported once.</summary>
     internal bool FirstWarning(int hash) => _warned.Add(hash);
 
-    internal void Seal()
+    /// <summary>
+    /// Finishes the definition: nothing can be added to it afterwards. Installing it does this too;
+    /// a definition first installed mid-round (a giant's next form) is sealed ahead, so that
+    /// install makes nothing.
+    /// </summary>
+    public void Seal()
     {
         if (IsSealed)
         {

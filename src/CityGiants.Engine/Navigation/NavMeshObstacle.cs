@@ -111,6 +111,9 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
         _carvedGrid = grid;
         Carved.Clear();
         Footprint(grid, margin, Carved, compare: false);
+        // A footprint turned or tipped (a building falling) covers about as many cells, give or take
+        // its rim: room for twice as many, so carving it mid-round grows no list.
+        Carved.EnsureCapacity(2 * Carved.Count + 8);
         _slack = Carved.Count > 0 ? Slack(grid, margin) : 0f;
         grid.Carve(Carved, +1);
     }

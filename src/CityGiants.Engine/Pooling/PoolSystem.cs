@@ -15,6 +15,9 @@ public sealed class PoolSystem : EngineSystem
     // it, nothing is due and the frame passes the list by.
     private double _earliestDue = double.PositiveInfinity;
 
+    // Made with the system rather than at the first despawn that comes due, mid-round.
+    private readonly Predicate<PendingDespawn> _isDone = static p => p.Pool is null;
+
     /// <summary>Delayed despawns not yet due.</summary>
     public int PendingCount => _pending.Count;
 
@@ -52,7 +55,7 @@ public sealed class PoolSystem : EngineSystem
         // Most frames nothing is due: then the list stays as it is.
         if (due)
         {
-            _pending.RemoveAll(static p => p.Pool is null);
+            _pending.RemoveAll(_isDone);
         }
         // Over what is left, those scheduled by the notices just sent included.
         double earliest = double.PositiveInfinity;

@@ -18,6 +18,9 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     private static readonly List<ParticleSystem> ChildBuffer = [];
 
+    /// <summary>Room in the shared list of emitters below for an effect of this many, made when an emitter first wakes.</summary>
+    private const int CHILD_ROOM = 16;
+
     // Live particles, row for row: what each step moves, and the rest (birth looks, what is drawn).
     private ParticleMotion[] _motion = new ParticleMotion[64];
     private Particle[] _particles = new Particle[64];
@@ -194,7 +197,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         NoteBusy();
         if (withChildren)
         {
-            ForChildren(static c => c.Play(false));
+            ForChildren(ChildCall.Play);
         }
     }
 
@@ -214,7 +217,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         NoteBusy();
         if (withChildren)
         {
-            ForChildren(clear ? static c => c.Stop(true, false) : static c => c.Stop(false, false));
+            ForChildren(clear ? ChildCall.StopAndClear : ChildCall.Stop);
         }
     }
 
@@ -225,7 +228,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         NoteBusy();
         if (withChildren)
         {
-            ForChildren(static c => c.Clear(false));
+            ForChildren(ChildCall.Clear);
         }
     }
 
@@ -277,6 +280,8 @@ public sealed partial class ParticleSystem : Core.Behaviour
     {
         _registeredIn = GameObject.World.GetSystem<RenderWorld>();
         _registeredIn.Register(this);
+        // A pooled effect wakes once while its scene loads; its first play, mid-round, then finds room.
+        ChildBuffer.EnsureCapacity(CHILD_ROOM);
         if (PlayOnAwake)
         {
             Play(withChildren: false);
@@ -297,18 +302,44 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     private Rng Random => _registeredIn?.Random ?? (_ownRng ??= new Rng(7331));
 
+    // What a call passes on to the emitters below: named rather than a lambda, whose delegate would
+    // be made at its first use, the first effect played mid-round.
+    private enum ChildCall
+    {
+        Play,
+        Stop,
+        StopAndClear,
+        Clear,
+    }
+
     // The emitters below are looked up on every call into one shared list (the calls they get never
     // come back here), so the first play of a pooled effect in the middle of a round makes no list.
-    private void ForChildren(Action<ParticleSystem> action)
+    private void ForChildren(ChildCall call)
     {
         List<ParticleSystem> below = ChildBuffer;
         below.Clear();
         GameObject.GetComponentsInChildren(below, includeInactive: true);
         for (int i = 0; i < below.Count; i++)
         {
-            if (below[i] != this)
+            ParticleSystem child = below[i];
+            if (child == this)
             {
-                action(below[i]);
+                continue;
+            }
+            switch (call)
+            {
+                case ChildCall.Play:
+                    child.Play(false);
+                    break;
+                case ChildCall.Stop:
+                    child.Stop(false, false);
+                    break;
+                case ChildCall.StopAndClear:
+                    child.Stop(true, false);
+                    break;
+                default:
+                    child.Clear(false);
+                    break;
             }
         }
         below.Clear();

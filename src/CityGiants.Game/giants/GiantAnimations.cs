@@ -56,6 +56,8 @@ public static class GiantAnimations
         arms.AddTransition(LEFT_RIGHT_PUNCH, PUNCH, 0.05f).AfterExitTime().When(PUNCH).When(LEFT_RIGHT_PUNCH, false);
         arms.AddTransition(PUNCH, IDLE, 0.1f).When(PUNCH, false);
         arms.AddTransition(LEFT_RIGHT_PUNCH, IDLE, 0.1f).When(PUNCH, false);
+        // Ready before the first giant grows into a form mid-round.
+        d.Seal();
         return d;
     }
 
@@ -63,6 +65,7 @@ public static class GiantAnimations
     {
         var d = new AnimatorDefinition("Giant Transformation");
         d.AddLayer("Base").AddState(TRANSFORM, loop: false);
+        d.Seal();
         return d;
     }
 }
