@@ -1,0 +1,247 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using CityGiants.Balance.Rounds;
+using CityGiants.Balance.Sweeps;
+
+namespace CityGiants.Balance.Workers;
+
+/// <summary>
+/// Plays a sweep's rounds on worker processes, each one the game's headless runner serving rounds
+/// (the game keeps class-level state, so workers are processes, not threads). Every worker slot
+/// takes the next round of its tuning, sends the seed and reads the results; a worker that dies or
+/// hangs costs only the round it was playing, which is reported with its seed, and a fresh worker
+/// takes its place.
+/// </summary>
+internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Upgrades upgrades)
+{
+    /// <summary>A worker silent this long on one round is taken to hang and is stopped.</summary>
+    public TimeSpan RoundTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>A slot whose fresh workers die this many times in a row without a result gives up.</summary>
+    public const int MAX_FRESH_DEATHS = 3;
+
+    /// <summary>Lines of a worker's error output kept for the report of its death.</summary>
+    private const int KEPT_ERROR_LINES = 12;
+
+    /// <summary>One round to play: a tuning, the round's place in the sweep and its seed.</summary>
+    internal sealed record Job(Tuning Tuning, int Round, int Seed);
+
+    private int _done;
+
+    /// <summary>Rounds finished so far, with or without a result.</summary>
+    public int Done => Volatile.Read(ref _done);
+
+    public ConcurrentBag<RoundRecord> Results { get; } = [];
+
+    public ConcurrentBag<RoundFailure> Failures { get; } = [];
+
+    /// <summary>Plays every job on <paramref name="workers"/> slots in all, shared out between the tunings.</summary>
+    public async Task RunAsync(IReadOnlyList<Job> jobs, int workers)
+    {
+        var byTuning = jobs.GroupBy(j => j.Tuning.Label).ToList();
+        var slots = new List<Task>();
+        int perTuning = Math.Max(1, (int)Math.Ceiling(workers / (double)Math.Max(1, byTuning.Count)));
+        foreach (var group in byTuning)
+        {
+            var queue = new ConcurrentQueue<Job>(group);
+            Tuning tuning = group.First().Tuning;
+            for (int k = 0; k < Math.Min(perTuning, queue.Count); k++)
+            {
+                string dataDir = Path.Combine(scratchFolder, $"worker-{slots.Count + 1}");
+                upgrades.WriteTo(dataDir);
+                slots.Add(Task.Run(() => RunSlotAsync(queue, tuning, dataDir)));
+            }
+        }
+        await Task.WhenAll(slots);
+    }
+
+    private async Task RunSlotAsync(ConcurrentQueue<Job> queue, Tuning tuning, string dataDir)
+    {
+        Worker? worker = null;
+        int freshDeaths = 0;
+        var output = new WorkerOutput();
+        try
+        {
+            while (queue.TryDequeue(out Job? job))
+            {
+                worker ??= Worker.Start(command, command.Arguments(tuning.File, dataDir));
+                bool fresh = worker.RoundsPlayed == 0;
+                string? failure = await PlayAsync(worker, job, output);
+                if (failure is null)
+                {
+                    worker.RoundsPlayed++;
+                    freshDeaths = 0;
+                    continue;
+                }
+                Failures.Add(new RoundFailure(job.Tuning.Label, job.Round, job.Seed, failure));
+                Interlocked.Increment(ref _done);
+                if (worker.HasExited)
+                {
+                    worker.Dispose();
+                    worker = null;
+                    if (fresh && ++freshDeaths >= MAX_FRESH_DEATHS)
+                    {
+                        // A worker that cannot play even one round will not play the rest: give them back as failures.
+                        while (queue.TryDequeue(out Job? left))
+                        {
+                            Failures.Add(new RoundFailure(left.Tuning.Label, left.Round, left.Seed, $"not played: {MAX_FRESH_DEATHS} fresh workers in a row died ({failure})"));
+                            Interlocked.Increment(ref _done);
+                        }
+                    }
+                }
+            }
+        }
+        finally
+        {
+            worker?.Close();
+            worker?.Dispose();
+        }
+    }
+
+    // The round's failure, or null when its results came in.
+    private async Task<string?> PlayAsync(Worker worker, Job job, WorkerOutput output)
+    {
+        output.Begin(job.Seed);
+        using var deadline = new CancellationTokenSource(RoundTimeout);
+        try
+        {
+            await worker.Input.WriteLineAsync(job.Seed.ToString(CultureInfo.InvariantCulture));
+            await worker.Input.FlushAsync();
+            while (true)
+            {
+                string? line = await worker.Output.ReadLineAsync(deadline.Token);
+                if (line is null)
+                {
+                    return worker.DeathReport();
+                }
+                if (output.Take(line, job.Tuning.Label, job.Round, out RoundRecord? round, out string? failure))
+                {
+                    if (round is not null)
+                    {
+                        Results.Add(round);
+                        Interlocked.Increment(ref _done);
+                    }
+                    return failure;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            worker.Kill();
+            return $"the worker gave no result for {RoundTimeout.TotalSeconds:0} s and was stopped";
+        }
+        catch (IOException)
+        {
+            // The pipe broke: the worker is gone.
+            return worker.DeathReport();
+        }
+    }
+
+    /// <summary>One worker process and the last lines of its error output.</summary>
+    private sealed class Worker : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Queue<string> _errors = new();
+
+        private Worker(Process process) => _process = process;
+
+        public StreamWriter Input => _process.StandardInput;
+
+        public StreamReader Output => _process.StandardOutput;
+
+        public int RoundsPlayed { get; set; }
+
+        public bool HasExited
+        {
+            get
+            {
+                try
+                {
+                    return _process.WaitForExit(2000);
+                }
+                catch (InvalidOperationException)
+                {
+                    return true;
+                }
+            }
+        }
+
+        public static Worker Start(WorkerCommand command, IReadOnlyList<string> args)
+        {
+            var info = new ProcessStartInfo(command.FileName)
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in args)
+            {
+                info.ArgumentList.Add(a);
+            }
+            var process = new Process { StartInfo = info };
+            var worker = new Worker(process);
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null)
+                {
+                    return;
+                }
+                lock (worker._errors)
+                {
+                    worker._errors.Enqueue(e.Data);
+                    if (worker._errors.Count > KEPT_ERROR_LINES)
+                    {
+                        worker._errors.Dequeue();
+                    }
+                }
+            };
+            process.Start();
+            process.BeginErrorReadLine();
+            return worker;
+        }
+
+        public string DeathReport()
+        {
+            string code = HasExited ? $"exit code {_process.ExitCode}" : "still running";
+            string said;
+            lock (_errors)
+            {
+                // Worth reading: the lines that say what went wrong, not a whole stack trace.
+                said = string.Join(" | ", _errors.Where(l => !l.TrimStart().StartsWith("at ", StringComparison.Ordinal)).Take(4));
+            }
+            return said.Length == 0 ? $"the worker died ({code})" : $"the worker died ({code}): {said}";
+        }
+
+        public void Kill()
+        {
+            try
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+
+        /// <summary>No more seeds: the worker ends by itself.</summary>
+        public void Close()
+        {
+            try
+            {
+                _process.StandardInput.Close();
+                if (!_process.WaitForExit(30_000))
+                {
+                    Kill();
+                }
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+            }
+        }
+
+        public void Dispose() => _process.Dispose();
+    }
+}
