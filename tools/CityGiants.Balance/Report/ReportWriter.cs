@@ -129,7 +129,7 @@ internal static class ReportWriter
             html.Append("<p>").Append(E(note)).Append("</p>\n");
         }
         string[] header = versus
-            ? ["", $"A: {sweep.Tunings[0].Label}", $"B: {sweep.Tunings[1].Label}", "B - A", "95% interval", ""]
+            ? ["", $"A: {sweep.Tunings[0].Label}", $"B: {sweep.Tunings[1].Label}", "B - A", "95% interval", "Verdict"]
             : ["", "Mean", "Median", "10th-90th percentile"];
         md.Append("| ").Append(string.Join(" | ", header)).Append(" |\n|").Append(string.Concat(header.Select((_, i) => i == 0 ? "---|" : "---:|"))).Append('\n');
         html.Append("<table><tr>").Append(string.Concat(header.Select(h => $"<th>{E(h)}</th>"))).Append("</tr>\n");
@@ -145,6 +145,7 @@ internal static class ReportWriter
                 List<double> bv = [.. a.Select(r => m.Of(pairedB![r.Round]))];
                 (double d, double lo, double hi) = Stats.PairedDifference(av, bv);
                 bool real = !double.IsNaN(lo) && (lo > 0 || hi < 0);
+                bool same = lo == 0 && hi == 0;
                 verdictClass = real ? "real" : "noise";
                 cells =
                 [
@@ -153,7 +154,7 @@ internal static class ReportWriter
                     F(Stats.Mean([.. byTuning[1].Select(m.Of)]), m.Format),
                     (d > 0 ? "+" : "") + F(d, m.Format),
                     $"{F(lo, m.Format)} to {F(hi, m.Format)}",
-                    double.IsNaN(lo) ? "no pairs" : real ? "real" : "noise",
+                    double.IsNaN(lo) ? "no pairs" : real ? "real" : same ? "same in every round" : "noise",
                 ];
             }
             else
@@ -199,10 +200,10 @@ internal static class ReportWriter
             "Every round is played by the game's own headless runner and bot, one fresh game session per round seeded with the round's seed (column seed of rounds.csv). "
             + "To watch the numbers of one round again, give the game the same seed, tuning and upgrades (settings.json of this folder holds the upgrades; copy it into an empty data folder):",
         };
-        string tuningFlag = sweep.Tunings[0].File is { } f ? $" --tuning {f}" : "";
-        string command = $"cp settings.json D/ && dotnet run -c Release --project src/CityGiants.Desktop -- --headless --rounds 1 --seed SEED{tuningFlag} --no-analytics --data-dir D";
-        md.Append("\n## Replaying a round\n\n").Append(lines[0]).Append("\n\n```\n").Append(command).Append("\n```\n");
-        html.Append("<h2>Replaying a round</h2>\n<p>").Append(E(lines[0])).Append("</p>\n<pre>").Append(E(command)).Append("</pre>\n");
+        string commands = string.Join("\n", sweep.Tunings.Select(t =>
+            $"mkdir D && cp settings.json D/ && dotnet run -c Release --project src/CityGiants.Desktop -- --headless --rounds 1 --seed SEED{(t.File is { } f ? $" --tuning {f}" : "")} --no-analytics --data-dir D"));
+        md.Append("\n## Replaying a round\n\n").Append(lines[0]).Append("\n\n```\n").Append(commands).Append("\n```\n");
+        html.Append("<h2>Replaying a round</h2>\n<p>").Append(E(lines[0])).Append("</p>\n<pre>").Append(E(commands)).Append("</pre>\n");
         for (int k = 0; k < byTuning.Length; k++)
         {
             if (byTuning[k].Count == 0)

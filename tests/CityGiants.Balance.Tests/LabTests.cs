@@ -1,0 +1,160 @@
+using CityGiants.Balance.Report;
+using CityGiants.Balance.Rounds;
+using CityGiants.Balance.Sweeps;
+using CityGiants.Balance.Workers;
+
+namespace CityGiants.Balance.Tests;
+
+/// <summary>The lab's sweep, slicing and merging, played by a stand-in worker that answers at once.</summary>
+public sealed class LabTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("citygiants-lab-").FullName;
+    private readonly StringWriter _output = new();
+    private readonly StringWriter _errors = new();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string In(string name) => Path.Combine(_folder, name);
+
+    private string Tuning(string name, string json = """{ "RoundTime": 2 }""")
+    {
+        File.WriteAllText(In(name), json);
+        return In(name);
+    }
+
+    private Lab StandIn(int crashSeed = -1) => new(_output, _errors)
+    {
+        Command = new WorkerCommand("/bin/bash", [Path.Combine(AppContext.BaseDirectory, "StandInWorker.sh"), crashSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)]),
+    };
+
+    private static string[] Lines(string folder, string table) => File.ReadAllLines(Path.Combine(folder, table));
+
+    [Fact]
+    public void A_crashing_worker_costs_only_its_round_which_is_reported_with_its_seed()
+    {
+        int[] seeds = Sweep.RoundSeeds(11, 6);
+        var o = new LabOptions { Rounds = 6, Seed = 11, Workers = 2, Tuning = Tuning("a.json"), Out = In("report") };
+
+        Assert.Equal(Lab.ROUNDS_FAILED, StandIn(crashSeed: seeds[2]).Run(o));
+
+        string[] failures = Lines(o.Out, RoundTables.FAILURES);
+        Assert.Equal(2, failures.Length);
+        Assert.StartsWith($"a.json,2,{seeds[2]},", failures[1]);
+        Assert.Contains("exit code 134", failures[1]);
+        Assert.Contains("stand-in crash", failures[1]);
+        Assert.DoesNotContain("at CityGiants", failures[1]);
+        Assert.Contains($"round 3 (a.json, seed {seeds[2]}) failed", _errors.ToString());
+        // The five others, two giants each, in round order.
+        string[] rounds = Lines(o.Out, RoundTables.ROUNDS);
+        Assert.Equal([0, 0, 1, 1, 3, 3, 4, 4, 5, 5], rounds.Skip(1).Select(l => int.Parse(l.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(1 + 5 * 2 * 3, Lines(o.Out, RoundTables.TIMELINE).Length);
+        Assert.Contains($"| a.json | 2 | {seeds[2]} |", File.ReadAllText(Path.Combine(o.Out, ReportWriter.MARKDOWN)));
+        Assert.Contains("Sweep seed 11", _output.ToString());
+    }
+
+    [Fact]
+    public void Slices_merged_make_the_tables_and_report_of_the_whole_sweep()
+    {
+        string tuning = Tuning("a.json");
+        var whole = new LabOptions { Rounds = 7, Seed = 5, Workers = 3, Tuning = tuning, Out = In("whole") };
+        Assert.Equal(0, StandIn().Run(whole));
+        var slices = new List<string>();
+        for (int i = 1; i <= 3; i++)
+        {
+            slices.Add(In($"slice-{i}"));
+            Assert.Equal(0, StandIn().Run(whole with { Shard = i, Shards = 3, Out = slices[^1] }));
+        }
+
+        Assert.Equal(0, StandIn().Merge(new LabOptions { IsMerge = true, Merge = [slices[2], slices[0], slices[1]], Out = In("merged") }));
+
+        foreach (string table in new[] { RoundTables.ROUNDS, RoundTables.TIMELINE, RoundTables.FAILURES })
+        {
+            Assert.Equal(Lines(whole.Out, table), Lines(In("merged"), table));
+        }
+        Assert.Equal(1 + 2 * 2, Lines(slices[0], RoundTables.ROUNDS).Length);
+        string report = File.ReadAllText(In("merged/" + ReportWriter.MARKDOWN));
+        Assert.Contains("Sweep of 7 rounds, sweep seed 5.", report);
+        Assert.DoesNotContain("slice", report);
+    }
+
+    [Fact]
+    public void A_merge_refuses_a_slice_given_twice_or_one_of_another_sweep_and_warns_of_a_missing_one()
+    {
+        string tuning = Tuning("a.json");
+        var o = new LabOptions { Rounds = 4, Seed = 5, Workers = 2, Tuning = tuning, Shards = 2 };
+        Assert.Equal(0, StandIn().Run(o with { Shard = 1, Out = In("s1") }));
+        Assert.Equal(0, StandIn().Run(o with { Shard = 2, Out = In("s2") }));
+        Assert.Equal(0, StandIn().Run(o with { Shard = 2, Seed = 6, Out = In("other") }));
+
+        Assert.Equal(Lab.BAD_INPUT, StandIn().Merge(new LabOptions { IsMerge = true, Merge = [In("s1"), In("s1")], Out = In("m") }));
+        Assert.Contains("both slice 1 of 2", _errors.ToString());
+        Assert.Equal(Lab.BAD_INPUT, StandIn().Merge(new LabOptions { IsMerge = true, Merge = [In("s1"), In("other")], Out = In("m") }));
+        Assert.Contains("a slice of another sweep", _errors.ToString());
+        Assert.Equal(Lab.BAD_INPUT, StandIn().Merge(new LabOptions { IsMerge = true, Merge = [In("nowhere")], Out = In("m") }));
+        Assert.Contains(Sweep.FILE_NAME, _errors.ToString());
+        Assert.False(Directory.Exists(In("m")));
+
+        Assert.Equal(0, StandIn().Merge(new LabOptions { IsMerge = true, Merge = [In("s2")], Out = In("m") }));
+        Assert.Contains("slices 1 of 2 are missing", _errors.ToString());
+        Assert.Contains("(slice 2 of 2)", File.ReadAllText(In("m/" + ReportWriter.MARKDOWN)));
+    }
+
+    [Fact]
+    public void Two_tunings_play_the_same_seeds_and_the_report_sets_them_side_by_side()
+    {
+        var o = new LabOptions { Rounds = 5, Seed = 3, Workers = 4, Tuning = Tuning("a.json"), Versus = Tuning("b.json", """{ "RoundTime": 3 }"""), Out = In("vs") };
+
+        Assert.Equal(0, StandIn().Run(o));
+
+        string[] rows = Lines(o.Out, RoundTables.ROUNDS);
+        string[] a = [.. rows.Where(r => r.StartsWith("a.json,", StringComparison.Ordinal)).Select(r => r[7..])];
+        string[] b = [.. rows.Where(r => r.StartsWith("b.json,", StringComparison.Ordinal)).Select(r => r[7..])];
+        Assert.Equal(10, a.Length);
+        Assert.Equal(a, b);
+        string report = File.ReadAllText(Path.Combine(o.Out, ReportWriter.MARKDOWN));
+        Assert.Contains("| A: a.json | B: b.json | B - A | 95% interval | Verdict |", report);
+        Assert.Contains("| Player's XP |", report);
+        Assert.Contains("same in every round", report);
+        foreach (Figure f in Figures.All)
+        {
+            Assert.True(File.Exists(Path.Combine(o.Out, f.File + ".A.png")), f.File);
+            Assert.True(File.Exists(Path.Combine(o.Out, f.File + ".B.png")), f.File);
+        }
+        string html = File.ReadAllText(Path.Combine(o.Out, ReportWriter.HTML));
+        Assert.Equal(2 * Figures.All.Length, html.Split("src=\"data:image/png;base64,").Length - 1);
+        Assert.DoesNotContain(".png\"", html);
+    }
+
+    public static TheoryData<string, string, string> BadInputs => new()
+    {
+        { """{ "RoundTime": "long" }""", "report", "field \"RoundTime\" must be a number" },
+        { """{ "roundTime": 30 }""", "report", "unknown field \"roundTime\"" },
+        { """{ "RoundTime": 30 """, "report", "is not valid JSON" },
+        { """{ "RoundTime": 30 }""", "a-file/report", "cannot write the report to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Bad_input_is_refused_with_the_reason_before_any_round_runs(string tuning, string outFolder, string says)
+    {
+        File.WriteAllText(In("a-file"), "");
+        string marker = In("a-worker-started");
+        var lab = new Lab(_output, _errors) { Command = new WorkerCommand("/bin/bash", ["-c", $"touch '{marker}'"]) };
+
+        int code = lab.Run(new LabOptions { Rounds = 2, Tuning = Tuning("t.json", tuning), Out = In(outFolder) });
+
+        Assert.Equal(Lab.BAD_INPUT, code);
+        Assert.Contains(says, _errors.ToString());
+        Assert.False(File.Exists(marker));
+        Assert.DoesNotContain("Sweep seed", _output.ToString());
+    }
+
+    [Fact]
+    public void A_missing_second_tuning_is_refused_naming_it()
+    {
+        var o = new LabOptions { Rounds = 2, Tuning = Tuning("a.json"), Versus = In("b.json"), Out = In("report") };
+
+        Assert.Equal(Lab.BAD_INPUT, StandIn().Run(o));
+        Assert.Contains(In("b.json"), _errors.ToString());
+    }
+}

@@ -1,0 +1,54 @@
+using CityGiants.Balance.Report;
+
+namespace CityGiants.Balance.Tests;
+
+public class ReportMathsTests
+{
+    [Theory]
+    [InlineData(new double[] { 5 }, 50, 5)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 50, 2.5)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 0, 1)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 100, 4)]
+    [InlineData(new double[] { 0, 10 }, 25, 2.5)]
+    public void Percentiles_lie_between_neighbours(double[] sorted, double p, double expected) =>
+        Assert.Equal(expected, Stats.Percentile(sorted, p), 9);
+
+    [Fact]
+    public void A_paired_difference_is_exact_for_a_constant_shift_and_its_interval_holds_the_truth_for_noise()
+    {
+        double[] a = [.. Enumerable.Range(0, 200).Select(i => (double)(i * 37 % 101))];
+        (double d, double lo, double hi) = Stats.PairedDifference(a, [.. a.Select(x => x + 3)]);
+        Assert.Equal((3, 3, 3), (d, lo, hi));
+
+        // B is A reshuffled: no real change, so the interval must hold 0 and not be a point.
+        double[] b = [.. a.Reverse()];
+        (d, lo, hi) = Stats.PairedDifference(a, b);
+        Assert.True(lo < 0 && hi > 0, $"{lo} to {hi}");
+        Assert.Equal((d, lo, hi), Stats.PairedDifference(a, b));
+        Assert.True(double.IsNaN(Stats.PairedDifference([], []).Difference));
+    }
+
+    [Theory]
+    [InlineData(0, 1000, 0, "[..............................]    0/1000 rounds     0.0 rounds/s  --:-- left")]
+    [InlineData(250, 1000, 10, "[#######.......................]  250/1000 rounds    25.0 rounds/s  0:30 left")]
+    [InlineData(9, 10, 3, "[###########################...]  9/10 rounds     3.0 rounds/s  0:01 left")]
+    [InlineData(10, 10, 2, "[##############################] 10/10 rounds     5.0 rounds/s  0:00 left")]
+    public void The_progress_bar_shows_rounds_done_the_rate_and_the_time_left(int done, int total, double seconds, string expected) =>
+        Assert.Equal(expected, Progress.Line(done, total, seconds));
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(0.2, "0:01")]
+    [InlineData(75, "1:15")]
+    [InlineData(3725, "1:02:05")]
+    public void Time_left_reads_as_a_clock(double seconds, string expected) => Assert.Equal(expected, Progress.Clock(seconds));
+
+    [Theory]
+    [InlineData(12, 30, 1)]
+    [InlineData(300, 30, 10)]
+    [InlineData(500, 30, 20)]
+    [InlineData(1400, 30, 50)]
+    [InlineData(31, 30, 2)]
+    public void Reward_bins_are_one_two_or_five_times_a_power_of_ten(double max, int bins, double width) =>
+        Assert.Equal(width, Figures.NiceBinWidth(max, bins));
+}
