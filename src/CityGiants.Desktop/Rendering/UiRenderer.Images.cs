@@ -10,7 +10,7 @@ internal sealed partial class UiRenderer
 {
     private void DrawImage(Image image, in Matrix3x2 toScreen)
     {
-        Raylib_cs.Color color = Colors.ToRaylib(image.DrawColor);
+        Raylib_cs.Color color = Colors.ToRaylib(image.DrawColor.WithAlpha(image.DrawColor.A * _alpha));
         if (color.A == 0)
         {
             return;

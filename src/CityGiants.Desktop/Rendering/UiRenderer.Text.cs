@@ -24,7 +24,7 @@ internal sealed partial class UiRenderer
         float width = rect.Width * new Vector2(toScreen.M11, toScreen.M12).Length();
         float height = rect.Height * scale;
         TextLayout layout = LayoutFor(label, scale, width, height);
-        Raylib_cs.Color color = Colors.ToRaylib(label.DrawColor);
+        Raylib_cs.Color color = Colors.ToRaylib(label.DrawColor.WithAlpha(label.DrawColor.A * _alpha));
         if (color.A == 0)
         {
             return;

@@ -20,6 +20,9 @@ internal sealed partial class UiRenderer : IDisposable
     private readonly List<(float Distance, float Depth, Canvas Canvas, Matrix3x2 ToScreen)> _panels = [];
     private int _height;
 
+    // The opacity of the canvas being drawn, put on every colour it draws.
+    private float _alpha = 1f;
+
     public void DrawScreenCanvases()
     {
         _height = Raylib.GetScreenHeight();
@@ -32,8 +35,8 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>Upright world panels (names over giants) are kept between these heights on screen, so a rival's name reads from across the street and does not fill the view up close.</summary>
-    public const float MIN_PANEL_PIXELS = 34f;
-    public const float MAX_PANEL_PIXELS = 120f;
+    public const float MIN_PANEL_PIXELS = WorldPanelView.MIN_PANEL_PIXELS;
+    public const float MAX_PANEL_PIXELS = WorldPanelView.MAX_PANEL_PIXELS;
 
     /// <summary>
     /// World panels: each is drawn flat on screen where its pivot projects, scaled by its distance,
@@ -56,6 +59,10 @@ internal sealed partial class UiRenderer : IDisposable
         for (int c = 0; c < _canvases.Count; c++)
         {
             Canvas canvas = _canvases[c];
+            if (canvas.Alpha <= 0f)
+            {
+                continue;
+            }
             Vector3 center = canvas.CanvasToWorld(Vector2.Zero, facing);
             Vector3 right = canvas.CanvasToWorld(Vector2.UnitX, facing);
             Vector3 s0 = camera.WorldToScreenPoint(center);
@@ -97,7 +104,7 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>How much an upright panel <paramref name="pixels"/> tall on screen is scaled to stay between the minimum and maximum height.</summary>
-    internal static float PanelGrowth(float pixels) => Math.Clamp(pixels, MIN_PANEL_PIXELS, MAX_PANEL_PIXELS) / pixels;
+    internal static float PanelGrowth(float pixels) => WorldPanelView.Growth(pixels);
 
     /// <summary>The depth-buffer value (0 near, 1 far) of a point <paramref name="viewDepth"/> in front of a perspective camera.</summary>
     internal static float DepthOf(float viewDepth, float near, float far)
@@ -131,6 +138,7 @@ internal sealed partial class UiRenderer : IDisposable
 
     private void DrawCanvas(Canvas canvas, Matrix3x2 extra, bool screen)
     {
+        _alpha = Math.Clamp(canvas.Alpha, 0f, 1f);
         _items.Clear();
         canvas.CollectDrawItems(_items);
         for (int i = 0; i < _items.Count; i++)

@@ -36,6 +36,9 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool FaceCamera { get; set; } = true;
 
+    /// <summary>Opacity put on everything the canvas draws, 0 to 1; a world panel at 0 is not drawn at all.</summary>
+    public float Alpha { get; set; } = 1f;
+
     private int _sortingOrder;
 
     /// <summary>Screen canvases are drawn in ascending order (higher on top); ties keep creation order.</summary>

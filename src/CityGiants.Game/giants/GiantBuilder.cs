@@ -8,6 +8,8 @@ using CityGiants.Engine.Physics;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 
+using CityGiants.Game.Guidance;
+
 namespace CityGiants.Game.Giants;
 
 /// <summary>
@@ -105,6 +107,7 @@ public static class GiantBuilder
         holder.Transform.LocalPosition = new Vector3(0f, height, -0.4f);
         holder.AddComponent<RotationConstraint>();
         Canvas canvas = UIBuilder.WorldCanvas("Name Panel", new Vector2(340f, 130f), holder.Transform, default, PANEL_SCALE, faceCamera: false);
+        canvas.GameObject.AddComponent<NamePanel>();
         RectTransform root = canvas.RectTransform;
 
         TextLabel name = UIBuilder.Text("Name", root, "", 44f, Color.White);

@@ -26,6 +26,7 @@ public sealed partial class CityScene
         Canvas canvas = UIBuilder.ScreenCanvas("Giant Markers", sortingOrder: 5);
         Markers = canvas.GameObject.AddComponent<UIMarkerManager>();
         Markers._markerTemplate = GuidanceLook.Marker();
+        canvas.GameObject.AddComponent<NamePanelFader>();
         Markers._bordersOffset = MARKER_BORDER_OFFSET;
         // The HUD's panels along the top stay clear of markers.
         if (Screens?.Hud is { } hud)
