@@ -148,7 +148,7 @@ internal static class FrameBenchmark
         Raylib.BeginDrawing();
         Camera? camera = Camera.Main;
         SkyPainter.Paint(camera?.BackgroundColor ?? scene.Sky, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        scene.Draw(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene.Draw(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime());
         Raylib.EndDrawing();
     }
 

@@ -67,7 +67,7 @@ internal sealed class WindowView : IDisposable
         Raylib.BeginDrawing();
         Camera? camera = Camera.Main;
         SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, width, height);
-        _scene.Draw(camera, width, height);
+        _scene.Draw(camera, width, height, paused ? 0f : Raylib.GetFrameTime());
         _ui.DrawWorldCanvases(camera);
         _ui.DrawScreenCanvases();
         if (paused)

@@ -80,13 +80,17 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Sky colour of the last frame (the camera's background).</summary>
     public Color Sky { get; private set; } = new(0.56f, 0.79f, 0.96f);
 
-    /// <summary>Draws the world as the main camera sees it; nothing when there is no camera.</summary>
-    public void Draw(Camera? camera, int width, int height)
+    /// <summary>
+    /// Draws the world as the main camera sees it; nothing when there is no camera. The world's
+    /// presenters run first, <paramref name="presentDelta"/> real seconds after the last drawn frame.
+    /// </summary>
+    public void Draw(Camera? camera, int width, int height, float presentDelta)
     {
         if (camera is null)
         {
             return;
         }
+        RenderWorld.Current.Present(camera, presentDelta);
         Sky = camera.BackgroundColor;
         _frustum.Set(camera, (float)width / Math.Max(1, height));
         _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * VectorMath.Deg2Rad);
@@ -94,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         GpuQueue.Submit();
         AnimationSystem.Current.ApplyVisible(_frustum);
         Collect(camera);
-        Vector3 eye = camera.Transform.Position;
+        Vector3 eye = camera.Transform.Position + camera.DrawOffset;
         var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + camera.Transform.Forward), RaylibSpace.Point(camera.Transform.Up),
             camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
@@ -148,7 +152,9 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 Renderer renderer = instance.Renderer;
-                Matrix4x4 world4 = instance.WorldMatrix;
+                Matrix4x4 world4 = renderer.HasDrawPose ? instance.WorldMatrix * renderer.DrawPose : instance.WorldMatrix;
+                float fade = renderer.DrawFade;
+                float flash = renderer.DrawFlash;
                 // Near first; the ground and other huge pieces last, behind everything they lie under.
                 float key = bounds.Extents.X > HUGE || bounds.Extents.Z > HUGE ? float.MaxValue : Vector3.DistanceSquared(bounds.Center, eye);
                 if (key != float.MaxValue && IsSmallOnScreen(bounds, key, UNSEEN_PIXELS))
@@ -160,6 +166,10 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     int slot = Math.Min(instance.SlotFor(s), renderer.MaterialCount - 1);
                     Color color = renderer.GetColor(slot);
+                    if (fade < 1f || flash > 0f)
+                    {
+                        color = Lit(color, fade, flash);
+                    }
                     if (color.A <= 0.003f)
                     {
                         continue;
@@ -195,6 +205,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawnInstances = drawn + _blobs.Count + _softParticles.Count;
     }
+
+    // A slot's colour as a presenter wants it drawn: blended toward white, its alpha faded.
+    private static Color Lit(Color c, float fade, float flash) =>
+        new(c.R + (1f - c.R) * flash, c.G + (1f - c.G) * flash, c.B + (1f - c.B) * flash, c.A * fade);
 
     /// <summary>
     /// Whether a piece can take the plain shader (colour worked out per vertex). The ground's few

@@ -65,8 +65,9 @@ internal sealed partial class UiRenderer : IDisposable
             }
             Vector3 center = canvas.CanvasToWorld(Vector2.Zero, facing);
             Vector3 right = canvas.CanvasToWorld(Vector2.UnitX, facing);
-            Vector3 s0 = camera.WorldToScreenPoint(center);
-            Vector3 s1 = camera.WorldToScreenPoint(right);
+            // Seen from the shaken eye the scene is drawn from, so the panels shake with their giants.
+            Vector3 s0 = camera.WorldToScreenPoint(center - camera.DrawOffset);
+            Vector3 s1 = camera.WorldToScreenPoint(right - camera.DrawOffset);
             if (s0.Z <= camera.NearClipPlane)
             {
                 continue;

@@ -44,6 +44,12 @@ public sealed partial class Camera : Behaviour, IVisibilityTest
     /// <summary>Distance of the near clipping plane.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Drawing only (a screen shake): the host draws the view from this far off the camera's
+    /// position. Projections and everything the game reads use the camera's own pose.
+    /// </summary>
+    public Vector3 DrawOffset { get; set; }
+
     /// <summary>Distance of the far clipping plane.</summary>
     public float FarClipPlane { get; set; } = 1000f;
 

@@ -1,3 +1,4 @@
+using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 
 namespace CityGiants.Engine.Rendering;
@@ -20,6 +21,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<RenderBatch> _batches = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<ParticleSystem> _particleSystems = [];
+    private readonly List<IPresenter> _presenters = [];
 
     // Row for row with the particle systems: false while one is idle (neither playing nor holding
     // particles), so a frame passes it by without reading the system.
@@ -53,6 +55,26 @@ public sealed class RenderWorld : EngineSystem
 
     /// <summary>Total instances over all batches.</summary>
     public int InstanceCount { get; private set; }
+
+    /// <summary>Adds a presenter run by <see cref="Present"/> (once; adding it again does nothing).</summary>
+    public void AddPresenter(IPresenter presenter)
+    {
+        if (!_presenters.Contains(presenter))
+        {
+            _presenters.Add(presenter);
+        }
+    }
+
+    public void RemovePresenter(IPresenter presenter) => _presenters.Remove(presenter);
+
+    /// <summary>Runs every presenter, in the order they were added; the host calls it before it draws a frame.</summary>
+    public void Present(Camera camera, float delta)
+    {
+        for (int i = 0; i < _presenters.Count; i++)
+        {
+            _presenters[i].Present(camera, delta);
+        }
+    }
 
     /// <summary>The batch of a mesh, or null when the mesh was never drawn.</summary>
     public RenderBatch? GetBatch(Mesh mesh) => (uint)mesh.Id < (uint)_byMeshId.Length ? _byMeshId[mesh.Id] : null;

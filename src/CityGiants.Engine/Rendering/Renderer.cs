@@ -36,6 +36,25 @@ public abstract class Renderer : Behaviour
     /// <summary>The host draws a soft round shadow on the ground under this renderer's bounds.</summary>
     public bool BlobShadow { get; set; }
 
+    /// <summary>
+    /// Drawing only, for presentation (nothing in the game reads it): a factor on the alpha of every
+    /// slot as drawn, 1 by default. A value below 1 draws the renderer see-through.
+    /// </summary>
+    public float DrawFade { get; set; } = 1f;
+
+    /// <summary>Drawing only: how far every slot's drawn colour is blended toward white, 0 (default) to 1.</summary>
+    public float DrawFlash { get; set; }
+
+    /// <summary>
+    /// Drawing only: a world-space matrix applied after each instance's world matrix (a squash or a
+    /// kick about a point), while <see cref="HasDrawPose"/> is set. Bounds, colliders and the
+    /// object's pose are left as they are.
+    /// </summary>
+    public System.Numerics.Matrix4x4 DrawPose { get; set; } = System.Numerics.Matrix4x4.Identity;
+
+    /// <summary>Whether <see cref="DrawPose"/> is applied.</summary>
+    public bool HasDrawPose { get; set; }
+
     /// <summary>Grows whenever a drawn colour may have changed (overrides or materials written).</summary>
     public int ColorVersion { get; private set; }
 

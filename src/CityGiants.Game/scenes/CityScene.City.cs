@@ -42,6 +42,7 @@ public sealed partial class CityScene
         // Made with the city, so the first building to fall mid-round makes no object.
         RiseAwayRunner.Get();
         new GameObject("Camera Dither").AddComponent<CameraDitherBuildings>();
+        new GameObject("Camera Clear View").AddComponent<CameraClearView>();
         AddCityWall();
     }
 
