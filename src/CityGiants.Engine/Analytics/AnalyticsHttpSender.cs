@@ -10,8 +10,10 @@ namespace CityGiants.Engine.Analytics;
 /// taken the file is kept in a side file and only moves after a successful answer, so a dead
 /// collector or a crash loses nothing; the worst case is a batch sent twice, which the collector
 /// can spot by the session id and sequence number in each line. A batch gets a bounded number of
-/// tries with doubling back-off, then rests until the next "send now" or a longer interval. The
-/// game's thread only ever signals it.
+/// tries with doubling back-off, then rests until the next "send now" or a longer interval; the first
+/// failure of an outage is logged at once. On a normal exit no new batch starts and a batch in flight
+/// gets a short grace for its answer, so it is not sent again by the next launch. The game's thread
+/// only ever signals it.
 /// </summary>
 public sealed class AnalyticsHttpSender : IDisposable
 {
@@ -32,6 +34,7 @@ public sealed class AnalyticsHttpSender : IDisposable
     private string _lastProblem = string.Empty;
     private bool _started;
     private bool _inOutage;
+    private volatile bool _stopping;
 
     /// <param name="eventsPath">The events file the reporter appends to.</param>
     /// <param name="collector">Where batches go; must pass <see cref="CollectorAddress.Parse"/>.</param>
@@ -125,19 +128,30 @@ public sealed class AnalyticsHttpSender : IDisposable
         }
     }
 
-    /// <summary>Stops the thread (a request in flight is cancelled); unsent lines stay for the next launch.</summary>
+    /// <summary>From now on no new batch starts and no failed one is tried again; a request in flight may finish.</summary>
+    public void BeginStop()
+    {
+        _stopping = true;
+        Wake();
+    }
+
+    /// <summary>
+    /// Stops the thread: a request in flight gets <see cref="AnalyticsSenderOptions.ExitGrace"/> for its
+    /// answer and is cancelled only after that; unsent lines stay for the next launch.
+    /// </summary>
     public void Dispose()
     {
         if (_stop.IsCancellationRequested)
         {
             return;
         }
-        _stop.Cancel();
-        _wake.Set();
-        if (_started)
+        BeginStop();
+        if (_started && !_thread.Join(_options.ExitGrace))
         {
+            _stop.Cancel();
             _thread.Join(TimeSpan.FromSeconds(3));
         }
+        _stop.Cancel();
         _client.Dispose();
         _wake.Dispose();
     }
@@ -146,7 +160,7 @@ public sealed class AnalyticsHttpSender : IDisposable
     {
         CancellationToken token = _stop.Token;
         WaitHandle[] waits = [_wake, token.WaitHandle];
-        while (!token.IsCancellationRequested)
+        while (!token.IsCancellationRequested && !_stopping)
         {
             Volatile.Write(ref _busy, 1);
             bool caughtUp;
@@ -167,7 +181,7 @@ public sealed class AnalyticsHttpSender : IDisposable
     /// <summary>Sends batch after batch; false when one used up its tries or the sender stops.</summary>
     private bool SendPending(CancellationToken token)
     {
-        while (!token.IsCancellationRequested)
+        while (!token.IsCancellationRequested && !_stopping)
         {
             (int length, int events) = ReadBatch();
             if (events == 0)
@@ -176,12 +190,6 @@ public sealed class AnalyticsHttpSender : IDisposable
             }
             if (!SendWithRetries(length, token))
             {
-                if (!_inOutage && !token.IsCancellationRequested)
-                {
-                    // Once per outage; the address is never logged (it may carry a key).
-                    _inOutage = true;
-                    Log.Warning($"[Analytics] Could not send events ({LastProblem}); they stay in the events file for a later try.");
-                }
                 return false;
             }
             if (_inOutage)
@@ -211,7 +219,13 @@ public sealed class AnalyticsHttpSender : IDisposable
                 return true;
             }
             Interlocked.Increment(ref _failedRequests);
-            if (attempt == _options.MaxAttempts || token.WaitHandle.WaitOne(wait))
+            if (!_inOutage && !token.IsCancellationRequested)
+            {
+                // At the first failure, once per outage; the address is never logged (it may carry a key).
+                _inOutage = true;
+                Log.Warning($"[Analytics] Could not send events ({LastProblem}); they stay in the events file for a later try.");
+            }
+            if (attempt == _options.MaxAttempts || _stopping || token.WaitHandle.WaitOne(wait))
             {
                 return false;
             }

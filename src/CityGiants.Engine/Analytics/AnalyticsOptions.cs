@@ -27,6 +27,13 @@ public sealed record AnalyticsOptions
 
     public AnalyticsSenderOptions Sender { get; init; } = new();
 
+    /// <summary>
+    /// Hard cap of the events file. Lines the collector has taken are dropped at every launch; past
+    /// this size the oldest unsent ones go too (logged), down to half of it, so the file stays small
+    /// even when no collector ever takes anything.
+    /// </summary>
+    public long MaxEventsFileBytes { get; init; } = 4L * 1024 * 1024;
+
     public string EventsPath => Path.Combine(DataFolder, EventsFileName);
 
     /// <summary>Problems met while reading the sources (bad lines, a flag without a value); never the address itself.</summary>

@@ -27,6 +27,12 @@ public sealed record AnalyticsSenderOptions
     /// <summary>Longest wait for one request.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>
+    /// How long a normal exit waits for the answer to a batch in flight. Cancelling it instead would
+    /// leave a batch the collector may have taken unrecorded, and the next launch would send it again.
+    /// </summary>
+    public TimeSpan ExitGrace { get; init; } = TimeSpan.FromSeconds(1);
+
     internal void Validate()
     {
         if (MaxEventsPerBatch < 1 || MaxBatchBytes < 1 || MaxAttempts < 1)
@@ -34,7 +40,7 @@ public sealed record AnalyticsSenderOptions
             throw new ArgumentOutOfRangeException(nameof(MaxAttempts), "Batch sizes and tries must be at least 1.");
         }
         if (FirstBackoff < TimeSpan.Zero || MaxBackoff < FirstBackoff || IdleInterval <= TimeSpan.Zero
-            || RetryLaterInterval <= TimeSpan.Zero || RequestTimeout <= TimeSpan.Zero)
+            || RetryLaterInterval <= TimeSpan.Zero || RequestTimeout <= TimeSpan.Zero || ExitGrace < TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(FirstBackoff), "Waits must be positive and the longest back-off at least the first.");
         }

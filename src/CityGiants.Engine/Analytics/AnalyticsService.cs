@@ -48,16 +48,19 @@ public sealed class AnalyticsService : IDisposable
             }
         }
 
-        if (collector is not null)
+        try
         {
-            try
+            // Sent lines go first, whether or not a collector is set this time; then the cap.
+            AnalyticsHttpSender.CompactSent(options.EventsPath);
+            int dropped = EventsFileCap.Trim(options.EventsPath, options.MaxEventsFileBytes);
+            if (dropped > 0)
             {
-                AnalyticsHttpSender.CompactSent(options.EventsPath);
+                Log.Warning($"[Analytics] The events file passed its cap of {options.MaxEventsFileBytes} bytes; dropped the {dropped} oldest unsent events.");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[Analytics] Could not tidy the events file: {e.Message}");
-            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Analytics] Could not tidy the events file: {e.Message}");
         }
 
         JsonLinesAnalyticsReporter file;
@@ -97,6 +100,8 @@ public sealed class AnalyticsService : IDisposable
         {
             AnalyticsReporter.Current = NullAnalyticsReporter.Instance;
         }
+        // No batch starts on the way out: one cut off by the exit could reach the collector twice.
+        Sender?.BeginStop();
         File?.SendNow();
         if (Sender is not null)
         {

@@ -144,10 +144,89 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
         Assert.DoesNotContain(Messages(), l => l.Contains("secret-token", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_normal_exit_waits_for_the_answer_to_a_batch_in_flight_so_the_next_launch_sends_nothing_twice()
+    {
+        using var hold = new ManualResetEventSlim(false);
+        var collector = new LocalCollector { Hold = hold };
+        using (collector)
+        {
+            AnalyticsService service = Start(collector.Url, Quick with { ExitGrace = TimeSpan.FromSeconds(30) });
+            Report(service.Reporter, 3);
+            service.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => collector.Received == 1));
+            // The exit comes while the collector holds its answer; more events are waiting behind the batch.
+            Report(service.Reporter, 2, first: 3);
+            // The exit's first move, made here so the answer cannot beat it and let a second batch start.
+            service.Sender!.BeginStop();
+            var exit = new Thread(service.Dispose);
+            exit.Start();
+            hold.Set();
+            Assert.True(exit.Join(TimeSpan.FromSeconds(60)));
+            Assert.Equal(3, service.Sender!.EventsSent);
+            Assert.Equal(1, collector.Requests);
+        }
+
+        using var next = new LocalCollector();
+        using (AnalyticsService again = Start(next.Url))
+        {
+            again.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => again.Sender!.EventsSent == 2));
+        }
+        Assert.Equal([0, 1, 2], collector.Accepted.Select(Index));
+        Assert.Equal([3, 4], next.Accepted.Select(Index));
+    }
+
+    [Fact]
+    public void The_first_failure_to_reach_the_collector_is_logged_at_once_and_only_once()
+    {
+        string dead = $"http://127.0.0.1:{LocalCollector.FreePort()}/collect";
+        // Retries far apart: the line must not wait for them.
+        AnalyticsService service = Start(dead, Quick with { FirstBackoff = TimeSpan.FromMinutes(10), MaxBackoff = TimeSpan.FromMinutes(10), ExitGrace = TimeSpan.Zero });
+        using (service)
+        {
+            Report(service.Reporter, 2);
+            service.Reporter.SendNow();
+            Assert.True(Waiting.Until(() => _log.Count(LogLevel.Warning, "Could not send events (collector unreachable)") == 1));
+            Assert.Equal(1, service.Sender!.FailedRequests);
+        }
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "Could not send events"));
+        Assert.Equal(0, service.Sender!.SentPosition);
+    }
+
+    [Theory]
+    // Lines of 100 bytes; a cap of 4000 keeps the newest 2000 bytes' worth when it is passed.
+    [InlineData(30, 0, 30, 0)]
+    [InlineData(50, 0, 20, 30)]
+    [InlineData(50, 20, 30, 0)]
+    [InlineData(80, 20, 20, 40)]
+    public void The_events_file_is_capped_dropping_sent_lines_first_and_unsent_ones_only_past_the_cap(int lines, int sent, int kept, int droppedUnsent)
+    {
+        string path = _folder.File(AnalyticsOptions.EventsFileName);
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < lines; i++)
+        {
+            string line = $"{{\"event\":\"level_start\",\"params\":{{\"index\":{i}}}}}";
+            text.Append(line.PadRight(99)).Append('\n');
+        }
+        File.WriteAllText(path, text.ToString());
+        File.WriteAllText(AnalyticsHttpSender.PositionPathFor(path), (sent * 100).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        using (AnalyticsService service = AnalyticsService.Start(new AnalyticsOptions { DataFolder = _folder.Path, MaxEventsFileBytes = 4000 }))
+        {
+            Assert.Null(service.Sender);
+        }
+
+        string[] left = File.ReadAllLines(path);
+        Assert.Equal(kept, left.Length);
+        Assert.Equal(Enumerable.Range(lines - kept, kept), left.Select(l => Index(l.TrimEnd())));
+        Assert.Equal(droppedUnsent > 0 ? 1 : 0, _log.Count(LogLevel.Warning, $"dropped the {droppedUnsent} oldest unsent events"));
+    }
+
     private IEnumerable<string> Messages() => _log.Entries.Select(e => e.Message);
 
-    private AnalyticsService Start(string url) =>
-        AnalyticsService.Start(new AnalyticsOptions { DataFolder = _folder.Path, CollectorUrl = url, Sender = Quick });
+    private AnalyticsService Start(string url, AnalyticsSenderOptions? sender = null) =>
+        AnalyticsService.Start(new AnalyticsOptions { DataFolder = _folder.Path, CollectorUrl = url, Sender = sender ?? Quick });
 
     private static void Report(IAnalyticsReporter reporter, int count, int first = 0)
     {

@@ -13,6 +13,7 @@ internal sealed class LocalCollector : IDisposable
     private readonly ConcurrentQueue<string> _accepted = new();
     private readonly Thread _thread;
     private int _requests;
+    private int _received;
 
     public LocalCollector(params int[] statuses)
     {
@@ -33,6 +34,12 @@ internal sealed class LocalCollector : IDisposable
     public string Url { get; }
 
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>Requests whose body has arrived, answered or not.</summary>
+    public int Received => Volatile.Read(ref _received);
+
+    /// <summary>While set and not signalled, a request is taken but its answer held back (a slow collector).</summary>
+    public ManualResetEventSlim? Hold { get; init; }
 
     /// <summary>Lines from requests answered with success, in arrival order.</summary>
     public IReadOnlyList<string> Accepted => [.. _accepted];
@@ -68,6 +75,8 @@ internal sealed class LocalCollector : IDisposable
             }
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             string body = reader.ReadToEnd();
+            Interlocked.Increment(ref _received);
+            Hold?.Wait();
             int status = _script.TryDequeue(out int scripted) ? scripted : 200;
             if (status is >= 200 and < 300)
             {
