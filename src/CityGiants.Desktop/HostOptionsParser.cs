@@ -27,7 +27,7 @@ internal static class HostOptionsParser
           --at SECONDS          when to take the picture, in seconds after start (default 3)
           --tour DIR            play one scripted round with the bot (seed 4 unless --seed is
                                 given) and write a PNG picture of each named moment to DIR
-                                (start, shop-bought, round-start, first-meal, level-up,
+                                (start, shop-bought, shop-short, round-start, first-meal, level-up,
                                 collapse, fight, pause, results), then quit; saves go to a
                                 scratch folder unless --data-dir is given
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop

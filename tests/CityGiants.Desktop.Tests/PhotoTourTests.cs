@@ -32,7 +32,7 @@ public class PhotoTourTests
         }
     }
 
-    private static (PhotoTour Tour, NotingLens Lens, int Code) RunTour(int seed, IReadOnlyList<TourMoment>? moments = null, int money = 500)
+    private static (PhotoTour Tour, NotingLens Lens, int Code) RunTour(int seed, IReadOnlyList<TourMoment>? moments = null, int money = WindowHost.TOUR_MONEY)
     {
         string folder = Path.Combine(Path.GetTempPath(), "citygiants-tour-" + Guid.NewGuid().ToString("N"));
         try
@@ -61,13 +61,14 @@ public class PhotoTourTests
         Assert.Equal(0, code);
         Assert.Empty(tour.Missed);
         string[] names = [.. lens.Shots.Select(s => s.Name)];
-        Assert.Equal(["start", "shop-bought", "round-start"], names[..3]);
+        Assert.Equal(["start", "shop-bought", "shop-short", "round-start"], names[..4]);
         Assert.Equal(["pause", "results"], names[^2..]);
-        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[3..^2].Order());
+        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[4..^2].Order());
         var shot = lens.Shots.ToDictionary(s => s.Name);
-        // The shop picture shows the purchase made; the level-up picture a giant past level 1.
-        Assert.Equal(500 - 50, shot["shop-bought"].Money);
-        Assert.Equal(500, shot["start"].Money);
+        // The shop picture shows the purchase made, the next one a purchase refused; the level-up picture a giant past level 1.
+        Assert.Equal(WindowHost.TOUR_MONEY - 50, shot["shop-bought"].Money);
+        Assert.Equal(WindowHost.TOUR_MONEY - 50, shot["shop-short"].Money);
+        Assert.Equal(WindowHost.TOUR_MONEY, shot["start"].Money);
         Assert.True(shot["level-up"].Level >= 2);
         Assert.Equal(["pause"], lens.Shots.Where(s => s.Paused).Select(s => s.Name));
     }

@@ -42,7 +42,7 @@ public class WindowSmokeTests
         {
             (int code, string log) = RunGame(folder, "--tour", Path.Combine(folder, "tour"));
             Assert.True(code == 0, $"the tour exited with {code}:\n{log}");
-            foreach (string name in new[] { "start", "shop-bought", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "results" })
+            foreach (string name in new[] { "start", "shop-bought", "shop-short", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "results" })
             {
                 string shot = Path.Combine(folder, "tour", name + ".png");
                 Assert.True(File.Exists(shot), $"no {name}.png:\n{log}");

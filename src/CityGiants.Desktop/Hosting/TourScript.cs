@@ -18,6 +18,13 @@ internal static class TourScript
             Act = s => s.Click("BuyButton", StartScreenManager.Instance),
             SettleSeconds = 0.4f,
         },
+        // A BUY the money left does not reach: the card shakes and says what is missing.
+        new("shop-short", _ => true)
+        {
+            InOrder = true,
+            Act = s => s.ClickIn("PeopleGainCard", "BuyButton"),
+            SettleSeconds = 0.12f,
+        },
         new("round-start", s => s.RoundStarted)
         {
             InOrder = true,

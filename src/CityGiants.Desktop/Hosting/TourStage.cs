@@ -103,6 +103,9 @@ internal sealed class TourStage(World world, ITourLens lens)
         return false;
     }
 
+    /// <summary>Clicks the shown button named <paramref name="name"/> inside the shown object named <paramref name="parent"/>; false when there is none.</summary>
+    public bool ClickIn(string parent, string name) => GameObject.Find(parent) is { } holder && Click(name, holder.Transform);
+
     /// <summary>Clicks the shown button named <paramref name="name"/> (the first one found under <paramref name="under"/> when given); false when there is none.</summary>
     public bool Click(string name, Component? under = null)
     {

@@ -19,8 +19,8 @@ internal static class WindowHost
 {
     public const string TITLE = "City Giants";
 
-    /// <summary>Money a tour in its own scratch folder starts with.</summary>
-    private const int TOUR_MONEY = 500;
+    /// <summary>Money a tour in its own scratch folder starts with: enough for the speed upgrade, not for the people gain after it.</summary>
+    public const int TOUR_MONEY = 320;
 
     /// <summary>How long the window tells of saved progress that could not be read and was kept aside.</summary>
     private const double LOAD_NOTICE_SECONDS = 15;

@@ -36,11 +36,11 @@ internal static class StartScreenLayout
         // The three cards as one row that shrinks to fit a narrow window.
         RectTransform cards = UIBuilder.Rect("Cards", root).Place(ScreenKit.Center, new Vector2(0f, -6f), new Vector2(1000f, 320f));
         ScreenKit.FitWidth(cards, 1040f);
-        (screen.speedUpgradeValueText, screen.speedUpgradeCostText, screen.speedUpgradeButton) =
+        (screen.speedUpgradeValueText, screen.speedUpgradeCostText, screen.speedUpgradeButton, screen.speedCard) =
             Card(cards, "Speed", "SPEED", "Your giant walks faster", -340f);
-        (screen.PeopleUpgradeValueText, screen.peopleUpgradeCostText, screen.peopleUpgradeButton) =
+        (screen.PeopleUpgradeValueText, screen.peopleUpgradeCostText, screen.peopleUpgradeButton, screen.peopleCard) =
             Card(cards, "PeopleGain", "PEOPLE GAIN", "More followers per meal", 0f);
-        (screen.gainUpgradeValueText, screen.gainUpgradeCostText, screen.gainUpgradeButton) =
+        (screen.gainUpgradeValueText, screen.gainUpgradeCostText, screen.gainUpgradeButton, screen.gainCard) =
             Card(cards, "MoneyGain", "MONEY GAIN", "A bigger reward each round", 340f);
         screen.speedUpgradeButton.OnClick.AddListener(screen.UpgradeSpeed);
         screen.peopleUpgradeButton.OnClick.AddListener(screen.UpgradePeopleGain);
@@ -61,7 +61,7 @@ internal static class StartScreenLayout
         return screen;
     }
 
-    private static (TextLabel Value, TextLabel Cost, Button Buy) Card(RectTransform root, string name, string heading, string blurb, float x)
+    private static (TextLabel Value, TextLabel Cost, Button Buy, ShopCardNudge Nudge) Card(RectTransform root, string name, string heading, string blurb, float x)
     {
         Image card = ScreenKit.Panel(name + "Card", root, ScreenStyle.Panel, ScreenKit.Center, new Vector2(x, 0f), new Vector2(300f, 320f), 24f);
         RectTransform c = card.RectTransform;
@@ -72,6 +72,17 @@ internal static class StartScreenLayout
         Button buy = ScreenKit.Button("BuyButton", c, ScreenStyle.Accent, "BUY", 30f, ScreenKit.Bottom, new Vector2(0f, 48f), new Vector2(220f, 64f));
         // Out of reach the button turns an opaque slate grey (set with the prices), not see-through.
         buy.DisabledColor = Engine.Maths.Color.White;
-        return (value, cost, buy);
+
+        // What a BUY without the money answers: over the factor, in the card, so it reads at a glance.
+        Image noteBack = ScreenKit.Panel("ShortNote", c, ScreenStyle.Danger, ScreenKit.Center, new Vector2(0f, 72f), new Vector2(250f, 40f), 20f);
+        TextLabel note = ScreenKit.Label("ShortText", noteBack.RectTransform, ShopCardNudge.NoteFor(0), 22f, ScreenStyle.Ink,
+            ScreenKit.Center, Vector2.Zero, new Vector2(240f, 34f), bold: true);
+        ShopCardNudge nudge = card.GameObject.AddComponent<ShopCardNudge>();
+        nudge.card = c;
+        nudge.note = note;
+        // The whole badge comes and goes with its words.
+        nudge.noteHolder = noteBack.GameObject;
+        noteBack.GameObject.SetActive(false);
+        return (value, cost, buy, nudge);
     }
 }

@@ -28,19 +28,23 @@ public sealed class StartScreenManager : Behaviour
     internal TextLabel? peopleUpgradeCostText;
     internal TextLabel? gainUpgradeCostText;
 
-    // Scene data: the buy buttons, shown disabled while their upgrade is out of reach.
+    // Scene data: the buy buttons, greyed while their upgrade is out of reach (still pressable, so
+    // the card can answer), and each card's answer to a BUY without the money.
     internal Button? speedUpgradeButton;
     internal Button? peopleUpgradeButton;
     internal Button? gainUpgradeButton;
+    internal ShopCardNudge? speedCard;
+    internal ShopCardNudge? peopleCard;
+    internal ShopCardNudge? gainCard;
 
     /// <summary>The start screen of the current scene.</summary>
     public static StartScreenManager? Instance { get; private set; }
 
-    public void UpgradeSpeed() => Buy(StoredKeys.UpgradeCostSpeed, SpeedPriceStep, StoredKeys.UpgradeSpeed);
+    public void UpgradeSpeed() => Buy(StoredKeys.UpgradeCostSpeed, SpeedPriceStep, StoredKeys.UpgradeSpeed, speedCard);
 
-    public void UpgradePeopleGain() => Buy(StoredKeys.UpgradeCostPeopleGain, PeopleGainPriceStep, StoredKeys.UpgradePeopleGain);
+    public void UpgradePeopleGain() => Buy(StoredKeys.UpgradeCostPeopleGain, PeopleGainPriceStep, StoredKeys.UpgradePeopleGain, peopleCard);
 
-    public void UpgradeMoneyGain() => Buy(StoredKeys.UpgradeCostMoneyMultiplier, MoneyGainPriceStep, StoredKeys.UpgradeMoneyMultiplier);
+    public void UpgradeMoneyGain() => Buy(StoredKeys.UpgradeCostMoneyMultiplier, MoneyGainPriceStep, StoredKeys.UpgradeMoneyMultiplier, gainCard);
 
     /// <summary>Starts a timed round, binds the off-screen markers to the rivals and hides the screen.</summary>
     public void GameStart()
@@ -70,12 +74,18 @@ public sealed class StartScreenManager : Behaviour
     }
 
     // Money equal to the price is enough; the store is not flushed (the round end saves it).
-    private void Buy(string priceKey, int priceStep, string factorKey)
+    // Short of money, nothing is bought and no label changes: the card shakes and says what is missing.
+    private void Buy(string priceKey, int priceStep, string factorKey, ShopCardNudge? card)
     {
         int money = StoredSettings.GetInt(StoredKeys.Money);
         int price = StoredProgress.Price(priceKey);
         float factor = StoredProgress.Factor(factorKey);
-        if (money < price || factor >= StoredProgress.FACTOR_MAX)
+        if (money < price)
+        {
+            card?.Nudge(price - money);
+            return;
+        }
+        if (factor >= StoredProgress.FACTOR_MAX)
         {
             return;
         }
@@ -101,7 +111,8 @@ public sealed class StartScreenManager : Behaviour
     private static void ShowPrice(TextLabel? label, Button? button, string priceKey, string factorKey, int money)
     {
         int price = StoredProgress.Price(priceKey);
-        bool affordable = money >= price && StoredProgress.Factor(factorKey) < StoredProgress.FACTOR_MAX;
+        bool maxed = StoredProgress.Factor(factorKey) >= StoredProgress.FACTOR_MAX;
+        bool affordable = money >= price && !maxed;
         SetText(label, Coins(price));
         if (label is not null)
         {
@@ -109,7 +120,8 @@ public sealed class StartScreenManager : Behaviour
         }
         if (button is not null)
         {
-            button.Interactable = affordable;
+            // Short of money the button still takes a press, which the card answers; a maxed upgrade has nothing left to sell.
+            button.Interactable = !maxed;
             if (button.TargetGraphic is { } look)
             {
                 look.Color = affordable ? ScreenStyle.Accent : ScreenStyle.Locked;

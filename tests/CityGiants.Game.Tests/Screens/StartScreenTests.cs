@@ -82,22 +82,44 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void CardsThePlayerCannotAffordLookDisabledAndDoNothing()
+    public void CardsThePlayerCannotAffordLookLockedBuyNothingAndSayWhatIsMissing()
     {
         OpenWithMoney(200);
-
-        Assert.True(Shop.speedUpgradeButton!.Interactable);
-        Assert.False(Shop.peopleUpgradeButton!.Interactable);
-        Assert.True(Shop.gainUpgradeButton!.Interactable);
         Assert.NotEqual(Shop.speedUpgradeCostText!.Color, Shop.peopleUpgradeCostText!.Color);
+        Assert.NotEqual(Shop.speedUpgradeButton!.TargetGraphic!.Color, Shop.peopleUpgradeButton!.TargetGraphic!.Color);
+        string[] labels = Labels();
+        RectTransform card = Shop.peopleCard!.card!;
+        System.Numerics.Vector2 home = card.AnchoredPosition;
+        Assert.False(Shop.peopleCard.noteHolder!.ActiveInHierarchy);
 
+        // The people gain costs 300: the card answers with the 100 that is missing, and nothing is bought.
         Shop.peopleUpgradeButton.Click();
         Assert.Equal(200, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(labels, Labels());
+        Assert.True(Shop.peopleCard.noteHolder.ActiveInHierarchy);
+        Assert.Equal("Need 100<sprite=0> more", Shop.peopleCard.note!.Text);
+        _game.Host.StepSeconds(ShopCardNudge.SHAKE_SECONDS / 4f);
+        Assert.NotEqual(home, card.AnchoredPosition);
 
-        // Buying the money gain leaves 50: only the speed card is still within reach.
+        // The shake settles home; the note goes after its time.
+        _game.Host.StepSeconds(ShopCardNudge.SHAKE_SECONDS);
+        Assert.Equal(home, card.AnchoredPosition);
+        Assert.True(Shop.peopleCard.noteHolder.ActiveInHierarchy);
+        _game.Host.StepSeconds(ShopCardNudge.NOTE_SECONDS);
+        Assert.False(Shop.peopleCard.noteHolder.ActiveInHierarchy);
+
+        // Buying the money gain leaves 50: now the speed card is the only one within reach, and the
+        // money gain's own card answers a second press with its new shortfall.
+        Shop.gainUpgradeButton!.Click();
+        Assert.Equal(50, StoredSettings.GetInt(StoredKeys.Money));
         Shop.gainUpgradeButton.Click();
-        Assert.Equal([true, false, false], [Shop.speedUpgradeButton.Interactable, Shop.peopleUpgradeButton.Interactable, Shop.gainUpgradeButton.Interactable]);
+        Assert.Equal("Need 250<sprite=0> more", Shop.gainCard!.note!.Text);
+        Assert.False(Shop.speedCard!.noteHolder!.ActiveInHierarchy);
     }
+
+    private string[] Labels() =>
+        [Shop.moneyText!.Text, Shop.speedUpgradeValueText!.Text, Shop.PeopleUpgradeValueText!.Text, Shop.gainUpgradeValueText!.Text,
+            Shop.speedUpgradeCostText!.Text, Shop.peopleUpgradeCostText!.Text, Shop.gainUpgradeCostText!.Text];
 
     [Fact]
     public void PurchasesAreNotFlushedByTheShop()
