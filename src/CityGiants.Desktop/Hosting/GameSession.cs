@@ -4,6 +4,7 @@ using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Storage;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 
 namespace CityGiants.Desktop.Hosting;

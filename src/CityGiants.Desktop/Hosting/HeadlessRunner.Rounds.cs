@@ -4,6 +4,7 @@ using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 

@@ -4,6 +4,7 @@ using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Rendering;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Desktop.Hosting;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Desktop.Hosting;
 

@@ -6,6 +6,7 @@ using CityGiants.Engine.UI;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.Pooling;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Crowd;
 

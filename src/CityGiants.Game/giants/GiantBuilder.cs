@@ -7,6 +7,7 @@ using CityGiants.Engine.Navigation;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 using CityGiants.Game.Guidance;
 

@@ -4,6 +4,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Tweening;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Giants;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Tweening;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Giants;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Giants;

@@ -5,6 +5,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Guidance;
 

@@ -1,6 +1,7 @@
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Scenes;
 

@@ -4,6 +4,7 @@ using CityGiants.Engine.Scenes;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Guidance;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 

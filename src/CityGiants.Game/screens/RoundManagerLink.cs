@@ -1,5 +1,6 @@
 using CityGiants.Engine.Core;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 

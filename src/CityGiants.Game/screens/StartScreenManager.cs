@@ -4,6 +4,7 @@ using CityGiants.Engine.Storage;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Guidance;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 

@@ -6,6 +6,7 @@ using CityGiants.Engine.Storage;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Tests.Core;
 

@@ -3,6 +3,7 @@ using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Tests.Core;
 

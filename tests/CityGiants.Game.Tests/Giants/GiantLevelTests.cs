@@ -9,6 +9,7 @@ using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 using CityGiants.Game.Tests.Core;
 
 namespace CityGiants.Game.Tests.Giants;

@@ -7,6 +7,7 @@ using CityGiants.Engine.Timing;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Tests.Giants;

@@ -6,6 +6,7 @@ using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Guidance;
+using CityGiants.Game.Round;
 using CityGiants.Game.Tests.City;
 
 namespace CityGiants.Game.Tests.Guidance;

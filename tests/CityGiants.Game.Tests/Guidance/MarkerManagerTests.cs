@@ -5,6 +5,7 @@ using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Guidance;
+using CityGiants.Game.Round;
 using CityGiants.Game.Tests.City;
 
 namespace CityGiants.Game.Tests.Guidance;

@@ -6,6 +6,7 @@ using CityGiants.Engine.Physics;
 using CityGiants.Engine.Storage;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 
 namespace CityGiants.Game.Tests.Scenes;

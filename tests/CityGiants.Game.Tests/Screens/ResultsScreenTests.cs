@@ -1,6 +1,7 @@
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
 using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Tests.Screens;

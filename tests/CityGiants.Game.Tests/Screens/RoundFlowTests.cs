@@ -3,6 +3,7 @@ using CityGiants.Engine.Input;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.Storage;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 

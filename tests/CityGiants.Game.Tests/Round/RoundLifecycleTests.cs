@@ -7,7 +7,10 @@ using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Screens;
 
-namespace CityGiants.Game.Tests.Core;
+using CityGiants.Game.Tests.Core;
+using CityGiants.Game.Round;
+
+namespace CityGiants.Game.Tests.Round;
 
 public sealed class RoundLifecycleTests : RoundTestScene
 {

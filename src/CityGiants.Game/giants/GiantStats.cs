@@ -1,6 +1,8 @@
 using CityGiants.Engine.Maths;
+using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Giants;
 
 /// <summary>
 /// One giant's progression: name, colour, level, feed toward the next level, experience, and the

@@ -6,9 +6,10 @@ using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.Tweening;
+using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Round;
 
 /// <summary>
 /// The round manager of a city scene. At creation it freezes game time and seeds the stored

@@ -6,7 +6,9 @@ using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Tests.Core;
+using CityGiants.Game.Tests.Core;
+
+namespace CityGiants.Game.Tests.Round;
 
 public sealed class RivalSpawnTests : RoundTestScene
 {

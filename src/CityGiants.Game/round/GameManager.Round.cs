@@ -4,7 +4,7 @@ using CityGiants.Engine.Scenes;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Screens;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Round;
 
 public sealed partial class GameManager
 {

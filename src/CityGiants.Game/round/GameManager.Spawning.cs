@@ -5,7 +5,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Round;
 
 public sealed partial class GameManager
 {

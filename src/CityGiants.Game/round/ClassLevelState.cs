@@ -1,7 +1,8 @@
+using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Screens;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Round;
 
 /// <summary>
 /// The game's class-level state, which outlives scene loads on purpose (the registry, the restart

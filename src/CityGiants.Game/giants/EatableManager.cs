@@ -2,7 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Giants;
 
 /// <summary>
 /// The registry of everything a giant can eat, keyed by scene object, for the life of the process.

@@ -4,9 +4,9 @@ using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Hosting;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
-using static CityGiants.Game.Core.IEatableEntity;
+using static CityGiants.Game.Giants.IEatableEntity;
 
-namespace CityGiants.Game.Tests.Core;
+namespace CityGiants.Game.Tests.Giants;
 
 public sealed class EatableManagerTests : IDisposable
 {

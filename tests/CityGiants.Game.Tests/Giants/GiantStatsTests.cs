@@ -4,8 +4,9 @@ using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Round;
 
-namespace CityGiants.Game.Tests.Core;
+namespace CityGiants.Game.Tests.Giants;
 
 public sealed class GiantStatsTests : IDisposable
 {

@@ -1,6 +1,5 @@
-using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Giants;
 
 /// <summary>
 /// What the giants did during a round, told as it happens: a person eaten, a building brought

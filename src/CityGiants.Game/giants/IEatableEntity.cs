@@ -1,8 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
-using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Giants;
 
 /// <summary>
 /// Everything a giant can eat or hit: giants, people and props. A member that a kind does not

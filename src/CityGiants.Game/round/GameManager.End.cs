@@ -1,10 +1,11 @@
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
+using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Screens;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Round;
 
 public sealed partial class GameManager
 {
