@@ -14,7 +14,7 @@ public sealed class FolderRuleTests
         // The bottom: tuning, stored progress, colours, the destructible base.
         { "Core", ["Giants", "Crowd", "City", "Guidance", "Screens", "Round", "Scenes"] },
         // The play: giants eat people and fell buildings, people flee giants, buildings let people out.
-        { "Giants", ["Guidance", "Scenes"] },
+        { "Giants", ["Scenes"] },
         { "Crowd", ["Guidance", "Screens", "Scenes"] },
         { "City", ["Guidance", "Screens", "Round", "Scenes"] },
         // Markers and arrows over the play.
