@@ -28,7 +28,7 @@ public static class GiantFormStyles
         {
             LegLength = 0.72f, TorsoHeight = 0.8f, ShoulderWidth = 1.0f, TorsoDepth = 0.55f, HipWidth = 0.46f,
             ArmLength = 0.9f, LimbThickness = 0.32f, HeadSize = 0.46f,
-        }, 2.1f, static (f, p) =>
+        }, 2.8f, static (f, p) =>
         {
             Eyes(f, p, 0.15f, 0.22f);
             Belt(f, p, DARK, GOLD);
@@ -39,7 +39,7 @@ public static class GiantFormStyles
         {
             LegLength = 0.85f, TorsoHeight = 0.8f, ShoulderWidth = 0.86f, TorsoDepth = 0.5f, HipWidth = 0.42f,
             ArmLength = 0.86f, LimbThickness = 0.28f, HeadSize = 0.5f, HeadShape = PrimitiveShape.Box,
-        }, 2.6f, static (f, p) =>
+        }, 2.95f, static (f, p) =>
         {
             Eyes(f, p, 0.13f, 0.22f);
             Horns(f, p, 0.5f);
@@ -51,7 +51,7 @@ public static class GiantFormStyles
         {
             LegLength = 0.7f, TorsoHeight = 0.95f, ShoulderWidth = 1.05f, TorsoDepth = 0.8f, HipWidth = 0.5f,
             ArmLength = 0.95f, LimbThickness = 0.34f, HeadSize = 0.56f, TorsoShape = PrimitiveShape.OctagonalPrism,
-        }, 3.2f, static (f, p) =>
+        }, 4.45f, static (f, p) =>
         {
             Cyclops(f, p);
             Club(f, p);
@@ -63,7 +63,7 @@ public static class GiantFormStyles
             LegLength = 0.9f, TorsoHeight = 0.9f, ShoulderWidth = 1.1f, TorsoDepth = 0.55f, HipWidth = 0.48f,
             ArmLength = 0.92f, LimbThickness = 0.32f, HeadSize = 0.42f, TorsoShape = PrimitiveShape.OctagonalPrism,
             HeadShape = PrimitiveShape.Box,
-        }, 3.9f, static (f, p) =>
+        }, 4.75f, static (f, p) =>
         {
             Helmet(f, p);
             ChestPlate(f, p);
@@ -75,7 +75,7 @@ public static class GiantFormStyles
         {
             LegLength = 0.85f, TorsoHeight = 0.95f, ShoulderWidth = 1.15f, TorsoDepth = 0.62f, HipWidth = 0.5f,
             ArmLength = 0.95f, LimbThickness = 0.34f, HeadSize = 0.58f,
-        }, 4.7f, static (f, p) =>
+        }, 6.1f, static (f, p) =>
         {
             Eyes(f, p, 0.12f, 0.22f, 0.16f);
             Crown(f, p);
