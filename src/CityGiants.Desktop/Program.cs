@@ -39,6 +39,12 @@ internal static class Program
         {
             if (options.Headless)
             {
+                if (options.ServeRounds)
+                {
+                    // A served round prints a thousand lines; they go out in one write per round, not one each.
+                    using var served = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+                    return new HeadlessRunner(options, served, Console.Error).Run();
+                }
                 return new HeadlessRunner(options, Console.Out, Console.Error).Run();
             }
             string? noDisplay = NativeFailure.CheckDisplay(Environment.GetEnvironmentVariable);

@@ -129,6 +129,7 @@ public sealed class LabTests : IDisposable
     {
         { """{ "RoundTime": "long" }""", "report", "field \"RoundTime\" must be a number" },
         { """{ "roundTime": 30 }""", "report", "unknown field \"roundTime\"" },
+        { """{ "RoundTime": 0 }""", "report", "field \"RoundTime\" is 0, outside its range 1 to 3600" },
         { """{ "RoundTime": 30 """, "report", "is not valid JSON" },
         { """{ "RoundTime": 30 }""", "a-file/report", "cannot write the report to" },
     };
