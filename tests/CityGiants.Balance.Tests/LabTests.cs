@@ -151,6 +151,22 @@ public sealed class LabTests : IDisposable
     }
 
     [Fact]
+    public void A_worker_that_cannot_start_fails_every_round_with_the_reason_and_the_lab_still_reports()
+    {
+        var lab = new Lab(_output, _errors) { Command = new WorkerCommand(In("no-such-worker"), []) };
+        var o = new LabOptions { Rounds = 5, Workers = 2, Tuning = Tuning("a.json"), Out = In("report") };
+
+        Assert.Equal(Lab.ROUNDS_FAILED, lab.Run(o));
+
+        string[] failures = Lines(o.Out, RoundTables.FAILURES);
+        Assert.Equal(6, failures.Length);
+        // Tried until three fresh workers in a row failed; the rounds left are given back unplayed, saying why.
+        Assert.All(failures.Skip(1), f => Assert.Contains("cannot start the worker", f));
+        Assert.Contains(failures, f => f.Contains("not played", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(o.Out, ReportWriter.HTML)));
+    }
+
+    [Fact]
     public void A_missing_second_tuning_is_refused_naming_it()
     {
         var o = new LabOptions { Rounds = 2, Tuning = Tuning("a.json"), Versus = In("b.json"), Out = In("report") };

@@ -51,4 +51,14 @@ public class ReportMathsTests
     [InlineData(31, 30, 2)]
     public void Reward_bins_are_one_two_or_five_times_a_power_of_ten(double max, int bins, double width) =>
         Assert.Equal(width, Figures.NiceBinWidth(max, bins));
+
+    [Theory]
+    [InlineData(1.25, "0.0", "1.3")]
+    [InlineData(0, "0.0", "0.0")]
+    [InlineData(-0.04, "0.0", "-0.04")]
+    [InlineData(0.0004, "0.00", "0.0004")]
+    [InlineData(-0.000001, "0.0", "-1E-06")]
+    [InlineData(double.NaN, "0.0", "-")]
+    public void A_number_that_would_round_to_zero_keeps_its_sign_in_view(double v, string format, string expected) =>
+        Assert.Equal(expected, ReportWriter.Number(v, format));
 }

@@ -72,17 +72,17 @@ internal static class ReportWriter
         <!DOCTYPE html>
         <html lang="en"><head><meta charset="utf-8"><title>Balance lab report</title>
         <style>
-        body { font-family: "DejaVu Sans", Arial, sans-serif; margin: 2em auto; max-width: 1400px; color: #222; }
+        body { font-family: "DejaVu Sans", Arial, sans-serif; margin: 2em auto; padding: 0 1.5em; max-width: 1400px; color: #222; }
         table { border-collapse: collapse; margin: 1em 0; }
         th, td { border: 1px solid #ccc; padding: 0.3em 0.7em; text-align: right; }
         th:first-child, td:first-child { text-align: left; }
         .row { display: flex; gap: 1em; flex-wrap: wrap; }
-        figure { margin: 0; flex: 1 1 600px; }
+        figure { margin: 0; flex: 1 1 0; min-width: 320px; }
         figure img { width: 100%; height: auto; border: 1px solid #ddd; }
         figcaption { text-align: center; font-weight: bold; }
         .real { color: #1b7f2a; font-weight: bold; }
         .noise { color: #888; }
-        pre { background: #f5f5f5; padding: 0.8em; overflow-x: auto; }
+        pre { background: #f5f5f5; padding: 0.8em; white-space: pre-wrap; overflow-wrap: anywhere; }
         </style></head><body>
 
         """);
@@ -150,10 +150,10 @@ internal static class ReportWriter
                 cells =
                 [
                     m.Title,
-                    F(Stats.Mean([.. byTuning[0].Select(m.Of)]), m.Format),
-                    F(Stats.Mean([.. byTuning[1].Select(m.Of)]), m.Format),
-                    (d > 0 ? "+" : "") + F(d, m.Format),
-                    $"{F(lo, m.Format)} to {F(hi, m.Format)}",
+                    Number(Stats.Mean([.. byTuning[0].Select(m.Of)]), m.Format),
+                    Number(Stats.Mean([.. byTuning[1].Select(m.Of)]), m.Format),
+                    (d > 0 ? "+" : "") + Number(d, m.Format),
+                    $"{Number(lo, m.Format)} to {Number(hi, m.Format)}",
                     double.IsNaN(lo) ? "no pairs" : real ? "real" : same ? "same in every round" : "noise",
                 ];
             }
@@ -163,9 +163,9 @@ internal static class ReportWriter
                 cells =
                 [
                     m.Title,
-                    F(Stats.Mean(sorted), m.Format),
-                    F(Stats.Percentile(sorted, 50), m.Format),
-                    $"{F(Stats.Percentile(sorted, 10), m.Format)} to {F(Stats.Percentile(sorted, 90), m.Format)}",
+                    Number(Stats.Mean(sorted), m.Format),
+                    Number(Stats.Percentile(sorted, 50), m.Format),
+                    $"{Number(Stats.Percentile(sorted, 10), m.Format)} to {Number(Stats.Percentile(sorted, 90), m.Format)}",
                 ];
             }
             md.Append("| ").Append(string.Join(" | ", cells)).Append(" |\n");
@@ -239,7 +239,21 @@ internal static class ReportWriter
         html.Append("</table>\n");
     }
 
-    private static string F(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, Inv);
+    // A value that rounds to zero is shown with two more digits, so "-0.0" never hides which side of 0 it lies.
+    internal static string Number(double v, string format)
+    {
+        if (double.IsNaN(v))
+        {
+            return "-";
+        }
+        string text = v.ToString(format, Inv);
+        if (v == 0 || double.Parse(text, Inv) != 0)
+        {
+            return text;
+        }
+        text = v.ToString(format + "##", Inv);
+        return double.Parse(text, Inv) != 0 ? text : v.ToString("G2", Inv);
+    }
 
     private static string E(string s) => WebUtility.HtmlEncode(s);
 }

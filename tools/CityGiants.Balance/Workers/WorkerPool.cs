@@ -65,20 +65,29 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
         {
             while (queue.TryDequeue(out Job? job))
             {
-                worker ??= Worker.Start(command, command.Arguments(tuning.File, dataDir));
-                bool fresh = worker.RoundsPlayed == 0;
-                string? failure = await PlayAsync(worker, job, output);
-                if (failure is null)
+                string? failure;
+                bool fresh = worker is null || worker.RoundsPlayed == 0;
+                try
+                {
+                    worker ??= Worker.Start(command, command.Arguments(tuning.File, dataDir));
+                    failure = await PlayAsync(worker, job, output);
+                }
+                catch (System.ComponentModel.Win32Exception e)
+                {
+                    failure = $"cannot start the worker {command.FileName}: {e.Message}";
+                }
+                if (failure is null && worker is not null)
                 {
                     worker.RoundsPlayed++;
                     freshDeaths = 0;
                     continue;
                 }
+                failure ??= "the worker gave no result";
                 Failures.Add(new RoundFailure(job.Tuning.Label, job.Round, job.Seed, failure));
                 Interlocked.Increment(ref _done);
-                if (worker.HasExited)
+                if (worker is null || worker.HasExited)
                 {
-                    worker.Dispose();
+                    worker?.Dispose();
                     worker = null;
                     if (fresh && ++freshDeaths >= MAX_FRESH_DEATHS)
                     {
