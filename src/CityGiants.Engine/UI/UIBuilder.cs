@@ -145,4 +145,20 @@ public static class UIBuilder
         scroll.Content = content;
         return scroll;
     }
+
+    /// <summary>A scroll bar for <paramref name="scroll"/>: a track of <paramref name="trackColor"/> under <paramref name="parent"/> with a thumb of <paramref name="thumbColor"/>; place the track yourself.</summary>
+    public static ScrollBar ScrollBar(string name, RectTransform parent, ScrollRect scroll, Color trackColor, Color thumbColor)
+    {
+        Image track = Image(name, parent, trackColor, SpriteShape.Rounded);
+        Image thumb = Image("Thumb", track.RectTransform, thumbColor, SpriteShape.Rounded);
+        thumb.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        thumb.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        thumb.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        thumb.RectTransform.SizeDelta = Vector2.Zero;
+        thumb.RectTransform.AnchoredPosition = Vector2.Zero;
+        ScrollBar bar = track.GameObject.AddComponent<ScrollBar>();
+        bar.Scroll = scroll;
+        bar.Thumb = thumb.RectTransform;
+        return bar;
+    }
 }

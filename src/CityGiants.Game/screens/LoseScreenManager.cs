@@ -25,6 +25,12 @@ public sealed class LoseScreenManager : Behaviour
     internal TextLabel? rewardText;
     internal TextLabel? moneyText;
 
+    /// <summary>The headline: the place the player reached, once the leaderboard is known. Scene data.</summary>
+    internal TextLabel? headingText;
+
+    /// <summary>Shown only when the player came first. Scene data.</summary>
+    internal GameObject? celebration;
+
     /// <summary>Hide right after creation (the manager is still reachable while hidden). Scene data.</summary>
     internal bool hideAtStart;
 
@@ -102,10 +108,28 @@ public sealed class LoseScreenManager : Behaviour
         {
             ScrollToRow(playerRow);
         }
+        ShowPlace(playerListPos);
+    }
+
+    /// <summary>The headline for the player's place (0 = first), or null when the player is not on the board.</summary>
+    public static string? Headline(int playerListPos) =>
+        playerListPos < 0 ? null : $"You placed {playerListPos + 1}{LeaderBoardItem.OrdinalSuffix(playerListPos + 1)}!";
+
+    // The screen leads with the place; a win gets gold words and confetti.
+    private void ShowPlace(int playerListPos)
+    {
+        bool won = playerListPos == 0;
+        if (headingText is not null && Headline(playerListPos) is { } words)
+        {
+            headingText.Text = words;
+            headingText.Color = won ? ScreenStyle.Gold : ScreenStyle.Ink;
+        }
+        celebration?.SetActive(won);
     }
 
     protected override void Awake()
     {
+        celebration?.SetActive(false);
         if (hideAtStart)
         {
             GameObject.SetActive(false);

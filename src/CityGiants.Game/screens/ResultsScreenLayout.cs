@@ -23,7 +23,17 @@ internal static class ResultsScreenLayout
         RectTransform c = card.RectTransform;
         ScreenKit.FitWidth(c, 760f);
 
-        ScreenKit.Label("Heading", c, "TIME'S UP!", 58f, ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -52f), new Vector2(680f, 70f), bold: true);
+        // Confetti behind the words, over the card's top, for a win.
+        RectTransform party = UIBuilder.Rect("Celebration", c);
+        party.AnchorMin = new Vector2(0f, 0.45f);
+        party.AnchorMax = Vector2.One;
+        party.SizeDelta = Vector2.Zero;
+        party.AnchoredPosition = Vector2.Zero;
+        party.GameObject.AddComponent<RectMask>();
+        party.GameObject.AddComponent<Confetti>();
+        screen.celebration = party.GameObject;
+
+        screen.headingText = ScreenKit.Label("Heading", c, "TIME'S UP!", 58f, ScreenStyle.Ink, ScreenKit.Top, new Vector2(0f, -52f), new Vector2(680f, 70f), bold: true);
         screen.rewardText = ScreenKit.Label("Reward", c, "REWARD 0<sprite=0>", 46f, ScreenStyle.Gold,
             ScreenKit.Top, new Vector2(0f, -120f), new Vector2(680f, 56f), bold: true);
         ScreenKit.Label("MoneyCaption", c, "MONEY", 26f, ScreenStyle.MutedInk, ScreenKit.Top, new Vector2(-105f, -174f), new Vector2(190f, 36f), TextAlignment.Right);
@@ -32,7 +42,17 @@ internal static class ResultsScreenLayout
 
         Image listBack = ScreenKit.Panel("LeaderboardBack", c, ScreenStyle.Night.WithAlpha(0.7f), ScreenKit.Top, new Vector2(0f, -370f), new Vector2(640f, 320f), 16f);
         ScrollRect list = UIBuilder.ScrollList("Leaderboard", listBack.RectTransform, out RectTransform content, 6f, new RectOffset(8f, 8f, 8f, 8f));
-        list.RectTransform.Stretch(4f, 4f, 4f, 4f);
+        // Room on the right for the scroll bar, which tells there is more of the list below.
+        list.RectTransform.Stretch(4f, 4f, 22f, 4f);
+        ScrollBar bar = UIBuilder.ScrollBar("ScrollBar", listBack.RectTransform, list, ScreenStyle.RowRight, ScreenStyle.MutedInk);
+        RectTransform track = bar.RectTransform;
+        track.AnchorMin = new Vector2(1f, 0f);
+        track.AnchorMax = Vector2.One;
+        track.Pivot = new Vector2(1f, 0.5f);
+        track.SizeDelta = new Vector2(10f, -24f);
+        track.AnchoredPosition = new Vector2(-8f, 0f);
+        track.GameObject.GetComponent<Image>()!.CornerRadius = 5f;
+        bar.Thumb!.GameObject.GetComponent<Image>()!.CornerRadius = 5f;
         screen.scrollViewContent = content.GameObject;
         screen.leaderBoardItemTemplate = LeaderBoardRow;
 

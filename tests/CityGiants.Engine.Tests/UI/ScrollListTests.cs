@@ -127,4 +127,29 @@ public sealed class ScrollListTests : IDisposable
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
     }
+
+    [Theory]
+    [InlineData(2, false, 0f)]
+    [InlineData(10, true, 300f * 300f / 630f)]
+    [InlineData(400, true, 24f)]
+    public void A_scroll_bar_shows_only_when_the_rows_overflow_with_a_thumb_the_views_share_of_the_list_never_too_small(int rows, bool shown, float thumbHeight)
+    {
+        // A track as tall as the window; rows of 50 with spacing 10 and padding 20 above and below.
+        ScrollBar bar = UIBuilder.ScrollBar("Bar", _list.RectTransform, _list, Color.Black, Color.White);
+        bar.RectTransform.Stretch();
+        for (int i = 0; i < rows; i++)
+        {
+            AddRow($"row {i}");
+        }
+        _host.StepFrames(1);
+
+        Assert.Equal(shown, bar.Thumb!.GameObject.ActiveSelf);
+        if (shown)
+        {
+            Assert.Equal(thumbHeight, bar.Thumb.Rect.Height, 1);
+            _list.VerticalNormalizedPosition = 0f;
+            _host.StepFrames(1);
+            Assert.Equal(-(300f - thumbHeight), bar.Thumb.AnchoredPosition.Y, 1);
+        }
+    }
 }

@@ -111,6 +111,27 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.False(_game.Screens.Hud.TimerPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, "You placed 1st!", true)]
+    [InlineData(2, "You placed 3rd!", false)]
+    [InlineData(11, "You placed 12th!", false)]
+    [InlineData(-1, "TIME'S UP!", false)]
+    public void TheScreenLeadsWithThePlaceAndCelebratesAWin(int playerListPos, string headline, bool celebrates)
+    {
+        var stats = new GiantStats[16];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            stats[i] = new GiantStats(i == playerListPos, 21, $"Giant {i}") { XP = 100 - i };
+        }
+        Results.Lose();
+        Results.PopulateLeaderboard(stats, playerListPos);
+        _game.Host.StepFrames(3);
+
+        Assert.Equal(headline, Results.headingText!.Text);
+        Assert.Equal(celebrates, Results.celebration!.ActiveInHierarchy);
+        Assert.Equal(celebrates, Results.headingText.Color == ScreenStyle.Gold);
+    }
+
     [Fact]
     public void ManyRowsScrollInsideTheList()
     {
@@ -126,6 +147,19 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.True(list.MaxScroll > 0f);
         list.VerticalNormalizedPosition = 0f;
         Assert.Equal(list.MaxScroll, list.ScrollOffset);
+
+        // The bar shows: its thumb as tall against the track as the view against the list, at the bottom now.
+        ScrollBar bar = Results.GameObject.GetComponentInChildren<ScrollBar>()!;
+        _game.Host.StepFrames(1);
+        RectTransform thumb = bar.Thumb!;
+        Assert.True(thumb.GameObject.ActiveInHierarchy);
+        float track = bar.RectTransform.Rect.Height;
+        float share = list.Viewport.Rect.Height / list.Content!.Rect.Height;
+        Assert.Equal(track * share, thumb.Rect.Height, 2);
+        Assert.Equal(-(track - thumb.Rect.Height), thumb.AnchoredPosition.Y, 2);
+        list.VerticalNormalizedPosition = 1f;
+        _game.Host.StepFrames(1);
+        Assert.Equal(0f, thumb.AnchoredPosition.Y, 2);
     }
 
     [Theory]
