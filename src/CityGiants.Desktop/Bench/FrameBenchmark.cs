@@ -34,7 +34,9 @@ internal static class FrameBenchmark
         }
         try
         {
-            return Measure(options, output);
+            int code = Measure(options, output);
+            RoundFrameBenchmark.Run(options, options.BenchFrames ?? HostOptions.DEFAULT_BENCH_FRAMES, output);
+            return code;
         }
         finally
         {
