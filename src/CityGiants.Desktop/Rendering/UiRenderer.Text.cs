@@ -31,7 +31,7 @@ internal sealed partial class UiRenderer
         }
         Font font = _fonts.Get(layout.PixelSize, label.Bold);
         float lineHeight = layout.PixelSize * LINE_SPACING;
-        float blockHeight = layout.Lines.Count * lineHeight;
+        float blockHeight = layout.LineCount * lineHeight;
         // Top-left of the text block in the element's own frame, in screen pixels from its rectangle's corner.
         float top = label.Alignment switch
         {
@@ -41,9 +41,9 @@ internal sealed partial class UiRenderer
         };
         Vector2 origin = ToRaylib(new Vector2(rect.XMin, rect.YMax), toScreen);
         bool shadow = screen && (color.R + color.G + color.B) > 500;
-        for (int l = 0; l < layout.Lines.Count; l++)
+        for (int l = 0; l < layout.LineCount; l++)
         {
-            TextLine line = layout.Lines[l];
+            TextLine line = layout.Line(l);
             float left = label.Alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0f,
@@ -52,8 +52,10 @@ internal sealed partial class UiRenderer
             };
             float y = origin.Y + top + l * lineHeight + (lineHeight - layout.PixelSize) / 2f;
             float x = origin.X + left;
-            foreach (TextPiece piece in line.Pieces)
+            List<TextPiece> pieces = line.Pieces;
+            for (int p = 0; p < pieces.Count; p++)
             {
+                TextPiece piece = pieces[p];
                 var at = new Vector2(x + piece.X, y);
                 if (piece.Icon >= 0)
                 {
@@ -106,72 +108,75 @@ internal sealed partial class UiRenderer
     private TextLayout LayoutFor(TextLabel label, float scale, float width, float height)
     {
         float size = label.FontSize * scale;
-        if (_layouts.TryGetValue(label, out TextLayout? cached) && cached.Matches(label, size, width, height))
+        if (!_layouts.TryGetValue(label, out TextLayout? layout))
         {
-            return cached;
+            layout = new TextLayout();
+            _layouts[label] = layout;
         }
-        TextLayout layout = Build(label, size, width);
+        else if (layout.Matches(label, size, width, height))
+        {
+            return layout;
+        }
+        layout.Tokenize(label);
+        Build(layout, label, size, width);
         if (label.AutoSize)
         {
             float max = label.FontSizeMax * scale;
             float min = label.FontSizeMin * scale;
-            size = Math.Clamp(size, min, max);
-            layout = Build(label, size, width);
-            while (size > min && (layout.MaxWidth > width || layout.Lines.Count * size * LINE_SPACING > height))
+            float fitted = Math.Clamp(size, min, max);
+            Build(layout, label, fitted, width);
+            while (fitted > min && (layout.MaxWidth > width || layout.LineCount * fitted * LINE_SPACING > height))
             {
-                size = MathF.Max(min, size * 0.9f);
-                layout = Build(label, size, width);
+                fitted = MathF.Max(min, fitted * 0.9f);
+                Build(layout, label, fitted, width);
             }
         }
-        layout.Key(label, label.FontSize * scale, width, height);
-        _layouts[label] = layout;
+        layout.Key(label, size, width, height);
         return layout;
     }
 
-    private TextLayout Build(TextLabel label, float size, float width)
+    // Lays the label's words out at a pixel size into the layout's own lines, which are kept from
+    // build to build: a panel over a giant changes size as it walks, and that makes nothing.
+    private void Build(TextLayout layout, TextLabel label, float size, float width)
     {
         Font font = _fonts.Get(size, label.Bold);
-        var layout = new TextLayout(MathF.Max(6f, MathF.Round(size)));
-        var line = new TextLine();
-        float space = Raylib.MeasureTextEx(font, " ", layout.PixelSize, 0f).X;
-        foreach (TextRun run in label.Runs)
+        layout.Begin(MathF.Max(6f, MathF.Round(size)));
+        float pixels = layout.PixelSize;
+        TextLine line = layout.NextLine();
+        float space = Measure(font, SpaceUtf8, pixels);
+        List<TextToken> tokens = layout.Tokens;
+        for (int i = 0; i < tokens.Count; i++)
         {
-            if (run.Kind == TextRunKind.Icon)
+            TextToken token = tokens[i];
+            if (token.Icon >= 0)
             {
-                line.Add(new TextPiece(null, null, run.IconIndex, line.Width), layout.PixelSize);
+                line.Add(new TextPiece(null, token.Icon, line.Width), pixels);
                 continue;
             }
-            string[] paragraphs = run.Text.Split('\n');
-            for (int p = 0; p < paragraphs.Length; p++)
+            if (token.Utf8 is null)
             {
-                if (p > 0)
+                line = layout.NextLine();
+                continue;
+            }
+            float tokenWidth = Measure(font, token.Utf8, pixels);
+            if (label.WordWrap)
+            {
+                float visible = token.TrailingSpace ? tokenWidth - space : tokenWidth;
+                if (line.Width > 0f && line.Width + visible > width)
                 {
-                    layout.Lines.Add(line);
-                    line = new TextLine();
-                }
-                string text = paragraphs[p];
-                if (!label.WordWrap)
-                {
-                    line.Add(new TextPiece(text, ToUtf8(text), -1, line.Width), Raylib.MeasureTextEx(font, text, layout.PixelSize, 0f).X);
-                    continue;
-                }
-                string[] words = text.Split(' ');
-                for (int w = 0; w < words.Length; w++)
-                {
-                    string word = w < words.Length - 1 ? words[w] + " " : words[w];
-                    float wordWidth = Raylib.MeasureTextEx(font, word, layout.PixelSize, 0f).X;
-                    float visible = word.EndsWith(' ') ? wordWidth - space : wordWidth;
-                    if (line.Width > 0f && line.Width + visible > width)
-                    {
-                        layout.Lines.Add(line);
-                        line = new TextLine();
-                    }
-                    line.Add(new TextPiece(word, ToUtf8(word), -1, line.Width), wordWidth);
+                    line = layout.NextLine();
                 }
             }
+            line.Add(new TextPiece(token.Utf8, -1, line.Width), tokenWidth);
         }
-        layout.Lines.Add(line);
-        return layout;
+    }
+
+    private static unsafe float Measure(Font font, byte[] utf8, float size)
+    {
+        fixed (byte* text = utf8)
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)text, size, 0f).X;
+        }
     }
 
     private void ForgetDestroyedLabels()
@@ -193,13 +198,25 @@ internal sealed partial class UiRenderer
         }
     }
 
-    private readonly record struct TextPiece(string? Text, byte[]? Utf8, int Icon, float X);
+    private static readonly byte[] SpaceUtf8 = ToUtf8(" ");
+
+    private readonly record struct TextPiece(byte[]? Utf8, int Icon, float X);
+
+    // A word (with its trailing space, when the label wraps), a whole paragraph (when it does not),
+    // an icon, or a paragraph break (no text, no icon).
+    private readonly record struct TextToken(byte[]? Utf8, int Icon, bool TrailingSpace);
 
     private sealed class TextLine
     {
         public List<TextPiece> Pieces { get; } = [];
 
         public float Width { get; private set; }
+
+        public void Clear()
+        {
+            Pieces.Clear();
+            Width = 0f;
+        }
 
         public void Add(TextPiece piece, float width)
         {
@@ -208,28 +225,98 @@ internal sealed partial class UiRenderer
         }
     }
 
-    private sealed class TextLayout(float pixelSize)
+    /// <summary>
+    /// One label's text cut into tokens (again only when its text changes) and laid out into lines
+    /// (again only when its size, or for a wrapping or fitted label its box, changes). The lines
+    /// are kept and refilled, so laying out again makes nothing once they have grown.
+    /// </summary>
+    private sealed class TextLayout
     {
+        private readonly List<TextLine> _lines = [];
+        private string? _tokenized;
+        private bool _tokenizedWrap;
         private string? _text;
         private float _size;
         private float _width;
         private float _height;
 
-        public float PixelSize { get; } = pixelSize;
+        public float PixelSize { get; private set; }
 
-        public List<TextLine> Lines { get; } = [];
+        public List<TextToken> Tokens { get; } = [];
+
+        public int LineCount { get; private set; }
+
+        public TextLine Line(int index) => _lines[index];
 
         public float MaxWidth
         {
             get
             {
                 float max = 0f;
-                foreach (TextLine line in Lines)
+                for (int i = 0; i < LineCount; i++)
                 {
-                    max = MathF.Max(max, line.Width);
+                    max = MathF.Max(max, _lines[i].Width);
                 }
                 return max;
             }
+        }
+
+        public void Tokenize(TextLabel label)
+        {
+            if (ReferenceEquals(_tokenized, label.Text) && _tokenizedWrap == label.WordWrap && _tokenized is not null)
+            {
+                return;
+            }
+            _tokenized = label.Text;
+            _tokenizedWrap = label.WordWrap;
+            Tokens.Clear();
+            IReadOnlyList<TextRun> runs = label.Runs;
+            for (int r = 0; r < runs.Count; r++)
+            {
+                TextRun run = runs[r];
+                if (run.Kind == TextRunKind.Icon)
+                {
+                    Tokens.Add(new TextToken(null, run.IconIndex, false));
+                    continue;
+                }
+                string[] paragraphs = run.Text.Split('\n');
+                for (int p = 0; p < paragraphs.Length; p++)
+                {
+                    if (p > 0)
+                    {
+                        Tokens.Add(new TextToken(null, -1, false));
+                    }
+                    string text = paragraphs[p];
+                    if (!label.WordWrap)
+                    {
+                        Tokens.Add(new TextToken(ToUtf8(text), -1, false));
+                        continue;
+                    }
+                    string[] words = text.Split(' ');
+                    for (int w = 0; w < words.Length; w++)
+                    {
+                        bool last = w == words.Length - 1;
+                        Tokens.Add(new TextToken(ToUtf8(last ? words[w] : words[w] + " "), -1, !last));
+                    }
+                }
+            }
+        }
+
+        public void Begin(float pixelSize)
+        {
+            PixelSize = pixelSize;
+            LineCount = 0;
+        }
+
+        public TextLine NextLine()
+        {
+            if (LineCount == _lines.Count)
+            {
+                _lines.Add(new TextLine());
+            }
+            TextLine line = _lines[LineCount++];
+            line.Clear();
+            return line;
         }
 
         public void Key(TextLabel label, float size, float width, float height)
@@ -240,7 +327,19 @@ internal sealed partial class UiRenderer
             _height = height;
         }
 
-        public bool Matches(TextLabel label, float size, float width, float height) =>
-            ReferenceEquals(_text, label.Text) && _size == size && _width == width && _height == height;
+        // A plain label's layout depends on its text and its whole-pixel size alone (the box only
+        // places it); a wrapping one also on its width, a fitted one on its whole box.
+        public bool Matches(TextLabel label, float size, float width, float height)
+        {
+            if (!ReferenceEquals(_text, label.Text))
+            {
+                return false;
+            }
+            if (label.AutoSize)
+            {
+                return _size == size && _width == width && _height == height;
+            }
+            return MathF.Round(_size) == MathF.Round(size) && (!label.WordWrap || _width == width);
+        }
     }
 }
