@@ -62,16 +62,23 @@ public class PhotoTourTests
         Assert.Empty(tour.Missed);
         string[] names = [.. lens.Shots.Select(s => s.Name)];
         Assert.Equal(["start", "shop-bought", "shop-short", "round-start"], names[..4]);
-        Assert.Equal(["pause", "results"], names[^2..]);
-        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[4..^2].Order());
+        Assert.Equal([.. Paused, "results"], names[^(Paused.Length + 1)..]);
+        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[4..^(Paused.Length + 1)].Order());
         var shot = lens.Shots.ToDictionary(s => s.Name);
         // The shop picture shows the purchase made, the next one a purchase refused; the level-up picture a giant past level 1.
         Assert.Equal(WindowHost.TOUR_MONEY - 50, shot["shop-bought"].Money);
         Assert.Equal(WindowHost.TOUR_MONEY - 50, shot["shop-short"].Money);
         Assert.Equal(WindowHost.TOUR_MONEY, shot["start"].Money);
         Assert.True(shot["level-up"].Level >= 2);
-        Assert.Equal(["pause"], lens.Shots.Where(s => s.Paused).Select(s => s.Name));
+        Assert.Equal(Paused, lens.Shots.Where(s => s.Paused).Select(s => s.Name));
     }
+
+    // The pause menu and each settings page, at the full window and at the smallest.
+    private static readonly string[] Paused =
+    [
+        "pause", "settings-sound", "settings-picture", "settings-play", "settings-keys",
+        "pause-small", "settings-sound-small", "settings-picture-small", "settings-play-small", "settings-keys-small",
+    ];
 
     [Fact]
     public void A_moment_that_never_comes_is_named_as_missed_and_the_tour_fails_after_taking_the_rest()

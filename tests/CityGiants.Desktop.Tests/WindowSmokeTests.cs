@@ -42,11 +42,18 @@ public class WindowSmokeTests
         {
             (int code, string log) = RunGame(folder, "--tour", Path.Combine(folder, "tour"));
             Assert.True(code == 0, $"the tour exited with {code}:\n{log}");
-            foreach (string name in new[] { "start", "shop-bought", "shop-short", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "results" })
+            foreach (string name in new[] { "start", "shop-bought", "shop-short", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "settings-sound", "settings-picture", "settings-play", "settings-keys", "results" })
             {
                 string shot = Path.Combine(folder, "tour", name + ".png");
                 Assert.True(File.Exists(shot), $"no {name}.png:\n{log}");
                 Assert.Null(BlankProblem(shot));
+            }
+            // The menu at the smallest window the game allows.
+            foreach (string name in new[] { "pause-small", "settings-sound-small", "settings-picture-small", "settings-play-small", "settings-keys-small" })
+            {
+                string shot = Path.Combine(folder, "tour", name + ".png");
+                Assert.True(File.Exists(shot), $"no {name}.png:\n{log}");
+                Assert.Null(BlankProblem(shot, 640, 360));
             }
             // The city behind the start screen, with its sky.
             Assert.Null(PictureProblem(Path.Combine(folder, "tour", "start.png")));
@@ -61,12 +68,12 @@ public class WindowSmokeTests
     }
 
     /// <summary>What is wrong with the picture, or null when it is window-sized and shows something.</summary>
-    private static string? BlankProblem(string path)
+    private static string? BlankProblem(string path, int width = 1280, int height = 720)
     {
         Image image = Raylib.LoadImage(path);
         try
         {
-            if (image.Width != 1280 || image.Height != 720)
+            if (image.Width != width || image.Height != height)
             {
                 return $"{Path.GetFileName(path)} is {image.Width}x{image.Height}";
             }

@@ -125,6 +125,15 @@ internal sealed class HostPreferences
         }
     }
 
+    /// <summary>Goes fullscreen or back to the window when the preference says otherwise than the window is.</summary>
+    public void SyncFullscreen()
+    {
+        if (Current.Fullscreen != IsFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
     /// <summary>Sets the window to a size chosen on the settings page (leaving fullscreen first).</summary>
     public void ResizeWindow(int width, int height)
     {

@@ -37,6 +37,9 @@ internal sealed class PhotoTour
         _bot = new RoundBot(world);
     }
 
+    /// <summary>What the moments read and do.</summary>
+    public TourStage Stage => _stage;
+
     /// <summary>Names of the pictures written, in the order they were taken.</summary>
     public List<string> Taken { get; } = [];
 

@@ -1,3 +1,5 @@
+using CityGiants.Desktop.Menus;
+using CityGiants.Engine.Input;
 using CityGiants.Game.Screens;
 
 namespace CityGiants.Desktop.Hosting;
@@ -38,16 +40,60 @@ internal static class TourScript
         new("collapse", s => s.BuildingDownOnScreen()) { SettleSeconds = 0.3f, GiveUp = RoundEnded },
         new("fight", s => s.GiantKnockedOnScreen()) { SettleSeconds = 0.15f, GiveUp = RoundEnded },
 
-        // Paused in the middle of play, once the round has shown what it has.
+        // Paused in the middle of play, once the round has shown what it has: the menu and each
+        // settings page, then the same at the smallest window.
         new("pause", s => !s.RoundOver)
         {
             InOrder = true,
-            Act = s => s.Paused = true,
-            After = s => s.Paused = false,
+            Act = s =>
+            {
+                s.Paused = true;
+                s.Menu?.Open(inRound: true);
+            },
             GiveUp = RoundEnded,
         },
+        .. SettingsPages(""),
+        new("pause-small", _ => true)
+        {
+            InOrder = true,
+            Act = s =>
+            {
+                s.Lens.Resize(SMALL_WIDTH, SMALL_HEIGHT);
+                s.Menu?.Open(inRound: true);
+            },
+        },
+        .. SettingsPages("-small", after: s =>
+        {
+            s.Menu?.Close();
+            s.Lens.Resize(MenuLayout.REFERENCE_WIDTH, MenuLayout.REFERENCE_HEIGHT);
+            s.Paused = false;
+        }),
         new("results", s => s.ResultsShown) { InOrder = true, SettleSeconds = 1.2f },
     ];
 
+    /// <summary>The smallest window the game allows.</summary>
+    private const int SMALL_WIDTH = 640;
+    private const int SMALL_HEIGHT = 360;
+
     private static bool RoundEnded(TourStage s) => s.RoundOver;
+
+    // One picture per settings page; the keys page shows a key refused because another action has it.
+    private static TourMoment[] SettingsPages(string suffix, Action<TourStage>? after = null) =>
+    [
+        new("settings-sound" + suffix, _ => true) { InOrder = true, Act = s => s.ShowPage(MenuPage.Sound) },
+        new("settings-picture" + suffix, _ => true) { InOrder = true, Act = s => s.ShowPage(MenuPage.Picture) },
+        new("settings-play" + suffix, _ => true) { InOrder = true, Act = s => s.ShowPage(MenuPage.Play) },
+        new("settings-keys" + suffix, _ => true)
+        {
+            InOrder = true,
+            Act = s =>
+            {
+                s.ShowPage(MenuPage.Keys);
+                s.Press(new MenuInput { Down = true });
+                s.Press(new MenuInput { Accept = true });
+                s.Press(new MenuInput { KeyPressed = Key.S });
+            },
+            After = after,
+        },
+    ];
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Desktop.Menus;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Timing;
@@ -27,6 +28,29 @@ internal sealed class TourStage(World world, ITourLens lens)
 
     /// <summary>The host is paused: the world is not stepped and the pause overlay is drawn.</summary>
     public bool Paused { get; set; }
+
+    /// <summary>The window's menu, when the tour's window has one; drawn while open.</summary>
+    public GameMenu? Menu { get; set; }
+
+    /// <summary>Opens the menu on a settings page, as the player would from the pause menu.</summary>
+    public void ShowPage(MenuPage page)
+    {
+        if (Menu is null)
+        {
+            return;
+        }
+        if (!Menu.IsOpen || Menu.Page == MenuPage.Main)
+        {
+            Menu.OpenSettings(inRound: true);
+        }
+        for (int i = 0; i < GameMenu.SettingsPages.Length && Menu.Page != page; i++)
+        {
+            Press(new MenuInput { NextPage = true });
+        }
+    }
+
+    /// <summary>Hands the menu one frame of input.</summary>
+    public void Press(in MenuInput input) => Menu?.Handle(input, MenuLayout.REFERENCE_WIDTH, MenuLayout.REFERENCE_HEIGHT);
 
     /// <summary>Seconds of the tour so far, paused or not, at the fixed frame step.</summary>
     public float Seconds { get; internal set; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CityGiants.Desktop.Input;
+using CityGiants.Desktop.Menus;
 using CityGiants.Desktop.Preferences;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Input;
@@ -13,7 +14,7 @@ namespace CityGiants.Desktop.Hosting;
 /// <summary>
 /// The game in a window: each frame it feeds the window's input and size to the engine, steps the
 /// world by the real frame time (unless paused), draws the scene and the interface, and plays the
-/// sounds the game asked for. F11 or Alt+Enter switch fullscreen, Esc pauses, closing saves.
+/// sounds the game asked for. F11 or Alt+Enter switch fullscreen, Esc opens the menu, closing saves.
 /// </summary>
 internal static class WindowHost
 {
@@ -93,23 +94,31 @@ internal static class WindowHost
         var keys = new KeyTaps(RaylibKeys.Instance);
         InputSystem devices = session.World.GetSystem<InputSystem>();
         preferences.Apply(view, devices, input);
+        var menu = new MenuHost(preferences, view, devices, input);
         var clock = Stopwatch.StartNew();
-        bool paused = false;
         bool shotWritten = true;
         // Ctrl+C in a terminal or a polite kill closes the game as the window's close button does, saving first.
         bool stopAsked = false;
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stopAsked))
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stopAsked) && !menu.QuitAsked)
         {
             keys.BeginFrame();
-            HandleWindowKeys(keys, preferences, ref paused);
+            if (WindowKeys.TogglesFullscreen(keys, preferences.Current.Keys) && !menu.Menu.Capturing)
+            {
+                preferences.ToggleFullscreen();
+                menu.Menu.RefreshAll();
+            }
+            menu.Update(keys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime());
             preferences.TrackWindow();
             view.SyncScreen();
+            // An open menu freezes the host's stepping; the game's own time scale is never touched.
+            bool paused = menu.Menu.IsOpen;
             if (!paused)
             {
                 input.Feed(devices, keys, Raylib.GetScreenHeight());
                 session.World.Step(Raylib.GetFrameTime());
+                menu.AfterStep();
             }
             bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
             string? notice = session.SaveNotice
@@ -148,7 +157,12 @@ internal static class WindowHost
                 StoredSettings.SetInt(StoredKeys.Money, TOUR_MONEY);
             }
             using var view = new WindowView(session.World);
-            return new PhotoTour(options.TourDir!, session.World, new WindowTourLens(view), Console.Out).Run();
+            // The menu the tour shows runs on preferences of its own, so a tour changes nothing of the player's.
+            var menu = new GameMenu(new Preferences.Preferences());
+            view.Menu = menu;
+            var tour = new PhotoTour(options.TourDir!, session.World, new WindowTourLens(view), Console.Out);
+            tour.Stage.Menu = menu;
+            return tour.Run();
         }
         finally
         {
@@ -156,19 +170,6 @@ internal static class WindowHost
             {
                 Directory.Delete(scratch, recursive: true);
             }
-        }
-    }
-
-    private static void HandleWindowKeys(KeyTaps keys, HostPreferences preferences, ref bool paused)
-    {
-        KeyBindings bindings = preferences.Current.Keys;
-        if (WindowKeys.TogglesFullscreen(keys, bindings))
-        {
-            preferences.ToggleFullscreen();
-        }
-        if (WindowKeys.TogglesPause(keys, bindings))
-        {
-            paused = !paused;
         }
     }
 }

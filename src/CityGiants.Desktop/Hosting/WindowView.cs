@@ -1,10 +1,12 @@
 using CityGiants.Desktop.Audio;
+using CityGiants.Desktop.Menus;
 using CityGiants.Desktop.Rendering;
 using CityGiants.Engine.Audio;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Game.Guidance;
 using Raylib_cs;
+using Rect = CityGiants.Engine.Maths.Rect;
 
 namespace CityGiants.Desktop.Hosting;
 
@@ -31,6 +33,12 @@ internal sealed class WindowView : IDisposable
     public AudioOutput Audio => _audio;
 
     public SceneRenderer Scene => _scene;
+
+    /// <summary>The window's menu, drawn over everything while it is open (instead of the plain pause overlay).</summary>
+    public GameMenu? Menu { get; set; }
+
+    /// <summary>The start screen's SETTINGS button is drawn.</summary>
+    public bool StartButtonShown { get; set; }
 
     /// <summary>A frame-rate counter in the bottom-left corner (a picture preference).</summary>
     public bool ShowFps { get; set; }
@@ -70,9 +78,18 @@ internal sealed class WindowView : IDisposable
         _scene.Draw(camera, width, height, paused ? 0f : Raylib.GetFrameTime());
         _ui.DrawWorldCanvases(camera);
         _ui.DrawScreenCanvases();
-        if (paused)
+        if (Menu is { IsOpen: true } menu)
+        {
+            _ui.DrawMenu(menu, width, height, (float)Raylib.GetTime());
+        }
+        else if (paused)
         {
             _ui.DrawPauseOverlay(width, height);
+        }
+        else if (StartButtonShown)
+        {
+            Rect button = MenuLayout.StartButton(width, height);
+            _ui.DrawStartButton(button, MenuLayout.Contains(button, Raylib.GetMousePosition()));
         }
         if (notice is not null)
         {

@@ -12,6 +12,10 @@ namespace CityGiants.Desktop.Menus;
 internal sealed class MenuLayout
 {
     public const int MAX_ROWS = 12;
+
+    /// <summary>The window size the menu is drawn for at scale 1.</summary>
+    public const int REFERENCE_WIDTH = 1280;
+    public const int REFERENCE_HEIGHT = 720;
     public const int TABS = 4;
 
     private readonly Rect[] _rows = new Rect[MAX_ROWS];
@@ -54,11 +58,14 @@ internal sealed class MenuLayout
         rows = Math.Clamp(rows, 0, MAX_ROWS);
         RowCount = rows;
         HasTabs = tabs;
-        float s = Math.Clamp(MathF.Min(width / 1280f, height / 720f), 0.5f, 2f);
+        // A small window gets a larger share of itself, so the words stay readable.
+        float s = Math.Clamp(MathF.Min(width / 1100f, height / 640f), 0.6f, 2f);
         float rowH = 44f * s;
         float titleH = 66f * s;
         float tabH = tabs ? 46f * s : 0f;
-        float messageH = 34f * s;
+        // The main page has no messages; the settings pages keep a line for them.
+        float messageRow = tabs ? 34f : 10f;
+        float messageH = messageRow * s;
         float pad = 18f * s;
         float content = titleH + tabH + rows * rowH + messageH + pad * 2f;
         // A window too short for the rows at this size draws them smaller.
@@ -68,7 +75,7 @@ internal sealed class MenuLayout
             rowH = 44f * s;
             titleH = 66f * s;
             tabH = tabs ? 46f * s : 0f;
-            messageH = 34f * s;
+            messageH = messageRow * s;
             pad = 18f * s;
             content = titleH + tabH + rows * rowH + messageH + pad * 2f;
         }
@@ -95,6 +102,13 @@ internal sealed class MenuLayout
         }
         Message = new Rect(inner, top + rows * rowH, innerW, messageH);
         Hint = new Rect(x, Panel.Y + Panel.Height + 4f * s, panelW, 26f * s);
+    }
+
+    /// <summary>The start screen's settings button, top left, across from the money.</summary>
+    public static Rect StartButton(int width, int height)
+    {
+        float s = Math.Clamp(MathF.Min(width / 1280f, height / 720f), 0.5f, 2f);
+        return new Rect(20f * s, 12f * s, 210f * s, 56f * s);
     }
 
     /// <summary>The row under <paramref name="point"/>, or −1.</summary>
