@@ -66,6 +66,6 @@ internal sealed partial class HeadlessRunner
         float roundSeconds = GameManager.Instance?.Variables.RoundTime ?? 0f;
         // The round ends on its timer, a hair after the last whole second the frames reached.
         tally.SampleUpTo(MathF.Ceiling(roundSeconds));
-        tally.Write(output, seed, OrderedGiants(), result.Reward, roundSeconds, clock.Elapsed.TotalSeconds);
+        tally.Write(output, seed, OrderedGiants(), result.Reward, roundSeconds, clock.Elapsed.TotalSeconds, result.BytesPerFixedStep);
     }
 }

@@ -105,9 +105,10 @@ internal sealed class RoundTally
 
     /// <summary>
     /// The round as tab-separated lines: one "giant" line per giant on the leaderboard (with its
-    /// place), one "second" line per sample, then "done".
+    /// place), one "second" line per sample, then "done" with the round's game and wall seconds and
+    /// the bytes allocated per fixed step between 10 s and 50 s ("NaN" for a shorter round).
     /// </summary>
-    public void Write(TextWriter output, int seed, GiantStats[] leaderboard, int reward, float gameSeconds, double wallSeconds)
+    public void Write(TextWriter output, int seed, GiantStats[] leaderboard, int reward, float gameSeconds, double wallSeconds, double bytesPerFixedStep)
     {
         var inv = CultureInfo.InvariantCulture;
         for (int place = 0; place < leaderboard.Length; place++)
@@ -126,7 +127,7 @@ internal sealed class RoundTally
         {
             output.WriteLine(string.Create(inv, $"second\t{seed}\t{x.Second}\t{x.Giant}\t{x.XP}\t{x.Level}\t{x.People}\t{x.Buildings}"));
         }
-        output.WriteLine(string.Create(inv, $"done\t{seed}\t{gameSeconds:F3}\t{wallSeconds:F3}"));
+        output.WriteLine(string.Create(inv, $"done\t{seed}\t{gameSeconds:F3}\t{wallSeconds:F3}\t{bytesPerFixedStep:F1}"));
     }
 
     private int IndexOf(GiantStats stats)
