@@ -105,7 +105,7 @@ public sealed partial class ParticleSystem
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
         if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f)
         {
-            if (!_toLocalKnown || !KeepsDerived)
+            if (!_toLocalKnown || !KeepsWorkedOutPose)
             {
                 _hasToLocal = Matrix4x4.Invert(_toWorld, out _toLocal);
                 _toLocalKnown = true;
@@ -212,7 +212,7 @@ public sealed partial class ParticleSystem
     // worked out again only when one of them changes (compared bit for bit, so any change counts).
     private ref readonly Cone ConeFor(Vector3 direction, float spreadAngle)
     {
-        if (KeepsDerived && _cone.Known && VectorMath.BitEquals(direction, _cone.Direction) && BitConverter.SingleToInt32Bits(spreadAngle) == BitConverter.SingleToInt32Bits(_cone.SpreadAngle))
+        if (KeepsWorkedOutPose && _cone.Known && VectorMath.BitEquals(direction, _cone.Direction) && BitConverter.SingleToInt32Bits(spreadAngle) == BitConverter.SingleToInt32Bits(_cone.SpreadAngle))
         {
             return ref _cone;
         }
@@ -235,7 +235,7 @@ public sealed partial class ParticleSystem
     private Matrix4x4 LocalToWorld(out float scale)
     {
         Core.Transform t = Transform;
-        if (!_poseKnown || t.Version != _poseVersion || !KeepsDerived)
+        if (!_poseKnown || t.Version != _poseVersion || !KeepsWorkedOutPose)
         {
             _scale = MeanScale();
             _toWorld = RenderInstance.Compose(t.Position, t.Rotation, t.LossyScale);

@@ -183,8 +183,12 @@ public sealed partial class ParticleSystem : Core.Behaviour
 
     internal int RegistryIndex { get; set; } = -1;
 
-    /// <summary>False: the pose, its inverse and the emission cone are worked out afresh at every use (tests compare the kept ones with it).</summary>
-    internal bool KeepsDerived { get; set; } = true;
+    /// <summary>
+    /// Whether the emitter's pose, its inverse and its emission cone are kept while what they come
+    /// from is unchanged (on by default). Either way every particle is the same, bit for bit; off
+    /// works them out afresh at every use, which a test or a fault hunt compares against.
+    /// </summary>
+    public bool KeepsWorkedOutPose { get; set; } = true;
 
     /// <summary>Starts (or restarts) emission from the beginning of the cycle, with every emitter below this one.</summary>
     public void Play(bool withChildren = true)

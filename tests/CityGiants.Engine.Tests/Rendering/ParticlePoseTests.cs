@@ -52,7 +52,7 @@ public sealed class ParticlePoseTests
         go.SetActive(false);
         go.Transform.SetParent(parent.Transform, false);
         ParticleSystem ps = go.AddComponent<ParticleSystem>();
-        ps.KeepsDerived = !fresh;
+        ps.KeepsWorkedOutPose = !fresh;
         ps.Looping = true;
         ps.RateOverTime = 25f;
         ps.StartLifetime = new MinMax(0.3f, 0.8f);
