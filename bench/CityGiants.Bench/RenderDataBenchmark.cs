@@ -5,6 +5,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
+using CityGiants.Engine.Tests.Animation;
 
 namespace CityGiants.Bench;
 
@@ -45,7 +46,7 @@ public class RenderDataBenchmark
         {
             var go = new GameObject("Walker");
             go.Transform.Position = new Vector3(i % 20 * 3f, 0f, i / 20 * 3f);
-            FigureBuilder.Build(go, FigureProportions.Person, shirt, shirt, skin);
+            FigureBuilder.Build(go, Figures.Person, shirt, shirt, skin);
             _walkers[i] = go.AddComponent<BakedAnimator>();
             _walkers[i].Play(i % 2 == 0 ? PoseClips.Run : PoseClips.Idle, i * 0.01f);
         }
@@ -57,7 +58,7 @@ public class RenderDataBenchmark
             var go = new GameObject("Giant");
             go.Transform.Position = new Vector3(i * 8f, 0f, -20f);
             go.Transform.LocalScale = new Vector3(3f, 3f, 3f);
-            FigureBuilder.Build(go, FigureProportions.Brute, shirt, shirt, skin);
+            FigureBuilder.Build(go, Figures.Brute, shirt, shirt, skin);
             _giants[i] = go.AddComponent<Animator>();
             _giants[i].Definition = definition;
         }

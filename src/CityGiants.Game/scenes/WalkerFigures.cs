@@ -24,6 +24,9 @@ public static class WalkerFigures
     // The figure's renderer slots: 0 body, 1 limbs, 2 head.
     private const int HEAD_SLOT = 2;
 
+    // An ordinary person's build.
+    private static readonly FigureProportions Walker = new();
+
     public static Material Body { get; } = new("WalkerBody", Color.White);
 
     public static Material Skin { get; } = new("WalkerSkin", new Color(0.96f, 0.80f, 0.66f));
@@ -62,7 +65,7 @@ public static class WalkerFigures
     private static GameObject Figure(string name)
     {
         var go = new GameObject(name);
-        Figure figure = FigureBuilder.Build(go, FigureProportions.Person, Body, Body, Skin);
+        Figure figure = FigureBuilder.Build(go, Walker, Body, Body, Skin);
         figure.Root.LocalScale = new Vector3(FIGURE_SCALE);
         figure.Renderer.CastShadows = false;
         // The head keeps its skin colour whatever tint the body gets.

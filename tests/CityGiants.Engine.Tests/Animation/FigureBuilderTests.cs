@@ -21,11 +21,11 @@ public sealed class FigureBuilderTests : IDisposable
     {
         FigureProportions p = build switch
         {
-            "Stubby" => FigureProportions.Stubby,
-            "Lanky" => FigureProportions.Lanky,
-            "Brute" => FigureProportions.Brute,
-            "Titan" => FigureProportions.Titan,
-            _ => FigureProportions.Person,
+            "Stubby" => Figures.Stubby,
+            "Lanky" => Figures.Lanky,
+            "Brute" => Figures.Brute,
+            "Titan" => Figures.Titan,
+            _ => Figures.Person,
         };
         var go = new GameObject("figure");
         var m = new Material("m", Color.White);
@@ -47,7 +47,7 @@ public sealed class FigureBuilderTests : IDisposable
     {
         var go = new GameObject("giant");
         var m = new Material("m", Color.White);
-        Figure f = FigureBuilder.Build(go, FigureProportions.Brute, m, m, m);
+        Figure f = FigureBuilder.Build(go, Figures.Brute, m, m, m);
         RenderInstance horn = f.AddAccessory(BodyPart.Head, Meshes.Cone, new Vector3(0f, 0.5f, 0f), new Vector3(0.2f));
         Vector3 before = Vector3.Transform(Vector3.Zero, horn.WorldMatrix);
 

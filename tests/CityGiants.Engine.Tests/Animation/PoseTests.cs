@@ -17,15 +17,15 @@ public sealed class PoseTests : IDisposable
     private static (Figure Figure, BakedAnimator Player) MakePerson()
     {
         var go = new GameObject("person");
-        Figure figure = FigureBuilder.Build(go, FigureProportions.Person, Plain, Plain, Plain);
+        Figure figure = FigureBuilder.Build(go, Figures.Person, Plain, Plain, Plain);
         return (figure, go.AddComponent<BakedAnimator>());
     }
 
-    private static Vector3 Fist(Figure f, BodyPart arm) => f[arm].TransformPoint(new Vector3(0f, -FigureProportions.Person.ArmLength, 0f));
+    private static Vector3 Fist(Figure f, BodyPart arm) => f[arm].TransformPoint(new Vector3(0f, -Figures.Person.ArmLength, 0f));
 
-    private static Vector3 Foot(Figure f, BodyPart leg) => f[leg].TransformPoint(new Vector3(0f, -FigureProportions.Person.LegLength, 0f));
+    private static Vector3 Foot(Figure f, BodyPart leg) => f[leg].TransformPoint(new Vector3(0f, -Figures.Person.LegLength, 0f));
 
-    private static Vector3 HeadTop(Figure f) => f[BodyPart.Head].TransformPoint(new Vector3(0f, FigureProportions.Person.HeadSize, 0f));
+    private static Vector3 HeadTop(Figure f) => f[BodyPart.Head].TransformPoint(new Vector3(0f, Figures.Person.HeadSize, 0f));
 
     public static TheoryData<string, float, string> ReadableClips => new()
     {
@@ -121,12 +121,12 @@ public sealed class PoseTests : IDisposable
         var giant = new GameObject("giant");
         var first = new GameObject("Form1");
         first.Transform.SetParent(giant.Transform, false);
-        Figure small = FigureBuilder.Build(first, FigureProportions.Person, Plain, Plain, Plain);
+        Figure small = FigureBuilder.Build(first, Figures.Person, Plain, Plain, Plain);
         first.AddComponent<BakedAnimator>();
         var second = new GameObject("Form2");
         second.Transform.SetParent(giant.Transform, false);
         second.SetActive(false);
-        Figure big = FigureBuilder.Build(second, FigureProportions.Brute, Plain, Plain, Plain);
+        Figure big = FigureBuilder.Build(second, Figures.Brute, Plain, Plain, Plain);
         var definition = new AnimatorDefinition("Giant");
         definition.AddLayer("Base").AddState("Run");
         Animator a = giant.AddComponent<Animator>();
@@ -167,7 +167,7 @@ public sealed class PoseTests : IDisposable
     private static Animator MakeStateMachine(AnimatorDefinition definition, out Figure figure)
     {
         var go = new GameObject("giant");
-        figure = FigureBuilder.Build(go, FigureProportions.Brute, Plain, Plain, Plain);
+        figure = FigureBuilder.Build(go, Figures.Brute, Plain, Plain, Plain);
         Animator a = go.AddComponent<Animator>();
         a.Definition = definition;
         return a;
