@@ -3,7 +3,6 @@ using CityGiants.Engine.Animation;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
-using CityGiants.Game.Scenes;
 using Raylib_cs;
 using Color = CityGiants.Engine.Maths.Color;
 using Material = CityGiants.Engine.Rendering.Material;
@@ -45,7 +44,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(GpuMesh, bool Plain), (InstanceBatch Opaque, InstanceBatch SeeThrough)> _batches = [];
     private readonly List<InstanceBatch> _opaque = [];
     private readonly List<InstanceBatch> _seeThrough = [];
-    private readonly Dictionary<Material, SurfacePattern> _patterns = new(ReferenceEqualityComparer.Instance);
     private readonly InstanceBatch _blobs;
 
     // Billboard particles (smoke, flames, sparks) as soft discs that fade to their rim, so a big
@@ -194,7 +192,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 if (Shadows && renderer.BlobShadow && instance == renderer.Instances[0] && !IsSmallOnScreen(bounds, key, TINY_PIXELS))
                 {
-                    AddBlob(renderer.Bounds);
+                    AddBlob(renderer.Bounds, world.Ground);
                 }
             }
         }
@@ -265,10 +263,10 @@ internal sealed class SceneRenderer : IDisposable
         return size * size * _pixelsPerUnitAtOne * _pixelsPerUnitAtOne < pixels * pixels * distanceSquared;
     }
 
-    private void AddBlob(Bounds body)
+    private void AddBlob(Bounds body, IGroundHeight? groundHeight)
     {
         Vector3 c = body.Center;
-        float ground = CityLayout.GroundHeight(c.X, c.Z);
+        float ground = groundHeight?.HeightAt(c.X, c.Z) ?? 0f;
         float height = MathF.Max(0f, body.Min.Y - ground);
         // A body high above the ground throws a smaller, fainter shadow.
         float fade = 1f / (1f + height * 0.15f);
@@ -328,20 +326,13 @@ internal sealed class SceneRenderer : IDisposable
         return pair;
     }
 
-    private SurfacePattern PatternOf(Material material)
+    private static SurfacePattern PatternOf(Material material) => material.Pattern switch
     {
-        if (_patterns.TryGetValue(material, out SurfacePattern pattern))
-        {
-            return pattern;
-        }
-        string name = material.Name;
-        pattern = name.StartsWith("RoundWindows", StringComparison.Ordinal) ? SurfacePattern.RoundWindows
-            : name.StartsWith("Windows", StringComparison.Ordinal) ? SurfacePattern.Windows
-            : name.StartsWith("Leaves", StringComparison.Ordinal) ? SurfacePattern.Leaves
-            : SurfacePattern.Plain;
-        _patterns[material] = pattern;
-        return pattern;
-    }
+        MaterialPattern.Windows => SurfacePattern.Windows,
+        MaterialPattern.RoundWindows => SurfacePattern.RoundWindows,
+        MaterialPattern.Leaves => SurfacePattern.Leaves,
+        _ => SurfacePattern.Plain,
+    };
 
     public void Dispose()
     {

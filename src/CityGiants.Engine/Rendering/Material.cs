@@ -23,6 +23,7 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name + " (Instance)";
+        Pattern = source.Pattern;
         _properties.CopyFrom(source._properties);
     }
 
@@ -30,6 +31,9 @@ public sealed class Material
     public static Material Default { get; } = new("Default", Color.White);
 
     public string Name { get; set; }
+
+    /// <summary>What the surface shows besides its colour (windows, leaves); plain by default.</summary>
+    public MaterialPattern Pattern { get; set; }
 
     /// <summary>Grows on every property change; renderers use it to refresh their drawn colours.</summary>
     public int Version { get; private set; }

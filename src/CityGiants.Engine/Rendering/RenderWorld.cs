@@ -42,6 +42,9 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The current world's render data.</summary>
     public static RenderWorld Current => World.Current.GetSystem<RenderWorld>();
 
+    /// <summary>The loaded scene's ground, which shadows lie on; none (flat at 0) until a scene sets it.</summary>
+    public IGroundHeight? Ground { get; set; }
+
     /// <summary>Batches in the order their meshes first appeared; a batch may be empty.</summary>
     public IReadOnlyList<RenderBatch> Batches => _batches;
 

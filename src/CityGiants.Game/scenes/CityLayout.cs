@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Rendering;
 
 namespace CityGiants.Game.Scenes;
 
@@ -8,7 +9,7 @@ namespace CityGiants.Game.Scenes;
 /// trees and parked cars, the pavement walk network and the player's start. Made the same way on
 /// every run (its own fixed random sequence), so the scene builder, tests and tools all see one city.
 /// </summary>
-public sealed class CityLayout
+public sealed class CityLayout : IGroundHeight
 {
     /// <summary>Distance between neighbouring parallel streets (centre to centre).</summary>
     public const float STREET_SPACING = 48f;
@@ -86,6 +87,8 @@ public sealed class CityLayout
         float bz = z - (MathF.Floor(z / STREET_SPACING) * STREET_SPACING + half);
         return MathF.Abs(bx) < reach && MathF.Abs(bz) < reach ? KERB_HEIGHT : 0f;
     }
+
+    float IGroundHeight.HeightAt(float x, float z) => GroundHeight(x, z);
 
     /// <summary>The city, made from <see cref="LAYOUT_SEED"/>.</summary>
     public static CityLayout Create() => new CityLayoutBuilder(LAYOUT_SEED).Build();

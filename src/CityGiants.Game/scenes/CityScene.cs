@@ -50,6 +50,8 @@ public sealed partial class CityScene(CityLayout layout)
     public IEnumerator Build()
     {
         Root = new GameObject("City");
+        // Shadows lie on the pavements and the roads.
+        RenderWorld.Current.Ground = Layout;
         AddGround();
         AddStreets();
         yield return 0.15f;
