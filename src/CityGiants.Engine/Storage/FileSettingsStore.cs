@@ -231,7 +231,7 @@ public sealed class FileSettingsStore : SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Block(path, what, $"could not be read because {reason}, and could not be moved aside: {e.Message}");
+            Block(path, what, $"could not be read because {reason}, and could not be moved aside: {e.Message.TrimEnd('.')}");
         }
     }
 
@@ -244,7 +244,7 @@ public sealed class FileSettingsStore : SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Block(path, what, $"looks damaged because {reason}, and no copy of it could be kept: {e.Message}");
+            Block(path, what, $"looks damaged because {reason}, and no copy of it could be kept: {e.Message.TrimEnd('.')}");
         }
     }
 
