@@ -86,6 +86,7 @@ public sealed partial class GameManager : Behaviour
         SeedInt(StoredKeys.UpgradeCostMPeopleGain, 50000);
         SeedInt(StoredKeys.UpgradeCostMSpeed, 1);
         SeedInt(StoredKeys.UpgradeCostMMoneyMultiplier, 1);
+        RepairLevel();
         StoredSettings.Save();
     }
 
@@ -114,6 +115,15 @@ public sealed partial class GameManager : Behaviour
             {
                 store.Repair(key, SettingValue.Of(value), $"holds {stored.Float.ToString("R", CultureInfo.InvariantCulture)}, not a whole number");
             }
+        }
+    }
+
+    // "Level" is never seeded, but a stored one of the wrong kind is repaired like the others.
+    private static void RepairLevel()
+    {
+        if (StoredSettings.HasKey(StoredKeys.Level))
+        {
+            SeedInt(StoredKeys.Level, StoredKeys.LevelFallback);
         }
     }
 

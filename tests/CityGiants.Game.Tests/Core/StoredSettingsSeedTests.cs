@@ -114,4 +114,18 @@ public sealed class StoredSettingsSeedTests : IDisposable
             Engine.Diagnostics.Log.RemoveSink(log);
         }
     }
+
+    [Theory]
+    [InlineData(2.5f, 1)]
+    [InlineData(4f, 4)]
+    public void A_stored_level_of_the_wrong_kind_is_repaired_and_a_missing_one_stays_missing(float stored, int repaired)
+    {
+        CreateManager();
+        Assert.False(_store.HasKey(StoredKeys.Level));
+
+        _store.SetFloat(StoredKeys.Level, stored);
+        CreateManager();
+
+        Assert.Equal(SettingValue.Of(repaired), _store.Raw(StoredKeys.Level));
+    }
 }
