@@ -109,6 +109,8 @@ internal sealed class HostPreferences
         view.Scene.Shadows = p.Shadows;
         view.Scene.ParticleStride = p.ParticleStride;
         view.ShowFps = p.ShowFps;
+        view.RenderScale = p.RenderScale;
+        view.CameraShake = p.CameraShake;
         input.GamepadDeadZone = p.DeadZone;
         feeder.Bindings = p.Keys;
         if (_pacesFrames)

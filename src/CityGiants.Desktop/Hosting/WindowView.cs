@@ -22,6 +22,9 @@ internal sealed class WindowView : IDisposable
     private readonly UiRenderer _ui = new();
     private readonly ScreenSystem _screen;
     private readonly AudioSystem _sounds;
+
+    // The smaller picture the city is drawn into below full render scale.
+    private RenderTexture2D _target;
     private bool _paused;
 
     public WindowView(World world)
@@ -36,6 +39,20 @@ internal sealed class WindowView : IDisposable
 
     /// <summary>The window's menu, drawn over everything while it is open (instead of the plain pause overlay).</summary>
     public GameMenu? Menu { get; set; }
+
+    /// <summary>The view shakes with the camera's drawing-only shake (a play preference).</summary>
+    public bool CameraShake
+    {
+        get => _scene.Shake;
+        set
+        {
+            _scene.Shake = value;
+            _ui.Shake = value;
+        }
+    }
+
+    /// <summary>Share of the window's pixels the city is drawn at (a picture preference).</summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>The start screen's SETTINGS button is drawn.</summary>
     public bool StartButtonShown { get; set; }
@@ -74,9 +91,7 @@ internal sealed class WindowView : IDisposable
         }
         Raylib.BeginDrawing();
         Camera? camera = Camera.Main;
-        SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, width, height);
-        _scene.Draw(camera, width, height, paused ? 0f : Raylib.GetFrameTime());
-        _ui.DrawWorldCanvases(camera);
+        DrawWorld(camera, width, height, paused ? 0f : Raylib.GetFrameTime());
         _ui.DrawScreenCanvases();
         if (Menu is { IsOpen: true } menu)
         {
@@ -109,8 +124,48 @@ internal sealed class WindowView : IDisposable
         return written;
     }
 
+    // The city and the panels over the giants, at the render scale: below 1 they are drawn into a
+    // smaller picture and stretched over the window, while the interface on top stays sharp.
+    private void DrawWorld(Camera? camera, int width, int height, float frameSeconds)
+    {
+        float scale = Math.Clamp(RenderScale, Preferences.Preferences.MIN_RENDER_SCALE, 1f);
+        if (scale >= 0.999f)
+        {
+            SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, width, height);
+            _scene.Draw(camera, width, height, frameSeconds);
+            _ui.DrawWorldCanvases(camera);
+            return;
+        }
+        int w = Math.Max(1, (int)(width * scale));
+        int h = Math.Max(1, (int)(height * scale));
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+        SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, w, h);
+        _scene.Draw(camera, w, h, frameSeconds);
+        // The panels are placed in window pixels; the picture is smaller by the scale.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(w / (float)width, h / (float)height, 1f);
+        _ui.DrawWorldCanvases(camera);
+        Rlgl.PopMatrix();
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
     public void Dispose()
     {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
         _ui.Dispose();
         _scene.Dispose();
         _audio.Dispose();

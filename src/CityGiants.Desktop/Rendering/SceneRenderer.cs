@@ -66,6 +66,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The view follows the camera's drawing-only shake; off, it stays on the camera (a play preference).</summary>
+    public bool Shake { get; set; } = true;
+
     /// <summary>Blob shadows under bodies (a picture preference).</summary>
     public bool Shadows { get; set; } = true;
 
@@ -96,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         GpuQueue.Submit();
         AnimationSystem.Current.ApplyVisible(_frustum);
         Collect(camera);
-        Vector3 eye = camera.Transform.Position + camera.DrawOffset;
+        Vector3 eye = camera.Transform.Position + (Shake ? camera.DrawOffset : Vector3.Zero);
         var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + camera.Transform.Forward), RaylibSpace.Point(camera.Transform.Up),
             camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);

@@ -23,6 +23,9 @@ internal sealed partial class UiRenderer : IDisposable
     // The opacity of the canvas being drawn, put on every colour it draws.
     private float _alpha = 1f;
 
+    /// <summary>The panels over the giants follow the camera's drawing-only shake, as the scene does.</summary>
+    public bool Shake { get; set; } = true;
+
     public void DrawScreenCanvases()
     {
         _height = Raylib.GetScreenHeight();
@@ -66,8 +69,9 @@ internal sealed partial class UiRenderer : IDisposable
             Vector3 center = canvas.CanvasToWorld(Vector2.Zero, facing);
             Vector3 right = canvas.CanvasToWorld(Vector2.UnitX, facing);
             // Seen from the shaken eye the scene is drawn from, so the panels shake with their giants.
-            Vector3 s0 = camera.WorldToScreenPoint(center - camera.DrawOffset);
-            Vector3 s1 = camera.WorldToScreenPoint(right - camera.DrawOffset);
+            Vector3 shake = Shake ? camera.DrawOffset : Vector3.Zero;
+            Vector3 s0 = camera.WorldToScreenPoint(center - shake);
+            Vector3 s1 = camera.WorldToScreenPoint(right - shake);
             if (s0.Z <= camera.NearClipPlane)
             {
                 continue;
