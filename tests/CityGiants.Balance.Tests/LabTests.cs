@@ -22,9 +22,10 @@ public sealed class LabTests : IDisposable
         return In(name);
     }
 
-    private Lab StandIn(int crashSeed = -1) => new(_output, _errors)
+    private Lab StandIn(int crashSeed = -1, string pause = "0", CancellationToken stop = default) => new(_output, _errors)
     {
-        Command = new WorkerCommand("/bin/bash", [Path.Combine(AppContext.BaseDirectory, "StandInWorker.sh"), crashSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)]),
+        Command = new WorkerCommand("/bin/bash", [Path.Combine(AppContext.BaseDirectory, "StandInWorker.sh"), crashSeed.ToString(System.Globalization.CultureInfo.InvariantCulture), pause]),
+        Stop = stop,
     };
 
     private static string[] Lines(string folder, string table) => File.ReadAllLines(Path.Combine(folder, table));
@@ -148,6 +149,23 @@ public sealed class LabTests : IDisposable
         Assert.Contains(says, _errors.ToString());
         Assert.False(File.Exists(marker));
         Assert.DoesNotContain("Sweep seed", _output.ToString());
+    }
+
+    [Fact]
+    public void A_stopped_sweep_starts_no_more_rounds_and_reports_those_played_without_failures()
+    {
+        using var stop = new CancellationTokenSource();
+        var o = new LabOptions { Rounds = 60, Seed = 2, Workers = 2, Tuning = Tuning("a.json"), Out = In("report") };
+        stop.CancelAfter(TimeSpan.FromSeconds(0.5));
+
+        // Sixty rounds of a fifth of a second on two workers take six seconds; the stop comes long before.
+        Assert.Equal(0, StandIn(pause: "0.2", stop: stop.Token).Run(o));
+
+        int played = Lines(o.Out, RoundTables.ROUNDS).Length / 2;
+        Assert.True(played < 60, $"{played} rounds played");
+        Assert.Single(Lines(o.Out, RoundTables.FAILURES));
+        Assert.Contains("of the 60 rounds asked for were played", File.ReadAllText(Path.Combine(o.Out, ReportWriter.MARKDOWN)));
+        Assert.Contains("stopped early", _output.ToString());
     }
 
     [Fact]

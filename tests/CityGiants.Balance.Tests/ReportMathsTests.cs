@@ -36,6 +36,37 @@ public class ReportMathsTests
     public void The_progress_bar_shows_rounds_done_the_rate_and_the_time_left(int done, int total, double seconds, string expected) =>
         Assert.Equal(expected, Progress.Line(done, total, seconds));
 
+    [Fact]
+    public void On_a_terminal_the_bar_is_redrawn_in_place_and_a_shorter_line_covers_a_longer_one()
+    {
+        var output = new StringWriter();
+        var progress = new Progress(output, terminal: true, total: 1000);
+
+        progress.Show(0, 0);
+        progress.Show(5, 1);
+        progress.Finish(1000, 100);
+
+        string[] frames = output.ToString().Split('\r', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, frames.Length);
+        Assert.Equal(frames[0].Length, frames[1].Length);
+        Assert.Equal(Progress.Line(5, 1000, 1), frames[1].TrimEnd());
+        Assert.EndsWith(Environment.NewLine, frames[2]);
+    }
+
+    [Fact]
+    public void Off_a_terminal_the_bar_is_a_line_per_tenth()
+    {
+        var output = new StringWriter();
+        var progress = new Progress(output, terminal: false, total: 100);
+
+        for (int done = 0; done <= 100; done++)
+        {
+            progress.Show(done, done);
+        }
+
+        Assert.Equal(11, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
     [Theory]
     [InlineData(0, "0:00")]
     [InlineData(0.2, "0:01")]

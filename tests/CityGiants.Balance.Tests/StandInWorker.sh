@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Speaks the game's --serve-rounds lines for the lab's own tests, without playing: a round of seed S
 # has the player (XP S mod 100) and one rival (XP 7), three samples each. Dies on the seed given as
-# the first argument, after a line on its error output, as a crashing game would.
+# the first argument, after a line on its error output, as a crashing game would; takes the
+# seconds given as the second argument (if any) over each round.
 crash="$1"
+pause="${2:-0}"
 while read -r seed; do
   [ -z "$seed" ] && continue
   if [ "$seed" = "$crash" ]; then
@@ -10,6 +12,7 @@ while read -r seed; do
     echo "   at CityGiants.Somewhere()" >&2
     exit 134
   fi
+  [ "$pause" != "0" ] && sleep "$pause"
   xp=$((seed % 100))
   printf 'warning: a line of the game'"'"'s own\n'
   printf 'giant\t%s\t0\t1\tPlayer\t1\t2\t%s\t3\t%s\t1\t2\t0\t%s\n' "$seed" "$xp" "$xp" "$((xp * 5 / 2))"

@@ -26,6 +26,9 @@ internal sealed class Lab(TextWriter output, TextWriter errors)
     /// <summary>Redraw the progress bar in place (a terminal) instead of a line per tenth.</summary>
     public bool Terminal { get; init; }
 
+    /// <summary>Cancelled to stop early (Ctrl+C): the rounds in play finish and the report covers the rounds played.</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Where the game's own tuning file is.</summary>
     public string ShippedTuning { get; init; } = GameVariablesAsset.ShippedPath;
 
@@ -65,6 +68,12 @@ internal sealed class Lab(TextWriter output, TextWriter errors)
         var pool = new WorkerPool(Command, scratch, o.Upgrades);
         var clock = Stopwatch.StartNew();
         var progress = new Progress(errors, Terminal, jobs.Count);
+        using CancellationTokenRegistration stopping = Stop.Register(() =>
+        {
+            pool.Stop();
+            errors.WriteLine();
+            errors.WriteLine("Stopping: no new round starts; the report will cover the rounds played.");
+        });
         try
         {
             Task run = pool.RunAsync(jobs, o.Workers);
@@ -85,8 +94,9 @@ internal sealed class Lab(TextWriter output, TextWriter errors)
         double wall = clock.Elapsed.TotalSeconds;
         RoundRecord[] rounds = [.. pool.Results];
         RoundFailure[] failures = [.. pool.Failures];
-        Publish(o.Out, sweep, rounds, failures, new ReportWriter.RunFacts(Math.Min(o.Workers, jobs.Count), wall));
-        output.WriteLine($"{rounds.Length} rounds in {wall:0.0} s ({jobs.Count / Math.Max(wall, 1e-9):0.0} rounds per second); {failures.Length} failed.");
+        int played = rounds.Length + failures.Length;
+        Publish(o.Out, sweep, rounds, failures, new ReportWriter.RunFacts(Math.Min(o.Workers, jobs.Count), wall, pool.Stopped ? jobs.Count : null));
+        output.WriteLine($"{rounds.Length} rounds in {wall:0.0} s ({played / Math.Max(wall, 1e-9):0.0} rounds per second); {failures.Length} failed{(pool.Stopped ? $"; stopped early, {jobs.Count - played} not played" : "")}.");
         output.WriteLine($"Report: {Path.Combine(o.Out, ReportWriter.HTML)}");
         return failures.Length > 0 ? ROUNDS_FAILED : 0;
     }

@@ -15,7 +15,17 @@ internal static class Program
             Console.WriteLine(LabOptionsParser.Usage);
             return 0;
         }
-        var lab = new Lab(Console.Out, Console.Error) { Terminal = !Console.IsErrorRedirected };
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The first Ctrl+C stops the sweep and keeps what it played; a second one quits at once.
+            if (!stop.IsCancellationRequested)
+            {
+                e.Cancel = true;
+                stop.Cancel();
+            }
+        };
+        var lab = new Lab(Console.Out, Console.Error) { Terminal = !Console.IsErrorRedirected, Stop = stop.Token };
         return options.IsMerge ? lab.Merge(options) : lab.Run(options);
     }
 }

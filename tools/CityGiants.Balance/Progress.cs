@@ -8,6 +8,7 @@ internal sealed class Progress(TextWriter output, bool terminal, int total)
     public const int BAR_WIDTH = 30;
 
     private int _lastTenth = -1;
+    private int _widest;
 
     /// <summary>"[#########.....................]  310/1000 rounds   95.2 rounds/s   0:07 left".</summary>
     public static string Line(int done, int total, double seconds)
@@ -33,7 +34,10 @@ internal sealed class Progress(TextWriter output, bool terminal, int total)
     {
         if (terminal)
         {
-            output.Write("\r" + Line(done, total, seconds));
+            // Padded to the widest line so far: a shorter line must not leave the end of a longer one.
+            string line = Line(done, total, seconds);
+            _widest = Math.Max(_widest, line.Length);
+            output.Write("\r" + line.PadRight(_widest));
             return;
         }
         int tenth = total == 0 ? 10 : (int)((long)done * 10 / total);

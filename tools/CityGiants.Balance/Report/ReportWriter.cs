@@ -21,7 +21,7 @@ internal static class ReportWriter
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>What the run measured, when the report comes from a run (a merge has no throughput of its own).</summary>
-    internal sealed record RunFacts(int Workers, double WallSeconds);
+    internal sealed record RunFacts(int Workers, double WallSeconds, int? StoppedOf = null);
 
     public static void Write(string folder, Sweep sweep, IReadOnlyList<RoundRecord> rounds, IReadOnlyList<RoundFailure> failures, RunFacts? run)
     {
@@ -96,6 +96,10 @@ internal static class ReportWriter
             $"Rounds played: {played}; {failures.Count} failed. Sweep of {sweep.Rounds} rounds{slice}, sweep seed {sweep.Seed}.",
             $"Upgrades: {sweep.Upgrades}.",
         };
+        if (run?.StoppedOf is int planned)
+        {
+            lines.Add($"Stopped early: {byTuning.Sum(t => t.Count) + failures.Count} of the {planned} rounds asked for were played.");
+        }
         if (run is not null && run.WallSeconds > 0)
         {
             int total = byTuning.Sum(t => t.Count) + failures.Count;

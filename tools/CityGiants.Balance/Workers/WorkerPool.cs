@@ -28,6 +28,7 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
     internal sealed record Job(Tuning Tuning, int Round, int Seed);
 
     private int _done;
+    private volatile bool _stopping;
 
     /// <summary>Rounds finished so far, with or without a result.</summary>
     public int Done => Volatile.Read(ref _done);
@@ -35,6 +36,11 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
     public ConcurrentBag<RoundRecord> Results { get; } = [];
 
     public ConcurrentBag<RoundFailure> Failures { get; } = [];
+
+    /// <summary>No round is started after this; rounds in play finish, and one cut short by the stop is dropped, not failed.</summary>
+    public void Stop() => _stopping = true;
+
+    public bool Stopped => _stopping;
 
     /// <summary>Plays every job on <paramref name="workers"/> slots in all, shared out between the tunings.</summary>
     public async Task RunAsync(IReadOnlyList<Job> jobs, int workers)
@@ -63,7 +69,7 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
         var output = new WorkerOutput();
         try
         {
-            while (queue.TryDequeue(out Job? job))
+            while (!_stopping && queue.TryDequeue(out Job? job))
             {
                 string? failure;
                 bool fresh = worker is null || worker.RoundsPlayed == 0;
@@ -83,6 +89,11 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
                     continue;
                 }
                 failure ??= "the worker gave no result";
+                if (_stopping)
+                {
+                    // Ctrl+C reaches the workers too: a round cut short by the stop is not the game's fault.
+                    break;
+                }
                 Failures.Add(new RoundFailure(job.Tuning.Label, job.Round, job.Seed, failure));
                 Interlocked.Increment(ref _done);
                 if (worker is null || worker.HasExited)
