@@ -48,6 +48,9 @@ internal sealed record HostOptions
     /// <summary>Collector address given with --analytics-url (already checked to be http or https).</summary>
     public string? AnalyticsUrl { get; init; }
 
+    /// <summary>--verbose: the console shows the debug lines too, not only warnings and errors (the log file always has everything).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Folder the photo tour writes its pictures to; null when not touring.</summary>
     public string? TourDir { get; init; }
 

@@ -27,15 +27,17 @@ internal static class HostOptionsParser
           --at SECONDS          when to take the picture, in seconds after start (default 3)
           --tour DIR            play one scripted round with the bot (seed 4 unless --seed is
                                 given) and write a PNG picture of each named moment to DIR
-                                (start, shop-bought, shop-short, round-start, first-meal, level-up,
-                                collapse, fight, pause, results), then quit; saves go to a
-                                scratch folder unless --data-dir is given
+                                (loading, start, shop-bought, shop-short, round-start,
+                                first-meal, level-up, collapse, fight, pause, results), then
+                                quit; saves go to a scratch folder unless --data-dir is given
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop
                                 (N frames each, default 600), print the figures and quit
           --write-icon FILE     write the game's icon (256x256 PNG) to FILE and quit
           --no-analytics        record and send no analytics events
           --analytics-url URL   send analytics events to this http(s) collector (default: keep
                                 them in the data folder only; also $CITYGIANTS_ANALYTICS_URL)
+          --verbose             print the debug lines on the console as well (the console shows
+                                warnings and errors only; the log file always keeps everything)
           --help                show this text
         """;
 
@@ -56,6 +58,9 @@ internal static class HostOptionsParser
                     return options with { ShowHelp = true };
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, arg, int.MinValue, out int seed, out error))

@@ -20,6 +20,9 @@ public class HostOptionsParserTests
         Assert.True(HostOptionsParser.Parse(["--seed", "1", "--help", "--bogus"], out _)!.ShowHelp);
         HostOptions? worker = HostOptionsParser.Parse(["--headless", "--serve-rounds", "--tuning", "a.json"], out _);
         Assert.Equal((true, "a.json"), (worker!.ServeRounds, worker.TuningPath));
+        HostOptions? tour = HostOptionsParser.Parse(["--tour", "shots", "--verbose"], out _);
+        Assert.Equal(("shots", true), (tour!.TourDir, tour.Verbose));
+        Assert.False(o.Verbose);
     }
 
     [Theory]
@@ -41,6 +44,9 @@ public class HostOptionsParserTests
     [InlineData("--rounds 2", "only apply to --headless")]
     [InlineData("--headless --rounds 2 --seconds 5", "either --rounds or --seconds")]
     [InlineData("--tuning", "--tuning needs a value")]
+    [InlineData("--tour", "--tour needs a value")]
+    [InlineData("--tour a --headless", "cannot be combined with --headless")]
+    [InlineData("--tour a --screenshot b.png", "--tour takes its own pictures")]
     [InlineData("--serve-rounds", "give --headless as well")]
     [InlineData("--headless --serve-rounds --rounds 2", "cannot be combined with --rounds")]
     public void Rejects_mistakes_with_a_message(string args, string expected)

@@ -61,9 +61,9 @@ public class PhotoTourTests
         Assert.Equal(0, code);
         Assert.Empty(tour.Missed);
         string[] names = [.. lens.Shots.Select(s => s.Name)];
-        Assert.Equal(["start", "shop-bought", "shop-short", "round-start"], names[..4]);
+        Assert.Equal(["loading", "start", "shop-bought", "shop-short", "round-start"], names[..5]);
         Assert.Equal([.. Paused, "results"], names[^(Paused.Length + 1)..]);
-        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[4..^(Paused.Length + 1)].Order());
+        Assert.Equal(["collapse", "fight", "first-meal", "level-up"], names[5..^(Paused.Length + 1)].Order());
         var shot = lens.Shots.ToDictionary(s => s.Name);
         // The shop picture shows the purchase made, the next one a purchase refused; the level-up picture a giant past level 1.
         Assert.Equal(WindowHost.TOUR_MONEY - 50, shot["shop-bought"].Money);

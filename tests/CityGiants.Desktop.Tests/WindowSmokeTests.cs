@@ -42,7 +42,7 @@ public class WindowSmokeTests
         {
             (int code, string log) = RunGame(folder, "--tour", Path.Combine(folder, "tour"));
             Assert.True(code == 0, $"the tour exited with {code}:\n{log}");
-            foreach (string name in new[] { "start", "shop-bought", "shop-short", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "settings-sound", "settings-picture", "settings-play", "settings-keys", "results" })
+            foreach (string name in new[] { "loading", "start", "shop-bought", "shop-short", "round-start", "first-meal", "level-up", "collapse", "fight", "pause", "settings-sound", "settings-picture", "settings-play", "settings-keys", "results" })
             {
                 string shot = Path.Combine(folder, "tour", name + ".png");
                 Assert.True(File.Exists(shot), $"no {name}.png:\n{log}");

@@ -91,7 +91,7 @@ internal sealed class GameSession : IDisposable
             throw new SessionStartException($"Cannot use the data folder {folder}: {e.Message} Pick another one with --data-dir.", e);
         }
         Log.ClearSinks();
-        Log.AddSink(new ConsoleLogSink { MinimumLevel = consoleLevel });
+        Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : consoleLevel });
         Log.AddSink(fileLog);
         int seed = options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);

@@ -1,5 +1,6 @@
 using CityGiants.Desktop.Menus;
 using CityGiants.Engine.Input;
+using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 
 namespace CityGiants.Desktop.Hosting;
@@ -12,6 +13,9 @@ internal static class TourScript
 {
     public static IReadOnlyList<TourMoment> Moments { get; } =
     [
+        // The loading card, as the game opens.
+        new("loading", s => s.World.Scenes.ActiveSceneName == LoadingScene.Name) { InOrder = true, SettleSeconds = 0.05f },
+
         // The start screen once the city stands behind it.
         new("start", s => s.OnStartScreen) { InOrder = true, SettleSeconds = 0.5f },
         new("shop-bought", _ => true)

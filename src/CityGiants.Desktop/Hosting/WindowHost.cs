@@ -44,7 +44,8 @@ internal static class WindowHost
                 Raylib.CloseWindow();
             }
         }
-        using GameSession session = GameSession.Start(options, LogLevel.Debug);
+        // The console keeps to warnings and errors unless --verbose asks for the debug lines.
+        using GameSession session = GameSession.Start(options, LogLevel.Warning);
         HostPreferences preferences = HostPreferences.Load(session.DataFolder, options);
         (int width, int height) = preferences.OpeningSize(options);
         if (!OpenWindow(width, height, vsync: options.ScreenshotPath is null))

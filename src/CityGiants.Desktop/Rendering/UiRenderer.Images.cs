@@ -46,7 +46,7 @@ internal sealed partial class UiRenderer
                 Raylib.DrawCircleSector(center, MathF.Min(box.Width, box.Height) / 2f, MathF.Min(a0, a1), MathF.Max(a0, a1), 40, color);
                 break;
             case SpriteShape.Circle:
-                Raylib.DrawEllipse((int)center.X, (int)center.Y, box.Width / 2f, box.Height / 2f, color);
+                UiShapes.Ellipse(center, box.Width / 2f, box.Height / 2f, color);
                 break;
             case SpriteShape.Ring:
                 float outer = MathF.Min(box.Width, box.Height) / 2f;

@@ -23,6 +23,37 @@ internal static class UiShapes
         Raylib.DrawTriangle(a, b, c, color);
     }
 
+    /// <summary>Greatest gap, in pixels, between a drawn ellipse's straight edges and the true curve: below what the eye sees as a facet.</summary>
+    public const float ELLIPSE_TOLERANCE = 0.25f;
+
+    /// <summary>Edges for an ellipse of radii <paramref name="rx"/> × <paramref name="ry"/> pixels, so no edge strays more than the tolerance from the curve.</summary>
+    public static int EllipseSegments(float rx, float ry)
+    {
+        float r = MathF.Max(MathF.Abs(rx), MathF.Abs(ry));
+        if (!(r > ELLIPSE_TOLERANCE))
+        {
+            return 24;
+        }
+        // An edge across an angle a of a circle of radius r strays r(1 - cos(a/2)) from it.
+        float angle = 2f * MathF.Acos(1f - ELLIPSE_TOLERANCE / r);
+        return Math.Clamp((int)MathF.Ceiling(MathF.Tau / angle), 24, 512);
+    }
+
+    /// <summary>A filled ellipse about <paramref name="center"/>, smooth at any size (Raylib's own has 36 edges and whole-pixel centres).</summary>
+    public static void Ellipse(Vector2 center, float rx, float ry, Color color)
+    {
+        int n = EllipseSegments(rx, ry);
+        float step = MathF.Tau / n;
+        var previous = new Vector2(center.X + rx, center.Y);
+        for (int i = 1; i <= n; i++)
+        {
+            (float sin, float cos) = MathF.SinCos(i * step);
+            var next = new Vector2(center.X + cos * rx, center.Y + sin * ry);
+            Triangle(center, previous, next, color);
+            previous = next;
+        }
+    }
+
     public static void Quad(ReadOnlySpan<Vector2> corners, Color color)
     {
         Triangle(corners[0], corners[1], corners[2], color);
