@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Steering;
 
 namespace CityGiants.Game.Crowd;
 
@@ -32,7 +33,7 @@ public sealed partial class ToTargetMinionManager
     private Transform[] _poses = null!;
     private bool[] _released = null!;
 
-    private WalkerBatch _batch = null!;
+    private WalkerSteering _batch = null!;
     private Lane[] _lanes = null!;
 
     // Grows whenever a slot is pointed at another target pose; a batch whose slots were re-pointed
@@ -57,7 +58,7 @@ public sealed partial class ToTargetMinionManager
     // its target needs none.
     private int Gather(int i, int end, float delta, out int count, out int steered)
     {
-        WalkerBatch batch = _batch;
+        WalkerSteering batch = _batch;
         Lane[] lanes = _lanes;
         int batchLanes = batch.Capacity;
         count = 0;
@@ -105,7 +106,7 @@ public sealed partial class ToTargetMinionManager
 
     private void Apply(int count, float delta)
     {
-        WalkerBatch batch = _batch;
+        WalkerSteering batch = _batch;
         Lane[] lanes = _lanes;
         for (int k = 0; k < count; k++)
         {
@@ -133,14 +134,14 @@ public sealed partial class ToTargetMinionManager
             Quaternion turned = default;
             switch (batch.Kind(b))
             {
-                case WalkerBatch.TURNED:
+                case WalkerTurn.Done:
                     turned = batch.Turned(b);
                     turn = turned != rotation;
                     break;
-                case WalkerBatch.SLERP:
+                case WalkerTurn.Slerp:
                     turn = Turn(rotation, batch.Look(b), TURN_RATE * delta, out turned);
                     break;
-                case WalkerBatch.GENERAL_LOOK:
+                case WalkerTurn.GeneralLook:
                     if (WalkerSteering.HeadingLook(moved, batch.Target(b), out Quaternion look))
                     {
                         turn = Turn(rotation, look, TURN_RATE * delta, out turned);

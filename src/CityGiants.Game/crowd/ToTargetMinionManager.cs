@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
+using CityGiants.Engine.Steering;
 using CityGiants.Engine.Timing;
 
 namespace CityGiants.Game.Crowd;
@@ -55,7 +56,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
         _transforms = new Transform?[ALLOCATE_COUNT];
         _poses = new Transform[ALLOCATE_COUNT];
         _released = new bool[ALLOCATE_COUNT];
-        _batch = new WalkerBatch(BATCH);
+        _batch = new WalkerSteering(BATCH);
         _lanes = new Lane[Math.Max(READ_PER_BATCH, _batch.Capacity)];
         _tintRoutine = StartCoroutine(ReapplyTints());
     }

@@ -2,23 +2,20 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using CityGiants.Engine.Maths;
 
-namespace CityGiants.Game.Crowd;
+namespace CityGiants.Engine.Steering;
 
-/// <summary>
-/// The batch mover's arithmetic on plain floats: the move toward a target and the heading-only turn.
-/// Every result is bit for bit what <see cref="VectorMath.MoveTowards"/>,
-/// <see cref="VectorMath.LookRotation(Vector3)"/> and <see cref="VectorMath.Slerp"/> give, with the
-/// same operations in the same order; only the work whose result is thrown away (the pitch and roll
-/// of a look the walker never uses, a second length of the same offset) is left out, and nothing
-/// goes through memory in between. A look straight up or down takes the general path.
-/// </summary>
-internal static class WalkerSteering
+// One walker at a time, on plain floats: every result is bit for bit what VectorMath.MoveTowards,
+// VectorMath.LookRotation and VectorMath.Slerp give, with the same operations in the same order;
+// only the work whose result is thrown away (the pitch and roll of a look the walker never uses, a
+// second length of the same offset) is left out, and nothing goes through memory in between. A
+// look straight up or down takes the general path.
+public sealed partial class WalkerSteering
 {
     // Below this length a vector counts as zero (VectorMath's normalising threshold).
-    internal const float NORMALIZE_EPSILON = 1e-5f;
+    private const float NormalizeEpsilon = 1e-5f;
 
     // Quaternion slerp turns linear this close to alignment.
-    internal const float SLERP_EPSILON = 1e-6f;
+    private const float SlerpEpsilon = 1e-6f;
 
     /// <summary>
     /// <paramref name="p"/> moved toward <paramref name="q"/> by at most <paramref name="maxDelta"/>;
@@ -52,7 +49,7 @@ internal static class WalkerSteering
         float hz = to.Z - from.Z;
         float length = MathF.Sqrt(hx * hx + hy * hy + hz * hz);
         // A unit vector is never shorter than 0.1, so "the heading is longer than 0.1" is "there is a heading".
-        if (!(length > NORMALIZE_EPSILON) || !float.IsFinite(length))
+        if (!(length > NormalizeEpsilon) || !float.IsFinite(length))
         {
             look = Quaternion.Identity;
             return false;
@@ -94,7 +91,7 @@ internal static class WalkerSteering
         }
         float s1;
         float s2;
-        if (cos > 1f - SLERP_EPSILON)
+        if (cos > 1f - SlerpEpsilon)
         {
             s1 = 1f - t;
             s2 = flip ? -t : t;
@@ -118,7 +115,7 @@ internal static class WalkerSteering
         y = 0f;
         w = 1f;
         float fl = MathF.Sqrt(hx * hx + hy * hy + hz * hz);
-        if (!(fl > NORMALIZE_EPSILON))
+        if (!(fl > NormalizeEpsilon))
         {
             return false;
         }
@@ -130,7 +127,7 @@ internal static class WalkerSteering
         float ry = 0f * fx - 0f * fz;
         float rz = 0f * fy - 1f * fx;
         float rl = MathF.Sqrt(rx * rx + ry * ry + rz * rz);
-        if (!(rl > NORMALIZE_EPSILON))
+        if (!(rl > NormalizeEpsilon))
         {
             return false;
         }

@@ -1,15 +1,15 @@
 using System.Numerics;
 using CityGiants.Engine.Maths;
-using CityGiants.Game.Crowd;
+using CityGiants.Engine.Steering;
 
-namespace CityGiants.Game.Tests.Crowd;
+namespace CityGiants.Engine.Tests.Steering;
 
 /// <summary>
 /// The walker arithmetic side by side must give each walker the bits the one-walker arithmetic
 /// gives it, whichever branch each lane of a vector takes, and must hand back exactly the walkers
 /// whose turn or look it leaves to the caller.
 /// </summary>
-public sealed class WalkerBatchTests
+public sealed class WalkerSteeringLaneTests
 {
     private const float TURN = 6f * 0.02f;
 
@@ -21,7 +21,7 @@ public sealed class WalkerBatchTests
     public void Every_lane_gives_the_bits_of_the_one_walker_arithmetic(int seed, int count)
     {
         var random = new Random(seed);
-        var batch = new WalkerBatch(400);
+        var batch = new WalkerSteering(400);
         var cases = new (Vector3 P, Vector3 Q, Quaternion R, float MaxDelta)[count];
         for (int round = 0; round < 40; round++)
         {
@@ -63,7 +63,7 @@ public sealed class WalkerBatchTests
     [MemberData(nameof(Edges))]
     public void Edge_walkers_in_any_lane_give_the_bits_of_the_one_walker_arithmetic(Vector3 p, Vector3 q, Quaternion rotation, float maxDelta)
     {
-        var batch = new WalkerBatch(16);
+        var batch = new WalkerSteering(16);
         for (int lane = 0; lane < batch.Capacity; lane++)
         {
             // Neighbours of the walker under test take other branches.
@@ -101,36 +101,36 @@ public sealed class WalkerBatchTests
         return (p, p + offset, rotation, maxDelta);
     }
 
-    private static void AssertLane(WalkerBatch batch, int k, Vector3 p, Vector3 q, Quaternion rotation, float maxDelta)
+    private static void AssertLane(WalkerSteering batch, int k, Vector3 p, Vector3 q, Quaternion rotation, float maxDelta)
     {
         Vector3 moved = WalkerSteering.MoveTowards(p, q, maxDelta, out float distance);
         BitAssert.Same(moved, batch.Moved(k));
         BitAssert.Same(distance, batch.Distance(k));
 
         bool turns = WalkerSteering.HeadingLook(moved, q, out Quaternion look);
-        int kind = batch.Kind(k);
-        if (kind == WalkerBatch.GENERAL_LOOK)
+        WalkerTurn kind = batch.Kind(k);
+        if (kind == WalkerTurn.GeneralLook)
         {
             // Left to the caller: only a heading along the up axis may come back this way.
             Vector3 heading = VectorMath.Normalized(q - moved);
             Assert.True(MathF.Abs(heading.X) < 1e-5f && MathF.Abs(heading.Z) < 1e-5f, $"heading {heading}");
             return;
         }
-        Assert.Equal(turns, kind != WalkerBatch.NO_TURN);
+        Assert.Equal(turns, kind != WalkerTurn.None);
         if (!turns)
         {
             return;
         }
         BitAssert.Same(look, batch.Look(k));
         float cos = MathF.Abs(Quaternion.Dot(rotation, look));
-        if (kind == WalkerBatch.TURNED)
+        if (kind == WalkerTurn.Done)
         {
             BitAssert.Same(WalkerSteering.Slerp(rotation, look, TURN), batch.Turned(k));
             Assert.True(cos > 1f - 2e-6f, $"linear turn at cos {cos}");
         }
         else
         {
-            Assert.Equal(WalkerBatch.SLERP, kind);
+            Assert.Equal(WalkerTurn.Slerp, kind);
             Assert.True(cos <= 1f - 0.5e-6f, $"trigonometric turn at cos {cos}");
         }
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityGiants.Engine.Maths;
-using CityGiants.Game.Crowd;
+using CityGiants.Engine.Steering;
 
-namespace CityGiants.Game.Tests.Crowd;
+namespace CityGiants.Engine.Tests.Steering;
 
 /// <summary>
 /// The batch mover's float arithmetic must give exactly the bits of the general vector maths it

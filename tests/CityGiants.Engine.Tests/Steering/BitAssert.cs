@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityGiants.Game.Tests.Crowd;
+namespace CityGiants.Engine.Tests.Steering;
 
 /// <summary>Bit-for-bit equality of floats, vectors and rotations, for arithmetic that must repeat exactly.</summary>
 internal static class BitAssert

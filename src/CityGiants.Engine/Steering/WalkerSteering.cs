@@ -2,29 +2,24 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace CityGiants.Game.Crowd;
+namespace CityGiants.Engine.Steering;
 
 /// <summary>
-/// The walker step's arithmetic for many walkers at once, in vector lanes. Each lane gives bit for
-/// bit what <see cref="WalkerSteering"/> gives for its walker: the same single-precision operations
+/// The walker step's arithmetic — a move toward a target and a heading-only turn — for many walkers
+/// at once in vector lanes, and for one walker at a time on plain floats (the static members). Each
+/// lane gives bit for bit what the one-walker path gives for its walker: the same single-precision operations
 /// in the same order, every branch worked out in every lane and the right one picked per lane.
 /// One walker after another, the square roots and divisions wait on each other; side by side they
 /// overlap. A turn that needs the trigonometric slerp, or a look straight up or down, is left to
 /// the caller, which finishes that walker alone.
 /// </summary>
-internal sealed class WalkerBatch
+public sealed partial class WalkerSteering
 {
-    /// <summary>The walker does not turn this step.</summary>
-    public const int NO_TURN = 0;
-
-    /// <summary>The walker turns to <see cref="Turned"/>.</summary>
-    public const int TURNED = 1;
-
-    /// <summary>The walker turns toward <see cref="Look"/> by the trigonometric slerp, still to be done.</summary>
-    public const int SLERP = 2;
-
-    /// <summary>The look needs the general look rotation (a heading along the up axis), still to be done.</summary>
-    public const int GENERAL_LOOK = 3;
+    // The lanes' kinds, as WalkerTurn numbers them.
+    private const int KindNone = (int)WalkerTurn.None;
+    private const int KindDone = (int)WalkerTurn.Done;
+    private const int KindSlerp = (int)WalkerTurn.Slerp;
+    private const int KindGeneralLook = (int)WalkerTurn.GeneralLook;
 
     // The lanes' numbers, a vector of each per block of lanes: block b holds field f of its lanes
     // at (b * FIELDS + f) * width, so one walker's numbers lie close together and one vector of a
@@ -57,7 +52,7 @@ internal sealed class WalkerBatch
     private readonly float[] _values;
     private readonly int[] _kind;
 
-    public WalkerBatch(int capacity)
+    public WalkerSteering(int capacity)
     {
         int width = Vector<float>.Count;
         Capacity = (capacity + width - 1) / width * width;
@@ -95,7 +90,7 @@ internal sealed class WalkerBatch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion Rotation(int k) => Rotation(k, RX);
 
-    /// <summary>The position after the move, as <see cref="WalkerSteering.MoveTowards"/>.</summary>
+    /// <summary>The position after the move, as <see cref="MoveTowards"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 Moved(int k) => Point(k, MX);
 
@@ -103,15 +98,15 @@ internal sealed class WalkerBatch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(int k) => Field(ref Lane(k), DISTANCE);
 
-    /// <summary>What the walker's rotation does: <see cref="NO_TURN"/>, <see cref="TURNED"/>, <see cref="SLERP"/> or <see cref="GENERAL_LOOK"/>.</summary>
+    /// <summary>What the walker's rotation does this step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Kind(int k) => _kind[k];
+    public WalkerTurn Kind(int k) => (WalkerTurn)_kind[k];
 
-    /// <summary>The heading-only look, as <see cref="WalkerSteering.HeadingLook"/>; for <see cref="TURNED"/> and <see cref="SLERP"/>.</summary>
+    /// <summary>The heading-only look, as <see cref="HeadingLook"/>; for <see cref="WalkerTurn.Done"/> and <see cref="WalkerTurn.Slerp"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion Look(int k) => Rotation(k, LX);
 
-    /// <summary>The turned rotation, as <see cref="WalkerSteering.Slerp"/>; for <see cref="TURNED"/>.</summary>
+    /// <summary>The turned rotation, as <see cref="Slerp"/>; for <see cref="WalkerTurn.Done"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion Turned(int k) => Rotation(k, TX);
 
@@ -161,7 +156,7 @@ internal sealed class WalkerBatch
         var zero = Vector<float>.Zero;
         var one = Vector<float>.One;
         var half = new Vector<float>(0.5f);
-        var epsilon = new Vector<float>(WalkerSteering.NORMALIZE_EPSILON);
+        var epsilon = new Vector<float>(NormalizeEpsilon);
         var infinity = new Vector<float>(float.PositiveInfinity);
 
         Vector<float> px = Block(b, PX);
@@ -172,7 +167,7 @@ internal sealed class WalkerBatch
         Vector<float> qz = Block(b, QZ);
         Vector<float> maxDelta = Block(b, MAX_DELTA);
 
-        // The move (WalkerSteering.MoveTowards).
+        // The move (MoveTowards).
         Vector<float> dx = qx - px;
         Vector<float> dy = qy - py;
         Vector<float> dz = qz - pz;
@@ -186,7 +181,7 @@ internal sealed class WalkerBatch
         Block(b, MZ) = mz;
         Block(b, DISTANCE) = d;
 
-        // The heading (WalkerSteering.HeadingLook).
+        // The heading (HeadingLook).
         Vector<float> hx = qx - mx;
         Vector<float> hy = qy - my;
         Vector<float> hz = qz - mz;
@@ -196,7 +191,7 @@ internal sealed class WalkerBatch
         hy /= length;
         hz /= length;
 
-        // The yaw of the look along it (WalkerSteering.YawOfLook).
+        // The yaw of the look along it (YawOfLook).
         Vector<float> fl = Vector.SquareRoot(hx * hx + hy * hy + hz * hz);
         Vector<int> yawOnly = Vector.GreaterThan(fl, epsilon);
         Vector<float> fx = hx / fl;
@@ -240,7 +235,7 @@ internal sealed class WalkerBatch
         Vector<float> y = qqy / ql;
         Vector<float> w = qqw / ql;
 
-        // Pitch and roll dropped, normalised (WalkerSteering.HeadingLook).
+        // Pitch and roll dropped, normalised (HeadingLook).
         Vector<float> sq = (zero * zero + y * y) + (zero * zero + w * w);
         Vector<int> turns = heading & yawOnly & Vector.GreaterThan(sq, new Vector<float>(1e-12f));
         Vector<float> n = Vector.SquareRoot(sq);
@@ -253,7 +248,7 @@ internal sealed class WalkerBatch
         Block(b, LZ) = lz;
         Block(b, LW) = lw;
 
-        // The turn (WalkerSteering.Slerp), linear when nearly aligned.
+        // The turn (Slerp), linear when nearly aligned.
         Vector<float> ax = Block(b, RX);
         Vector<float> ay = Block(b, RY);
         Vector<float> az = Block(b, RZ);
@@ -261,15 +256,15 @@ internal sealed class WalkerBatch
         Vector<float> cos = (ax * lx + ay * ly) + (az * lz + aw * lw);
         Vector<int> flip = Vector.LessThan(cos, zero);
         cos = Vector.ConditionalSelect(flip, -cos, cos);
-        Vector<int> linear = Vector.GreaterThan(cos, new Vector<float>(1f - WalkerSteering.SLERP_EPSILON));
+        Vector<int> linear = Vector.GreaterThan(cos, new Vector<float>(1f - SlerpEpsilon));
         Vector<float> towards = Vector.ConditionalSelect(flip, s2Flipped, s2);
         Block(b, TX) = ax * s1 + lx * towards;
         Block(b, TY) = ay * s1 + ly * towards;
         Block(b, TZ) = az * s1 + lz * towards;
         Block(b, TW) = aw * s1 + lw * towards;
 
-        Vector<int> kind = Vector.ConditionalSelect(Vector.AndNot(heading, yawOnly), new Vector<int>(GENERAL_LOOK),
-            Vector.ConditionalSelect(turns, Vector.ConditionalSelect(linear, new Vector<int>(TURNED), new Vector<int>(SLERP)), new Vector<int>(NO_TURN)));
+        Vector<int> kind = Vector.ConditionalSelect(Vector.AndNot(heading, yawOnly), new Vector<int>(KindGeneralLook),
+            Vector.ConditionalSelect(turns, Vector.ConditionalSelect(linear, new Vector<int>(KindDone), new Vector<int>(KindSlerp)), new Vector<int>(KindNone)));
         MemoryMarshal.Cast<int, Vector<int>>(_kind.AsSpan())[b] = kind;
     }
 
