@@ -22,9 +22,11 @@ public sealed class LabTests : IDisposable
         return In(name);
     }
 
-    private Lab StandIn(int crashSeed = -1, string pause = "0", CancellationToken stop = default) => new(_output, _errors)
+    private Lab StandIn(int crashSeed = -1, string pause = "0", CancellationToken stop = default, int failSeed = -1) => new(_output, _errors)
     {
-        Command = new WorkerCommand("/bin/bash", [Path.Combine(AppContext.BaseDirectory, "StandInWorker.sh"), crashSeed.ToString(System.Globalization.CultureInfo.InvariantCulture), pause]),
+        Command = new WorkerCommand("/bin/bash",
+            [Path.Combine(AppContext.BaseDirectory, "StandInWorker.sh"), crashSeed.ToString(System.Globalization.CultureInfo.InvariantCulture), pause,
+             failSeed.ToString(System.Globalization.CultureInfo.InvariantCulture), In("starts")]),
         Stop = stop,
     };
 
@@ -51,6 +53,19 @@ public sealed class LabTests : IDisposable
         Assert.Equal(1 + 5 * 2 * 3, Lines(o.Out, RoundTables.TIMELINE).Length);
         Assert.Contains($"| a.json | 2 | {seeds[2]} |", File.ReadAllText(Path.Combine(o.Out, ReportWriter.MARKDOWN)));
         Assert.Contains("Sweep seed 11", _output.ToString());
+    }
+
+    [Fact]
+    public void A_round_the_game_could_not_finish_is_reported_with_its_reason_and_its_worker_plays_on()
+    {
+        int[] seeds = Sweep.RoundSeeds(4, 5);
+        var o = new LabOptions { Rounds = 5, Seed = 4, Workers = 1, Tuning = Tuning("a.json"), Out = In("report") };
+
+        Assert.Equal(Lab.ROUNDS_FAILED, StandIn(failSeed: seeds[1]).Run(o));
+
+        Assert.Equal(["tuning,round,seed,reason", $"a.json,1,{seeds[1]},the round did not end"], Lines(o.Out, RoundTables.FAILURES));
+        Assert.Equal(1 + 4 * 2, Lines(o.Out, RoundTables.ROUNDS).Length);
+        Assert.Equal(["started"], File.ReadAllLines(In("starts")));
     }
 
     [Fact]

@@ -72,15 +72,16 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
             while (!_stopping && queue.TryDequeue(out Job? job))
             {
                 string? failure;
+                bool gone;
                 bool fresh = worker is null || worker.RoundsPlayed == 0;
                 try
                 {
                     worker ??= Worker.Start(command, command.Arguments(tuning.File, dataDir));
-                    failure = await PlayAsync(worker, job, output);
+                    (failure, gone) = await PlayAsync(worker, job, output);
                 }
                 catch (System.ComponentModel.Win32Exception e)
                 {
-                    failure = $"cannot start the worker {command.FileName}: {e.Message}";
+                    (failure, gone) = ($"cannot start the worker {command.FileName}: {e.Message}", true);
                 }
                 if (failure is null && worker is not null)
                 {
@@ -96,7 +97,7 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
                 }
                 Failures.Add(new RoundFailure(job.Tuning.Label, job.Round, job.Seed, failure));
                 Interlocked.Increment(ref _done);
-                if (worker is null || worker.HasExited)
+                if (gone)
                 {
                     worker?.Dispose();
                     worker = null;
@@ -119,8 +120,8 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
         }
     }
 
-    // The round's failure, or null when its results came in.
-    private async Task<string?> PlayAsync(Worker worker, Job job, WorkerOutput output)
+    // The round's failure (null when its results came in), and whether the worker is gone with it.
+    private async Task<(string? Failure, bool Gone)> PlayAsync(Worker worker, Job job, WorkerOutput output)
     {
         output.Begin(job.Seed);
         using var deadline = new CancellationTokenSource(RoundTimeout);
@@ -133,7 +134,7 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
                 string? line = await worker.Output.ReadLineAsync(deadline.Token);
                 if (line is null)
                 {
-                    return worker.DeathReport();
+                    return (worker.DeathReport(), true);
                 }
                 if (output.Take(line, job.Tuning.Label, job.Round, out RoundRecord? round, out string? failure))
                 {
@@ -142,19 +143,19 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
                         Results.Add(round);
                         Interlocked.Increment(ref _done);
                     }
-                    return failure;
+                    return (failure, false);
                 }
             }
         }
         catch (OperationCanceledException)
         {
             worker.Kill();
-            return $"the worker gave no result for {RoundTimeout.TotalSeconds:0} s and was stopped";
+            return ($"the worker gave no result for {RoundTimeout.TotalSeconds:0} s and was stopped", true);
         }
         catch (IOException)
         {
             // The pipe broke: the worker is gone.
-            return worker.DeathReport();
+            return (worker.DeathReport(), true);
         }
     }
 
@@ -172,18 +173,16 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
 
         public int RoundsPlayed { get; set; }
 
-        public bool HasExited
+        // A worker whose output ended is on its way out; give it a moment to say how it ended.
+        private bool Ended()
         {
-            get
+            try
             {
-                try
-                {
-                    return _process.WaitForExit(2000);
-                }
-                catch (InvalidOperationException)
-                {
-                    return true;
-                }
+                return _process.WaitForExit(2000);
+            }
+            catch (InvalidOperationException)
+            {
+                return true;
             }
         }
 
@@ -224,7 +223,7 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
 
         public string DeathReport()
         {
-            string code = HasExited ? $"exit code {_process.ExitCode}" : "still running";
+            string code = Ended() ? $"exit code {_process.ExitCode}" : "still running";
             string said;
             lock (_errors)
             {
