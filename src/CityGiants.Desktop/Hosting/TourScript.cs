@@ -41,7 +41,7 @@ internal static class TourScript
         // The round's moments come in whatever order the round brings them.
         new("first-meal", s => s.Player is { } p && p.Stats.XP > s.StartXP) { SettleSeconds = 0.2f, GiveUp = RoundEnded },
         new("level-up", s => s.Player is { } p && p.Stats.Level >= 2) { SettleSeconds = 0.4f, GiveUp = RoundEnded },
-        new("collapse", s => s.BuildingDownOnScreen()) { SettleSeconds = 0.3f, GiveUp = RoundEnded },
+        new("collapse", s => s.BuildingFallingOnScreen()) { SettleSeconds = 0.3f, GiveUp = RoundEnded },
         new("fight", s => s.GiantKnockedOnScreen()) { SettleSeconds = 0.15f, GiveUp = RoundEnded },
 
         // Paused in the middle of play, once the round has shown what it has: the menu and each

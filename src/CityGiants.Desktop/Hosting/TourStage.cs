@@ -21,6 +21,7 @@ namespace CityGiants.Desktop.Hosting;
 internal sealed class TourStage(World world, ITourLens lens)
 {
     private readonly List<Button> _buttons = [];
+    private readonly HashSet<Building> _down = [];
 
     public World World { get; } = world;
 
@@ -113,19 +114,20 @@ internal sealed class TourStage(World world, ITourLens lens)
         return false;
     }
 
-    /// <summary>A building that stood when the round started has come down, in view.</summary>
-    public bool BuildingDownOnScreen()
+    /// <summary>A building came down since the last look, in view (one that fell out of sight earlier does not count when it comes into view).</summary>
+    public bool BuildingFallingOnScreen()
     {
         IReadOnlyList<Building> buildings = Building.All;
+        bool seen = false;
         for (int i = 0; i < buildings.Count; i++)
         {
             Building b = buildings[i];
-            if (b.IsCollapsed && !b.IsDestroyed && OnScreen(b.Transform.Position, 0.05f))
+            if (b.IsCollapsed && !b.IsDestroyed && _down.Add(b) && OnScreen(b.Transform.Position, 0.05f))
             {
-                return true;
+                seen = true;
             }
         }
-        return false;
+        return seen;
     }
 
     /// <summary>Clicks the shown button named <paramref name="name"/> inside the shown object named <paramref name="parent"/>; false when there is none.</summary>
