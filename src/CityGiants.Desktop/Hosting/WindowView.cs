@@ -4,6 +4,7 @@ using CityGiants.Desktop.Rendering;
 using CityGiants.Engine.Audio;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Timing;
 using CityGiants.Game.Guidance;
 using Raylib_cs;
 using Rect = CityGiants.Engine.Maths.Rect;
@@ -20,6 +21,11 @@ internal sealed class WindowView : IDisposable
     private readonly AudioOutput _audio = new();
     private readonly SceneRenderer _scene = new();
     private readonly UiRenderer _ui = new();
+    private readonly StillBackdrop _still = new();
+    private readonly Action _drawCity;
+    private Camera? _drawCamera;
+    private int _drawWidth;
+    private int _drawHeight;
     private readonly ScreenSystem _screen;
     private readonly AudioSystem _sounds;
 
@@ -31,6 +37,7 @@ internal sealed class WindowView : IDisposable
     {
         _screen = world.GetSystem<ScreenSystem>();
         _sounds = world.GetSystem<AudioSystem>();
+        _drawCity = DrawCity;
     }
 
     public AudioOutput Audio => _audio;
@@ -91,7 +98,7 @@ internal sealed class WindowView : IDisposable
         }
         Raylib.BeginDrawing();
         Camera? camera = Camera.Main;
-        DrawWorld(camera, width, height, paused ? 0f : Raylib.GetFrameTime());
+        DrawWorld(camera, width, height, paused ? 0f : Raylib.GetFrameTime(), still: paused || Time.TimeScale == 0f);
         _ui.DrawScreenCanvases();
         if (Menu is { IsOpen: true } menu)
         {
@@ -126,16 +133,33 @@ internal sealed class WindowView : IDisposable
 
     // The city and the panels over the giants, at the render scale: below 1 they are drawn into a
     // smaller picture and stretched over the window, while the interface on top stays sharp.
-    private void DrawWorld(Camera? camera, int width, int height, float frameSeconds)
+    // Nothing in the city moves while the host is paused or the game's time stands still (the start
+    // and results screens): then at full scale the city is copied from its last picture while what
+    // it would draw is unchanged. A window drawn at more pixels than its size (a high-density screen)
+    // draws it afresh, at full sharpness.
+    private void DrawWorld(Camera? camera, int width, int height, float frameSeconds, bool still)
     {
         float scale = Math.Clamp(RenderScale, Preferences.Preferences.MIN_RENDER_SCALE, 1f);
         if (scale >= 0.999f)
         {
+            if (still && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+            {
+                bool gathered = _scene.Prepare(camera, width, height, frameSeconds);
+                _ui.PrepareWorldCanvases(camera);
+                ulong fingerprint = (gathered ? _scene.Fingerprint() : 0UL) ^ _ui.WorldCanvasFingerprint();
+                _drawCamera = gathered ? camera : null;
+                _drawWidth = width;
+                _drawHeight = height;
+                _still.Draw(camera, width, height, fingerprint, _drawCity);
+                return;
+            }
+            _still.Invalidate();
             SkyPainter.Paint(camera?.BackgroundColor ?? _scene.Sky, width, height);
             _scene.Draw(camera, width, height, frameSeconds);
             _ui.DrawWorldCanvases(camera);
             return;
         }
+        _still.Invalidate();
         int w = Math.Max(1, (int)(width * scale));
         int h = Math.Max(1, (int)(height * scale));
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
@@ -160,8 +184,20 @@ internal sealed class WindowView : IDisposable
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
+    // The gathered sky, scene and panels over the giants: everything the screens are drawn over.
+    private void DrawCity()
+    {
+        SkyPainter.Paint(_drawCamera?.BackgroundColor ?? _scene.Sky, _drawWidth, _drawHeight);
+        if (_drawCamera is not null)
+        {
+            _scene.Render(_drawCamera);
+        }
+        _ui.DrawPreparedWorldCanvases();
+    }
+
     public void Dispose()
     {
+        _still.Dispose();
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace CityGiants.Desktop.Rendering;
@@ -31,6 +32,17 @@ internal sealed class InstanceBatch(GpuMesh mesh, Material material)
 
     /// <summary>Puts the instances in key order (near ones first lets the depth test skip hidden pixels).</summary>
     public void Sort() => Array.Sort(_keys, _instances, 0, Count);
+
+    /// <summary>Folds this frame's instances (and how many) into <paramref name="hash"/>.</summary>
+    public ulong Fingerprint(ulong hash)
+    {
+        hash = (hash ^ (ulong)Count) * 1099511628211UL;
+        foreach (ulong word in MemoryMarshal.Cast<Matrix4x4, ulong>(_instances.AsSpan(0, Count)))
+        {
+            hash = (hash ^ word) * 1099511628211UL;
+        }
+        return hash;
+    }
 
     public Matrix4x4[] Snapshot() => _instances.AsSpan(0, Count).ToArray();
 

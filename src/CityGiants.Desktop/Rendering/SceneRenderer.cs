@@ -87,9 +87,21 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Camera? camera, int width, int height, float presentDelta)
     {
+        if (Prepare(camera, width, height, presentDelta))
+        {
+            Render(camera!);
+        }
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Draw"/>: runs the presenters, poses what the camera sees and
+    /// gathers the frame's instances, drawing nothing yet; false when there is no camera.
+    /// </summary>
+    public bool Prepare(Camera? camera, int width, int height, float presentDelta)
+    {
         if (camera is null)
         {
-            return;
+            return false;
         }
         RenderWorld.Current.Present(camera, presentDelta);
         Sky = camera.BackgroundColor;
@@ -99,6 +111,12 @@ internal sealed class SceneRenderer : IDisposable
         GpuQueue.Submit();
         AnimationSystem.Current.ApplyVisible(_frustum);
         Collect(camera);
+        return true;
+    }
+
+    /// <summary>The second half of <see cref="Draw"/>: draws what the last <see cref="Prepare"/> gathered.</summary>
+    public void Render(Camera camera)
+    {
         Vector3 eye = camera.Transform.Position + (Shake ? camera.DrawOffset : Vector3.Zero);
         var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + camera.Transform.Forward), RaylibSpace.Point(camera.Transform.Up),
             camera.FieldOfView, CameraProjection.Perspective);
@@ -120,6 +138,26 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// A fingerprint of every instance the last <see cref="Prepare"/> gathered, in order: two
+    /// gatherings that draw the same picture have the same one (a still screen copies its last
+    /// picture while it does not change).
+    /// </summary>
+    public ulong Fingerprint()
+    {
+        ulong hash = 14695981039346656037UL;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            hash = _opaque[i].Fingerprint(hash);
+        }
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            hash = _seeThrough[i].Fingerprint(hash);
+        }
+        hash = _blobs.Fingerprint(hash);
+        return _softParticles.Fingerprint(hash);
     }
 
     private void Collect(Camera camera)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.UI;
@@ -49,6 +50,14 @@ internal sealed partial class UiRenderer : IDisposable
     /// </summary>
     public void DrawWorldCanvases(Camera? camera)
     {
+        PrepareWorldCanvases(camera);
+        DrawPreparedWorldCanvases();
+    }
+
+    /// <summary>The first half of <see cref="DrawWorldCanvases"/>: places the world panels on screen, nearest last, drawing nothing yet.</summary>
+    public void PrepareWorldCanvases(Camera? camera)
+    {
+        _panels.Clear();
         if (camera is null)
         {
             return;
@@ -91,6 +100,16 @@ internal sealed partial class UiRenderer : IDisposable
             _panels.Add((s0.Z, depth, canvas, Matrix3x2.CreateScale(scale * grow) * Matrix3x2.CreateTranslation(s0.X, s0.Y)));
         }
         _panels.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>The second half of <see cref="DrawWorldCanvases"/>: draws the panels the last <see cref="PrepareWorldCanvases"/> placed.</summary>
+    public void DrawPreparedWorldCanvases()
+    {
+        if (_panels.Count == 0)
+        {
+            return;
+        }
+        _height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -107,6 +126,53 @@ internal sealed partial class UiRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// A fingerprint of the panels the last <see cref="PrepareWorldCanvases"/> placed: where each is,
+    /// and what each of its pieces shows.
+    /// </summary>
+    public ulong WorldCanvasFingerprint()
+    {
+        ulong hash = 14695981039346656037UL;
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            (float distance, float depth, Canvas canvas, Matrix3x2 toScreen) = _panels[i];
+            hash = Mix(hash, RuntimeHelpers.GetHashCode(canvas));
+            hash = Mix(hash, canvas.Alpha);
+            hash = Mix(hash, depth);
+            hash = Mix(hash, toScreen.M11);
+            hash = Mix(hash, toScreen.M22);
+            hash = Mix(hash, toScreen.M31);
+            hash = Mix(hash, toScreen.M32);
+            _items.Clear();
+            canvas.CollectDrawItems(_items);
+            for (int k = 0; k < _items.Count; k++)
+            {
+                UIDrawItem item = _items[k];
+                Graphic graphic = item.Graphic;
+                hash = Mix(hash, RuntimeHelpers.GetHashCode(graphic));
+                if (!graphic.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                Matrix3x2 m = item.Rect.LocalToScreenMatrix;
+                hash = Mix(Mix(Mix(hash, m.M11), m.M31), m.M32);
+                Engine.Maths.Color c = graphic.DrawColor;
+                hash = Mix(Mix(Mix(Mix(hash, c.R), c.G), c.B), c.A);
+                hash = graphic switch
+                {
+                    TextLabel label => Mix(hash, RuntimeHelpers.GetHashCode(label.Text)),
+                    Image image => Mix(hash, image.FillAmount),
+                    _ => hash,
+                };
+            }
+        }
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, float value) => Mix(hash, BitConverter.SingleToInt32Bits(value));
+
+    private static ulong Mix(ulong hash, int value) => (hash ^ (uint)value) * 1099511628211UL;
 
     /// <summary>How much an upright panel <paramref name="pixels"/> tall on screen is scaled to stay between the minimum and maximum height.</summary>
     internal static float PanelGrowth(float pixels) => WorldPanelView.Growth(pixels);
