@@ -19,7 +19,7 @@ public sealed class KeptGatherTests
         protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Name} trigger {other.Name}");
 
         protected internal override void OnCollisionEnter(Collision collision) =>
-            Lines.Add($"{Name} contact {collision.Collider.Name} {BitText.Of(collision.Normal)} {BitText.Of(collision.RelativeVelocity)}");
+            Lines.Add($"{Name} contact {collision.Collider.Name} {BitAssert.Text(collision.Normal)} {BitAssert.Text(collision.RelativeVelocity)}");
     }
 
     private static (List<string> Trace, long Kept) Play(int seed, bool keep, int steps)
@@ -136,7 +136,7 @@ public sealed class KeptGatherTests
             host.StepFixed(1);
             foreach (Rigidbody body in bodies)
             {
-                lines.Add($"{body.Name} {BitText.Of(body.Position)} {BitText.Of(body.Velocity)}");
+                lines.Add($"{body.Name} {BitAssert.Text(body.Position)} {BitAssert.Text(body.Velocity)}");
             }
         }
         return (lines, physics.CellWalksReused);
@@ -152,7 +152,7 @@ public sealed class KeptGatherTests
         var (walked, _) = Play(seed, keep: false, steps: 300);
         var (kept, taken) = Play(seed, keep: true, steps: 300);
 
-        Assert.Equal(walked, kept);
+        TraceAssert.Same(walked, kept);
         // The city really played: bodies were pushed and met the crowd, and kept walks were taken.
         Assert.Contains(walked, l => l.Contains(" contact building", StringComparison.Ordinal));
         Assert.Contains(walked, l => l.Contains(" trigger catch", StringComparison.Ordinal));

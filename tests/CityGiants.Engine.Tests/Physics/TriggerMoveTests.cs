@@ -174,7 +174,7 @@ public sealed class TriggerMoveTests
             host.StepFixed(1);
             foreach (Collider c in people)
             {
-                lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {BitText.Of(min)} {BitText.Of(max)}" : $"{c.Name} out");
+                lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {BitAssert.Text(min)} {BitAssert.Text(max)}" : $"{c.Name} out");
             }
             for (int k = 0; k < 3; k++)
             {
@@ -197,7 +197,7 @@ public sealed class TriggerMoveTests
         var (stepped, none) = Play(seed, inPlace: false, steps: 160);
         var (inPlace, taken) = Play(seed, inPlace: true, steps: 160);
 
-        Assert.Equal(stepped, inPlace);
+        TraceAssert.Same(stepped, inPlace);
         Assert.Equal(0, none);
         // The crowd really played: the giants met people, queries found them, and most moves were taken in place.
         Assert.Contains(stepped, l => l.Contains(" trigger person", StringComparison.Ordinal));
@@ -251,7 +251,7 @@ public sealed class TriggerMoveTests
             host.StepFixed(1);
 
             Assert.True(physics.TryGetIndexedBox(sphere, out Vector3 min, out Vector3 max));
-            return ($"{BitText.Of(min)} {BitText.Of(max)}", physics.TriggersUpdatedOnMove);
+            return ($"{BitAssert.Text(min)} {BitAssert.Text(max)}", physics.TriggersUpdatedOnMove);
         }
 
         var (stepped, _) = Play(inPlace: false);
@@ -353,7 +353,7 @@ public sealed class TriggerMoveTests
                 lines.Add($"step {step}");
                 foreach (SphereCollider c in people)
                 {
-                    lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {BitText.Of(min)} {BitText.Of(max)}" : $"{c.Name} out");
+                    lines.Add(physics.TryGetIndexedBox(c, out Vector3 min, out Vector3 max) ? $"{c.Name} {BitAssert.Text(min)} {BitAssert.Text(max)}" : $"{c.Name} out");
                 }
             }
             return lines;
@@ -361,7 +361,7 @@ public sealed class TriggerMoveTests
 
         List<string> stepped = Play(inPlace: false);
 
-        Assert.Equal(stepped, Play(inPlace: true));
+        TraceAssert.Same(stepped, Play(inPlace: true));
         Assert.Contains(stepped, l => l.EndsWith(" met giant", StringComparison.Ordinal));
     }
 }

@@ -57,7 +57,7 @@ public sealed class GiantFightTests : GiantTestScene
         (LandingGiant eater, LandingGiant victim) = Pair(4, 0, 3, 0);
         Assert.True(victim.DoEat(eater, 4, 0, eater.Transform.Position));
         float lost = Time.TimeSinceLevelLoad;
-        Host.StepUntil(() => Time.TimeSinceLevelLoad - lost >= after - 1e-4f);
+        Host.StepUntil(() => Time.TimeSinceLevelLoad - lost >= after - 1e-4f, "the time after the loss");
 
         Assert.Equal(eaten, victim.DoEat(eater, 4, 0, eater.Transform.Position));
     }
@@ -67,11 +67,11 @@ public sealed class GiantFightTests : GiantTestScene
     {
         LandingGiant eater = Giant(new Vector3(-30f, 0f, 0f), 3);
         LandingGiant victim = Giant(new Vector3(30f, 0f, 0f));
-        Host.StepUntil(() => Time.TimeSinceLevelLoad >= 1.4f);
+        Host.StepUntil(() => Time.TimeSinceLevelLoad >= 1.4f, "1.4 s into the level");
 
         Assert.False(victim.DoEat(eater, 3, 0, eater.Transform.Position));
 
-        Host.StepUntil(() => Time.TimeSinceLevelLoad >= 1.5f + 1e-3f);
+        Host.StepUntil(() => Time.TimeSinceLevelLoad >= 1.5f + 1e-3f, "1.5 s into the level");
         Assert.True(victim.DoEat(eater, 3, 0, eater.Transform.Position));
     }
 
@@ -126,7 +126,7 @@ public sealed class GiantFightTests : GiantTestScene
         Assert.Equal(30f + 7.5f, victim.Transform.Position.X, 1);
         Assert.False(victim.CanEat());
 
-        Host.StepUntil(() => !victim.IsFlying, 40);
+        Host.StepUntil(() => !victim.IsFlying, "the victim's landing", 40);
 
         Assert.False(victim.IsFlying);
         Assert.Equal(1, victim.Landings);

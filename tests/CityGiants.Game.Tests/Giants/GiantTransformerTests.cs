@@ -202,11 +202,11 @@ public sealed class GiantTransformerTests : GiantTestScene
         float speed = giant.Speed;
         Assert.Equal(speed * 0.94f, minion.Data.speed, 4);
 
-        Host.StepUntil(() => giant.giantTransformer!.IsSpeedingUp);
+        Host.StepUntil(() => giant.giantTransformer!.IsSpeedingUp, "the speed-up");
         Assert.InRange(Engine.Timing.Time.TimeSinceLevelLoad, 1.98f, 2.08f);
         Assert.Equal(speed * 1.8f, minion.Data.speed, 4);
 
-        Host.StepUntil(() => !giant.giantTransformer!.IsSpeedingUp);
+        Host.StepUntil(() => !giant.giantTransformer!.IsSpeedingUp, "the end of the speed-up");
         Assert.InRange(Engine.Timing.Time.TimeSinceLevelLoad, 2.58f, 2.7f);
         Assert.Equal(speed * 0.9f, minion.Data.speed, 4);
     }

@@ -1,11 +1,11 @@
-namespace CityGiants.Engine.Tests.Storage;
+namespace CityGiants.TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    public TempFolder(string label = "tests")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "citygiants-tests-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"citygiants-{label}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

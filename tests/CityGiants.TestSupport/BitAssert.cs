@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using Xunit;
 
-namespace CityGiants.Engine.Tests.Steering;
+namespace CityGiants.TestSupport;
 
 /// <summary>Bit-for-bit equality of floats, vectors and rotations, for arithmetic that must repeat exactly.</summary>
-internal static class BitAssert
+public static class BitAssert
 {
     public static void Same(float expected, float actual) =>
         Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
@@ -22,6 +24,11 @@ internal static class BitAssert
         Same(expected.Z, actual.Z);
         Same(expected.W, actual.W);
     }
+
+    /// <summary>A vector written as the bits of its three floats, so traces compare bit for bit.</summary>
+    public static string Text(Vector3 v) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}");
 
     /// <summary>A float drawn evenly from −<paramref name="scale"/> to <paramref name="scale"/>.</summary>
     public static float Next(Random random, float scale) => (random.NextSingle() * 2f - 1f) * scale;
