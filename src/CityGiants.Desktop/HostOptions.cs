@@ -66,6 +66,12 @@ internal sealed record HostOptions
     /// <summary>Where --write-icon writes the game's icon as a PNG; null when not asked.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>--record FILE: the session is recorded to this file (at each round's end in the window, at the end headless).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay FILE: plays this record back instead of a new session.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 }

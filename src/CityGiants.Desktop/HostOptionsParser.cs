@@ -33,6 +33,12 @@ internal static class HostOptionsParser
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop
                                 (N frames each, default 600), print the figures and quit
           --write-icon FILE     write the game's icon (256x256 PNG) to FILE and quit
+          --record FILE         record the session to FILE (window: rewritten at each round's end;
+                                headless: written when the run ends)
+          --replay FILE         play a record back: in the window as it was played (Space pauses,
+                                1/2/4 set the speed, Right steps a frame while paused); with
+                                --headless re-simulate it, print its boards and exit 0 when it
+                                matches the record, 1 when it differs, 2 when it cannot be replayed
           --no-analytics        record and send no analytics events
           --analytics-url URL   send analytics events to this http(s) collector (default: keep
                                 them in the data folder only; also $CITYGIANTS_ANALYTICS_URL)
@@ -159,6 +165,13 @@ internal static class HostOptionsParser
                 case "--serve-rounds":
                     options = options with { ServeRounds = true };
                     break;
+                case "--record" or "--replay":
+                    if (!TakeValue(args, ref i, arg, out string record, out error))
+                    {
+                        return null;
+                    }
+                    options = arg == "--record" ? options with { RecordPath = record } : options with { ReplayPath = record };
+                    break;
                 case "--no-analytics":
                     options = options with { NoAnalytics = true };
                     break;
@@ -228,6 +241,14 @@ internal static class HostOptionsParser
         if (o.ServeRounds && (roundsGiven || secondsGiven))
         {
             return "--serve-rounds plays one round per seed it reads; it cannot be combined with --rounds or --seconds.";
+        }
+        if (o.ReplayPath is not null && (o.RecordPath is not null || o.Seed is not null || roundsGiven || secondsGiven || o.BenchFrames is not null))
+        {
+            return "--replay plays what its record holds; it cannot be combined with --record, --seed, --rounds, --seconds or --bench-frames.";
+        }
+        if (o.RecordPath is not null && o.BenchFrames is not null)
+        {
+            return "--record records a session of play; it cannot be combined with --bench-frames.";
         }
         return null;
     }

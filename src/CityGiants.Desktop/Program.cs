@@ -37,6 +37,10 @@ internal static class Program
         }
         try
         {
+            if (options.Headless && options.ReplayPath is not null)
+            {
+                return Replays.ReplayRunner.Run(options, Console.Out, Console.Error);
+            }
             if (options.Headless)
             {
                 if (options.ServeRounds)

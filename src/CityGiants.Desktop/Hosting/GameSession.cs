@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Storage;
+using CityGiants.Desktop.Replays;
 using CityGiants.Game.Core;
 using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
@@ -23,7 +24,7 @@ internal sealed class GameSession : IDisposable
     private string? _noticeFor;
     private string? _notice;
 
-    private GameSession(string dataFolder, int seed, FileLogSink fileLog, FileSettingsStore settings, AnalyticsService analytics, World world)
+    private GameSession(string dataFolder, int seed, FileLogSink fileLog, SettingsStore settings, AnalyticsService analytics, World world)
     {
         _analytics = analytics;
         DataFolder = dataFolder;
@@ -37,7 +38,14 @@ internal sealed class GameSession : IDisposable
 
     public int Seed { get; }
 
-    public FileSettingsStore Settings { get; }
+    /// <summary>The stored settings: the data folder's file, or for a replay a store in memory that nothing saves.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>What went wrong reading the settings file at the start, or null (always null for a replay).</summary>
+    public string? LoadProblem => SavedSettings?.LoadProblem;
+
+    // The data folder's file; null for a replay.
+    private FileSettingsStore? SavedSettings => Settings as FileSettingsStore;
 
     public World World { get; }
 
@@ -51,12 +59,12 @@ internal sealed class GameSession : IDisposable
     {
         get
         {
-            string? problem = Settings.SaveProblem;
+            string? problem = SavedSettings?.SaveProblem;
             if (!ReferenceEquals(problem, _noticeFor))
             {
                 _noticeFor = problem;
                 _notice = problem is null ? null
-                    : Settings.SavesBlocked ? $"Progress is not being saved this session: {problem}"
+                    : SavedSettings!.SavesBlocked ? $"Progress is not being saved this session: {problem}"
                     : $"Progress could not be saved: {problem} — retrying";
             }
             return _notice;
@@ -68,16 +76,21 @@ internal sealed class GameSession : IDisposable
     {
         _savedOnExit = true;
         StoredSettings.Save();
-        return Settings.LastFlushSucceeded;
+        return SavedSettings?.LastFlushSucceeded ?? true;
     }
 
     /// <summary>The line to print when the exit save failed: the session's progress is not on disk.</summary>
-    public string ExitSaveFailure => Settings.SavesBlocked
-        ? $"Progress was not saved: {Settings.SaveProblem}."
-        : $"Progress could not be saved: {Settings.SaveProblem}. This session's progress is lost.";
+    public string ExitSaveFailure => SavedSettings is { SavesBlocked: true } blocked
+        ? $"Progress was not saved: {blocked.SaveProblem}."
+        : $"Progress could not be saved: {SavedSettings?.SaveProblem}. This session's progress is lost.";
 
-    /// <summary>Opens the data folder and starts the game. Throws <see cref="SessionStartException"/> with a readable message when the folder is unusable.</summary>
-    public static GameSession Start(HostOptions options, LogLevel consoleLevel)
+    /// <summary>
+    /// Opens the data folder and starts the game. Throws <see cref="SessionStartException"/> with a
+    /// readable message when the folder is unusable. A session that replays <paramref name="replay"/>
+    /// starts from what the record started from (seed, tuning, stored settings) and keeps its
+    /// settings in memory: it pays nothing, saves nothing and reports nothing.
+    /// </summary>
+    public static GameSession Start(HostOptions options, LogLevel consoleLevel, ReplayRecord? replay = null)
     {
         string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
         FileLogSink fileLog;
@@ -93,15 +106,16 @@ internal sealed class GameSession : IDisposable
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : consoleLevel });
         Log.AddSink(fileLog);
-        int seed = options.Seed ?? Environment.TickCount;
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
         ClassLevelState.StartFresh();
-        var settings = FileSettingsStore.Open(folder, StoredKeys.Known);
+        GameVariablesAsset.Replacement = replay?.Tuning;
+        SettingsStore settings = replay is null ? FileSettingsStore.Open(folder, StoredKeys.Known) : InMemory(replay.Settings);
         StoredSettings.Store = settings;
         AnalyticsOptions analytics = AnalyticsOptions.Resolve(folder, []);
         analytics = analytics with
         {
-            Enabled = analytics.Enabled && !options.NoAnalytics,
+            Enabled = analytics.Enabled && !options.NoAnalytics && replay is null,
             CollectorUrl = options.AnalyticsUrl ?? analytics.CollectorUrl,
         };
         AnalyticsService analyticsService = AnalyticsService.Start(analytics);
@@ -112,6 +126,23 @@ internal sealed class GameSession : IDisposable
         var session = new GameSession(folder, seed, fileLog, settings, analyticsService, world);
         world.Scenes.LoadSceneNow(GameScenes.LOADING_SCENE);
         return session;
+    }
+
+    private static SettingsStore InMemory(KeyValuePair<string, SettingValue>[] values)
+    {
+        var store = new SettingsStore();
+        foreach ((string key, SettingValue value) in values)
+        {
+            if (value.IsInt)
+            {
+                store.SetInt(key, value.Int);
+            }
+            else
+            {
+                store.SetFloat(key, value.Float);
+            }
+        }
+        return store;
     }
 
     public void Dispose()

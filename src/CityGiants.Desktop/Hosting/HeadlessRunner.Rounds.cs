@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CityGiants.Desktop.Replays;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
@@ -31,7 +32,7 @@ internal sealed partial class HeadlessRunner
     /// </summary>
     private int RunRounds(GameSession session, int rounds)
     {
-        var bot = new RoundBot(session.World);
+        var bot = new RoundBot(session.World) { Recorder = _recording?.Recorder };
         for (int round = 1; round <= rounds; round++)
         {
             if (!WaitForCity(session))
@@ -53,7 +54,7 @@ internal sealed partial class HeadlessRunner
             {
                 // The results screen's "play again".
                 BeginReload();
-                FindResults()?.ReloadGame();
+                Act(ReplayHostAction.Reload);
                 for (int i = 0; i < MAX_WAIT_FRAMES && session.World.Scenes.ActiveSceneName == GameScenes.CITY; i++)
                 {
                     StepFrame(session);
@@ -84,9 +85,7 @@ internal sealed partial class HeadlessRunner
     private bool PlayRound(GameSession session, RoundBot bot, out RoundResult result, RoundTally? tally = null)
     {
         result = default;
-        // What the start screen's play button does: the HUD's countdown, then the round.
-        GameUIManager.Instance!.GameStart();
-        StartScreenManager.Instance!.GameStart();
+        Act(ReplayHostAction.StartRound);
         bot.BeginRound();
         tally?.Begin(PlayerController.Player!, GameManager.Instance!.GiantControllers, GameManager.Instance.Variables.RoundTime);
 
@@ -129,11 +128,12 @@ internal sealed partial class HeadlessRunner
         return true;
     }
 
-    private int LastReward =>
+    /// <summary>The reward of the round that just ended.</summary>
+    internal static int LastReward =>
         LoseScreenManager.Reward(PlayerController.Player?.Stats.XP ?? 0, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
 
     /// <summary>The round's giants as the results screen ranks them, printed as "1st Player 212".</summary>
-    private static string[] Leaderboard()
+    internal static string[] Leaderboard()
     {
         GiantStats[] ordered = OrderedGiants();
         var rows = new string[ordered.Length];
@@ -193,7 +193,8 @@ internal sealed partial class HeadlessRunner
         return place.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 
-    private static LoseScreenManager? FindResults() => Engine.Core.GameObject.FindObjectOfType<LoseScreenManager>(includeInactive: true);
+    /// <summary>The results screen of the current city, shown or not.</summary>
+    internal static LoseScreenManager? FindResults() => Engine.Core.GameObject.FindObjectOfType<LoseScreenManager>(includeInactive: true);
 
     // The whole run, loading and reloads included; each round printed its own factor.
     private void PrintRoundsSummary()

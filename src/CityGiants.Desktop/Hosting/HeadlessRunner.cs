@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CityGiants.Desktop.Replays;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Rendering;
@@ -26,6 +27,8 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
     /// <summary>Frames the runner gives up after, so a game that never finishes cannot hang a script.</summary>
     public const int MAX_FRAMES = 60 * 60 * 60 * 4;
 
+    private SessionRecording? _recording;
+
     public int Frames { get; private set; }
 
     /// <summary>Seconds simulated: frames times the frame step.</summary>
@@ -43,16 +46,22 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
             return ServeRounds();
         }
         using GameSession session = GameSession.Start(options, LogLevel.Warning);
-        if (session.Settings.LoadProblem is { } loadProblem)
+        if (session.LoadProblem is { } loadProblem)
         {
             _errors.WriteLine($"warning: {loadProblem}.");
         }
         session.World.GetSystem<RenderWorld>().SimulatesEffects = false;
         session.World.GetSystem<CameraSystem>().AppliesConstraints = false;
         session.World.GetSystem<UISystem>().CanvasesDrawn = false;
+        _recording = options.RecordPath is null ? null : new SessionRecording(session, "headless");
         var clock = Stopwatch.StartNew();
         int code = options.Rounds is int rounds ? RunRounds(session, rounds) : RunSeconds(session, options.Seconds);
         WallSeconds = clock.Elapsed.TotalSeconds;
+        if (_recording is not null)
+        {
+            _recording.Stop();
+            ReplayFile.Save(_recording.ToRecord(), options.RecordPath!);
+        }
         if (options.Rounds is null)
         {
             PrintSummary(session);
@@ -80,7 +89,9 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
 
     private void StepFrame(GameSession session)
     {
+        _recording?.BeforeStep(FRAME_DELTA);
         session.World.Step(FRAME_DELTA);
+        _recording?.AfterStep();
         Frames++;
         // A save point that failed is said at once, not only at the end.
         string? notice = session.SaveNotice;
@@ -90,6 +101,13 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         }
         _shownSaveNotice = notice;
         GameSeconds += Time.DeltaTime;
+    }
+
+    // What the runner does in place of a player's click, kept in the record when recording.
+    private void Act(ReplayHostAction action)
+    {
+        _recording?.Recorder.HostAction(action);
+        HostActions.Perform(action);
     }
 
     private void PrintSummary(GameSession session)

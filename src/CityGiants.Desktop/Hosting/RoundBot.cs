@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Desktop.Replays;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Input;
 using CityGiants.Engine.Maths;
@@ -39,6 +40,9 @@ internal sealed class RoundBot(World world)
     private float _detourTime;
     private Vector3 _detour;
     private Vector3 _wanderTarget;
+
+    /// <summary>Told of every draw the bot makes from the game's shared source, so a replay draws the same; null when not recording.</summary>
+    public FrameRecorder? Recorder { get; init; }
 
     public void BeginRound()
     {
@@ -86,6 +90,7 @@ internal sealed class RoundBot(World world)
                 _stuckTime = 0f;
                 _detourTime = DETOUR_TIME;
                 // Sideways of where it wanted to go, left or right at random.
+                Recorder?.HostDraw();
                 float side = Rng.Value < 0.5f ? -1f : 1f;
                 _detour = VectorMath.Normalized(new Vector3(direction.Z * side, 0f, -direction.X * side) - direction * 0.3f);
                 _wanderTarget = Vector3.Zero;

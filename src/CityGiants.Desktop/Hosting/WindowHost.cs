@@ -123,7 +123,7 @@ internal static class WindowHost
             }
             bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
             string? notice = session.SaveNotice
-                ?? (clock.Elapsed.TotalSeconds < LOAD_NOTICE_SECONDS ? session.Settings.LoadProblem : null);
+                ?? (clock.Elapsed.TotalSeconds < LOAD_NOTICE_SECONDS ? session.LoadProblem : null);
             shotWritten = view.Draw(paused, shoot ? options.ScreenshotPath : null, notice);
             if (shoot)
             {

@@ -21,6 +21,9 @@ public sealed class ScreenSystem : EngineSystem
     /// <summary>Physical pixels per logical pixel (1 on an ordinary display, 2 on most high-DPI ones).</summary>
     public float DpiScale { get; private set; } = 1f;
 
+    /// <summary>Told of every size and density change (a recorder); null when nobody listens.</summary>
+    public Input.IInputJournal? Journal { get; set; }
+
     /// <summary>Grows on every change; layouts cache against it.</summary>
     public int Version { get; private set; }
 
@@ -38,6 +41,7 @@ public sealed class ScreenSystem : EngineSystem
         }
         Width = width;
         Height = height;
+        Journal?.ScreenSize(width, height);
         Changed();
     }
 
@@ -59,6 +63,7 @@ public sealed class ScreenSystem : EngineSystem
             throw new ArgumentOutOfRangeException(nameof(scale), scale, "The DPI scale must be a positive number.");
         }
         DpiScale = scale;
+        Journal?.DpiScale(scale);
         Changed();
     }
 

@@ -43,47 +43,80 @@ public sealed class InputSystem : EngineSystem
 
     public bool GamepadConnected { get; private set; }
 
+    /// <summary>Told of every push that changes something (a recorder); null when nobody listens.</summary>
+    public IInputJournal? Journal { get; set; }
+
     // ---- pushed by the host ----
 
-    public void SetKey(Key key, bool down) => _keys.Push((int)key, down);
-
-    public void SetPointerPosition(Vector2 position)
+    public void SetKey(Key key, bool down)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y))
+        if (_keys.Push((int)key, down))
         {
-            _pendingPointerPosition = position;
+            Journal?.Key(key, down);
         }
     }
 
-    public void SetPointerButton(PointerButton button, bool down) => _pointer.Push((int)button, down);
+    public void SetPointerPosition(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && position != _pendingPointerPosition)
+        {
+            _pendingPointerPosition = position;
+            Journal?.PointerPosition(position);
+        }
+    }
+
+    public void SetPointerButton(PointerButton button, bool down)
+    {
+        if (_pointer.Push((int)button, down))
+        {
+            Journal?.PointerButton(button, down);
+        }
+    }
 
     /// <summary>Adds wheel movement (positive up); it is summed until the next frame.</summary>
     public void AddScroll(float amount)
     {
-        if (float.IsFinite(amount))
+        if (float.IsFinite(amount) && amount != 0f)
         {
             _pendingScroll += amount;
+            Journal?.Scroll(amount);
         }
     }
 
     public void SetGamepadConnected(bool connected)
     {
+        if (connected == _pendingPadConnected && (connected || PadAtRest()))
+        {
+            return;
+        }
         _pendingPadConnected = connected;
         if (!connected)
         {
             Array.Clear(_pendingAxes);
             _padButtons.ReleaseAll();
         }
+        Journal?.GamepadConnected(connected);
     }
 
     /// <summary>Sets an axis; sticks are kept in −1..1, triggers in 0..1, anything not a number reads 0.</summary>
     public void SetGamepadAxis(GamepadAxis axis, float value)
     {
         float min = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
-        _pendingAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
+        float kept = float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
+        if (BitConverter.SingleToInt32Bits(kept) != BitConverter.SingleToInt32Bits(_pendingAxes[(int)axis]))
+        {
+            _pendingAxes[(int)axis] = kept;
+            Journal?.GamepadAxis(axis, kept);
+        }
     }
 
-    public void SetGamepadButton(GamepadButton button, bool down) => _padButtons.Push((int)button, down);
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if (_padButtons.Push((int)button, down))
+        {
+            Journal?.GamepadButton(button, down);
+        }
+    }
 
     /// <summary>Lets go of every key and button (the window lost focus).</summary>
     public void ReleaseAll()
@@ -92,6 +125,20 @@ public sealed class InputSystem : EngineSystem
         _pointer.ReleaseAll();
         _padButtons.ReleaseAll();
         Array.Clear(_pendingAxes);
+        Journal?.ReleaseAll();
+    }
+
+    // Nothing a disconnect would clear: no axis off zero, no pad button pending.
+    private bool PadAtRest()
+    {
+        for (int i = 0; i < _pendingAxes.Length; i++)
+        {
+            if (_pendingAxes[i] != 0f)
+            {
+                return false;
+            }
+        }
+        return _padButtons.NonePending();
     }
 
     // ---- read by the game ----
@@ -185,11 +232,12 @@ public sealed class InputSystem : EngineSystem
         private bool _pushed;
         private bool _quiet = true;
 
-        public void Push(int index, bool down)
+        /// <summary>True when the push changed the pending state.</summary>
+        public bool Push(int index, bool down)
         {
             if ((uint)index >= (uint)_held.Length || _pendingHeld[index] == down)
             {
-                return;
+                return false;
             }
             _pushed = true;
             _pendingHeld[index] = down;
@@ -201,7 +249,10 @@ public sealed class InputSystem : EngineSystem
             {
                 _released[index] = true;
             }
+            return true;
         }
+
+        public bool NonePending() => Array.IndexOf(_pendingHeld, true) < 0;
 
         public void ReleaseAll()
         {

@@ -26,6 +26,9 @@ public class SettingsStore
     /// <summary>The value under <paramref name="key"/> as stored, with its type.</summary>
     public bool TryGetValue(string key, out SettingValue value) => _values.TryGetValue(key, out value);
 
+    /// <summary>Every key with its value, in the order the keys were first written (a copy to hand on, e.g. to a replay).</summary>
+    public KeyValuePair<string, SettingValue>[] Snapshot() => [.. _values];
+
     /// <summary>The int under <paramref name="key"/>; a whole float converts; otherwise <paramref name="fallback"/>.</summary>
     public int GetInt(string key, int fallback = 0)
     {

@@ -75,11 +75,35 @@ public static class GameVariablesAsset
         FloatField(nameof(GameVariables.PeopleSpawnCD), 0.1f, 600f, static (v, x) => v.PeopleSpawnCD = x),
     ];
 
+    /// <summary>
+    /// Tuning that stands in for the shipped file while set (JSON, as <see cref="ToJson"/> writes it):
+    /// a replay plays with the tuning its round was recorded with. The host sets it for each session.
+    /// </summary>
+    public static string? Replacement { get; set; }
+
     /// <summary>The shipped tuning file, or the defaults when it is missing or unreadable.</summary>
     public static GameVariables LoadShipped() => Load(ShippedPath);
 
-    /// <summary>The chosen tuning file (<see cref="ChosenPath"/>), else the shipped one.</summary>
-    public static GameVariables LoadChosen() => Load(ChosenPath ?? ShippedPath);
+    /// <summary>The record as one JSON object of all its fields, which <see cref="Parse"/> reads back exactly.</summary>
+    public static string ToJson(GameVariables variables)
+    {
+        var text = new System.Text.StringBuilder("{");
+        foreach (System.Reflection.FieldInfo field in typeof(GameVariables).GetFields())
+        {
+            object? value = field.GetValue(variables);
+            string number = value switch
+            {
+                int i => i.ToString(CultureInfo.InvariantCulture),
+                float f => f.ToString("R", CultureInfo.InvariantCulture),
+                _ => throw new InvalidOperationException($"GameVariables.{field.Name} is neither an int nor a float."),
+            };
+            text.Append(text.Length > 1 ? ", " : " ").Append('"').Append(field.Name).Append("\": ").Append(number);
+        }
+        return text.Append(" }").ToString();
+    }
+
+    /// <summary>The <see cref="Replacement"/> when set, else the chosen tuning file (<see cref="ChosenPath"/>), else the shipped one.</summary>
+    public static GameVariables LoadChosen() => Replacement is { } json ? Parse(json, "the replay's tuning") : Load(ChosenPath ?? ShippedPath);
 
     /// <summary>Reads the file at <paramref name="path"/>; see the type's remarks for what happens on errors.</summary>
     public static GameVariables Load(string path) => Read(path, ToLog);
