@@ -115,7 +115,7 @@ public sealed partial class CityScene
             trunk.Height = 4f;
             trunk.Center = new Vector3(0f, 2f, 0f);
             trees._treeColliders.Add(trunk);
-            LegacyAnimation sway = tree.AddComponent<LegacyAnimation>();
+            LegacyAnimation sway = tree.Transform.GetChild(0).GameObject.AddComponent<LegacyAnimation>();
             sway.Motion = PropMotion.Sway;
             sway.Amplitude = 2.5f;
             sway.Period = 3f + (tree.Transform.Position.X * 0.37f + tree.Transform.Position.Z * 0.11f) % 1.5f;

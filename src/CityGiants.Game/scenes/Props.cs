@@ -13,12 +13,21 @@ internal static class Props
         new(1f, 1f, 1f), new(0.9f, 1.05f, 0.85f), new(1.1f, 1.05f, 0.8f), new(0.85f, 0.95f, 1f),
     ];
 
+    /// <summary>Name of a tree's child that carries its trunk and crown, the part that sways.</summary>
+    public const string SWAY = "Sway";
+
+    /// <summary>
+    /// A tree: its root stands still (the trunk's collider goes there), and a child, <see cref="SWAY"/>,
+    /// carries what is drawn, so the sway, posed only in frames that are drawn, never tilts what a giant bumps into.
+    /// </summary>
     public static GameObject Tree(TreeSpot spot, int index)
     {
         var go = new GameObject($"Tree {index}");
         go.Transform.Position = spot.Position;
         go.Transform.LocalScale = new Vector3(spot.Scale);
-        Transform t = go.Transform;
+        var sway = new GameObject(SWAY);
+        sway.Transform.SetParent(go.Transform, false);
+        Transform t = sway.Transform;
         Color tint = LeafTints[index % LeafTints.Length];
         // Trees outside the city are pines; street and park trees are round.
         bool pine = MathF.Max(MathF.Abs(spot.Position.X), MathF.Abs(spot.Position.Z)) > CityLayout.HALF_STREET_COUNT * CityLayout.STREET_SPACING + 4f;

@@ -49,6 +49,33 @@ public class CitySceneTests
         }
     }
 
+    // Poses are applied only in frames that are drawn; what a giant bumps into must not move with them,
+    // or a round in the window plays differently from the same round headless.
+    [Fact]
+    public void Swaying_trees_in_drawn_frames_leave_their_trunk_colliders_standing()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register();
+        host.LoadScene(GameScenes.CITY);
+        host.StepFrames(3);
+        // As in a round: the city waits with time frozen until it starts.
+        Engine.Timing.Time.TimeScale = 1f;
+        CapsuleCollider[] trunks = [.. GameObject.FindObjectsOfType<CapsuleCollider>().Where(c => c.GameObject.Name.StartsWith("Tree ", StringComparison.Ordinal))];
+        Assert.NotEmpty(trunks);
+        Engine.Maths.Bounds[] before = [.. trunks.Select(t => t.Bounds)];
+        int posed = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.StepFrames(1);
+            posed += Engine.Animation.AnimationSystem.Current.ApplyVisible(null);
+        }
+        Assert.True(posed > 0, "nothing swayed");
+        for (int i = 0; i < trunks.Length; i++)
+        {
+            Assert.Equal(before[i], trunks[i].Bounds);
+        }
+    }
+
     [Fact]
     public void Loaded_city_shows_the_start_crossing_under_a_sky_coloured_camera()
     {
