@@ -57,6 +57,10 @@ internal static class Program
                 Console.Error.WriteLine($"error: {noDisplay}");
                 return CANNOT_START;
             }
+            if (options.ReplayPath is not null)
+            {
+                return ReplayWindow.Run(options);
+            }
             return options.BenchFrames is not null ? Bench.FrameBenchmark.Run(options, Console.Out) : WindowHost.Run(options);
         }
         catch (SessionStartException e)

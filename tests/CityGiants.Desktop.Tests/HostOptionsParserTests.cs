@@ -23,6 +23,9 @@ public class HostOptionsParserTests
         HostOptions? tour = HostOptionsParser.Parse(["--tour", "shots", "--verbose"], out _);
         Assert.Equal(("shots", true), (tour!.TourDir, tour.Verbose));
         Assert.False(o.Verbose);
+        Assert.Equal("r.cgreplay", HostOptionsParser.Parse(["--headless", "--rounds", "2", "--record", "r.cgreplay"], out _)!.RecordPath);
+        HostOptions? replay = HostOptionsParser.Parse(["--replay", "r.cgreplay", "--headless"], out _);
+        Assert.Equal((true, "r.cgreplay"), (replay!.Headless, replay.ReplayPath));
     }
 
     [Theory]
@@ -49,6 +52,12 @@ public class HostOptionsParserTests
     [InlineData("--tour a --screenshot b.png", "--tour takes its own pictures")]
     [InlineData("--serve-rounds", "give --headless as well")]
     [InlineData("--headless --serve-rounds --rounds 2", "cannot be combined with --rounds")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--record --headless", "--record needs a value")]
+    [InlineData("--replay a.cgreplay --seed 3", "--replay plays what its record holds")]
+    [InlineData("--headless --replay a.cgreplay --rounds 2", "--replay plays what its record holds")]
+    [InlineData("--replay a.cgreplay --record b.cgreplay", "--replay plays what its record holds")]
+    [InlineData("--record b.cgreplay --bench-frames", "cannot be combined with --bench-frames")]
     public void Rejects_mistakes_with_a_message(string args, string expected)
     {
         HostOptions? o = HostOptionsParser.Parse(args.Split(' '), out string? error);

@@ -1,6 +1,7 @@
 using CityGiants.Desktop.Input;
 using CityGiants.Desktop.Menus;
 using CityGiants.Desktop.Preferences;
+using CityGiants.Desktop.Replays;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Input;
@@ -27,7 +28,6 @@ internal sealed class MenuHost
     private readonly InputSystem _devices;
     private readonly InputFeeder _feeder;
     private readonly MenuInputReader _reader = new();
-    private readonly List<Button> _buttons = [];
     private bool _changed;
     private bool _playAfterReload;
 
@@ -42,6 +42,9 @@ internal sealed class MenuHost
     }
 
     public GameMenu Menu { get; }
+
+    /// <summary>Told of what the menu does to the game itself (restart, back to the start screen, play), so a replay does the same.</summary>
+    public FrameRecorder? Recorder { get; set; }
 
     /// <summary>Quit game was chosen (the settings are already saved).</summary>
     public bool QuitAsked { get; private set; }
@@ -88,17 +91,7 @@ internal sealed class MenuHost
             return;
         }
         _playAfterReload = false;
-        _buttons.Clear();
-        StartScreenManager.Instance!.GameObject.GetComponentsInChildren(_buttons);
-        foreach (Button button in _buttons)
-        {
-            if (button.GameObject.Name == "PlayButton" && button.IsActiveAndEnabled)
-            {
-                button.Click();
-                return;
-            }
-        }
-        Log.Warning("[Menu] The start screen has no PLAY button to start the restarted round.");
+        HostActions.Perform(ReplayHostAction.PressPlay, Recorder);
     }
 
     private void Open(bool inRound, bool settings)
@@ -137,7 +130,7 @@ internal sealed class MenuHost
                 break;
             case MenuCommand.QuitToStart:
                 SaveChanges();
-                GameManager.Instance?.GameReload();
+                HostActions.Perform(ReplayHostAction.QuitToStart, Recorder);
                 break;
             case MenuCommand.QuitGame:
                 SaveChanges();
@@ -149,9 +142,9 @@ internal sealed class MenuHost
 
     private void Restart()
     {
-        if (GameUIManager.Instance is { IsDestroyed: false } hud)
+        if (GameUIManager.Instance is { IsDestroyed: false })
         {
-            hud.Restart();
+            HostActions.Perform(ReplayHostAction.Restart, Recorder);
             _playAfterReload = true;
         }
     }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using CityGiants.Desktop.Input;
 using CityGiants.Desktop.Menus;
 using CityGiants.Desktop.Preferences;
+using CityGiants.Desktop.Replays;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Input;
 using CityGiants.Engine.Storage;
@@ -94,8 +95,10 @@ internal static class WindowHost
         var input = new InputFeeder();
         var keys = new KeyTaps(RaylibKeys.Instance);
         InputSystem devices = session.World.GetSystem<InputSystem>();
+        // Recording starts before the preferences reach the devices: the stick's dead zone plays too.
+        var recording = new SessionRecording(session, "window");
         preferences.Apply(view, devices, input);
-        var menu = new MenuHost(preferences, view, devices, input);
+        var menu = new MenuHost(preferences, view, devices, input) { Recorder = recording.Recorder };
         var clock = Stopwatch.StartNew();
         bool shotWritten = true;
         // Ctrl+C in a terminal or a polite kill closes the game as the window's close button does, saving first.
@@ -118,8 +121,16 @@ internal static class WindowHost
             if (!paused)
             {
                 input.Feed(devices, keys, Raylib.GetScreenHeight());
-                session.World.Step(Raylib.GetFrameTime());
+                float delta = FrameStep(Raylib.GetFrameTime());
+                recording.BeforeStep(delta);
+                session.World.Step(delta);
+                recording.AfterStep();
                 menu.AfterStep();
+                if (recording.RoundJustEnded)
+                {
+                    recording.RoundJustEnded = false;
+                    RoundRecords.Save(recording.ToRecord(), options.RecordPath, session.DataFolder);
+                }
             }
             bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
             string? notice = session.SaveNotice
@@ -173,4 +184,10 @@ internal static class WindowHost
             }
         }
     }
+
+    /// <summary>
+    /// The window's frame time in whole tenths of a millisecond: finer than any display's frame,
+    /// and a record of a round's frame times then packs into a few KB.
+    /// </summary>
+    internal static float FrameStep(float seconds) => MathF.Round(seconds * 10_000f) / 10_000f;
 }

@@ -127,12 +127,23 @@ internal sealed class FramePlayer(byte[] frames)
                 }
                 screen?.SetDpiScale(scale);
                 return false;
+            case ReplayEventKind.GamepadDeadZone:
+                float deadZone = Float();
+                if (!float.IsFinite(deadZone) || deadZone < 0f || deadZone > 1f)
+                {
+                    throw Damaged("a gamepad dead zone is out of range");
+                }
+                if (input is not null)
+                {
+                    input.GamepadDeadZone = deadZone;
+                }
+                return false;
             case ReplayEventKind.HostDraw:
                 host?.HostDraw();
                 return false;
             case ReplayEventKind.HostAction:
                 var action = (ReplayHostAction)Byte();
-                if (action is not (ReplayHostAction.StartRound or ReplayHostAction.Reload))
+                if (!System.Enum.IsDefined(action))
                 {
                     throw Damaged($"no host action numbered {(byte)action}");
                 }

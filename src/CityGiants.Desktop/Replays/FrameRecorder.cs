@@ -117,6 +117,12 @@ internal sealed class FrameRecorder : IInputJournal
 
     public void ReleaseAll() => Kind(ReplayEventKind.ReleaseAll);
 
+    public void GamepadDeadZone(float deadZone)
+    {
+        Kind(ReplayEventKind.GamepadDeadZone);
+        Float(deadZone);
+    }
+
     public void ScreenSize(int width, int height)
     {
         Kind(ReplayEventKind.ScreenSize);

@@ -1,5 +1,5 @@
 using System.Reflection;
-using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Desktop.Replays;
 

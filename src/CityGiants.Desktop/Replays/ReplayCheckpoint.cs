@@ -1,4 +1,4 @@
-using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Desktop.Replays;
 

@@ -28,4 +28,7 @@ internal enum ReplayEventKind : byte
 
     /// <summary>The host pressed a screen's button itself (a byte of <see cref="ReplayHostAction"/> follows).</summary>
     HostAction = 17,
+
+    /// <summary>The gamepad's dead zone changed (a float follows).</summary>
+    GamepadDeadZone = 18,
 }

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using CityGiants.Engine.Storage;
-using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Desktop.Replays;
 

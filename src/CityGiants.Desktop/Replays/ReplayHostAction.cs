@@ -8,4 +8,13 @@ internal enum ReplayHostAction : byte
 
     /// <summary>The results screen's "play again".</summary>
     Reload = 2,
+
+    /// <summary>The round restarted from the pause menu (as the HUD's restart does).</summary>
+    Restart = 3,
+
+    /// <summary>Back to the start screen from the pause menu: the city reloads.</summary>
+    QuitToStart = 4,
+
+    /// <summary>The start screen's PLAY button clicked by the host (a restarted round begins at once).</summary>
+    PressPlay = 5,
 }

@@ -1,5 +1,5 @@
 using CityGiants.Engine.Timing;
-using CityGiants.Game.Core;
+using CityGiants.Game.Round;
 
 namespace CityGiants.Desktop.Replays;
 

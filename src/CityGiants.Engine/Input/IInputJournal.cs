@@ -26,6 +26,8 @@ public interface IInputJournal
 
     void ReleaseAll();
 
+    void GamepadDeadZone(float deadZone);
+
     void ScreenSize(int width, int height);
 
     void DpiScale(float scale);

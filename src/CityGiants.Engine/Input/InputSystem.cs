@@ -26,12 +26,24 @@ public sealed class InputSystem : EngineSystem
     private Vector2 _pendingPointerPosition;
     private float _pendingScroll;
     private bool _pendingPadConnected;
+    private float _deadZone = 0.2f;
 
     /// <summary>Runs before every other system: the frame's input is fixed before anything reads it.</summary>
     public override int Order => -1000;
 
     /// <summary>Stick deflection below this counts as rest (worn sticks drift).</summary>
-    public float GamepadDeadZone { get; set; } = 0.2f;
+    public float GamepadDeadZone
+    {
+        get => _deadZone;
+        set
+        {
+            if (value != _deadZone)
+            {
+                _deadZone = value;
+                Journal?.GamepadDeadZone(value);
+            }
+        }
+    }
 
     public Vector2 PointerPosition { get; private set; }
 

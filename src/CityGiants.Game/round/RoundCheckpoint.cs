@@ -1,7 +1,8 @@
 using System.Numerics;
+using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Core;
+namespace CityGiants.Game.Round;
 
 /// <summary>
 /// A fingerprint of where a round stands: one hash each of the giants' positions, their levels,
@@ -26,14 +27,16 @@ public readonly record struct RoundCheckpoint(uint Positions, uint Levels, uint 
             GiantController giant = At(rivals, player, i);
             Vector3 at = giant.Transform.Position;
             positions = Mix(Mix(Mix(positions, BitConverter.SingleToUInt32Bits(at.X)), BitConverter.SingleToUInt32Bits(at.Y)), BitConverter.SingleToUInt32Bits(at.Z));
-            levels = Mix(levels, (uint)giant.Stats.Level);
-            xp = Mix(xp, (uint)giant.Stats.XP);
+            // Read without making the record: taking a checkpoint must not change the round.
+            GiantStats? stats = giant.GetGiantStats();
+            levels = Mix(levels, (uint)(stats?.Level ?? 0));
+            xp = Mix(xp, (uint)(stats?.XP ?? 0));
             // The place on the board: ahead of it every giant with more experience, and every earlier one with as much.
             int place = 0;
-            int own = giant.Stats.XP;
+            int own = stats?.XP ?? 0;
             for (int j = 0; j < count; j++)
             {
-                int other = At(rivals, player, j).Stats.XP;
+                int other = At(rivals, player, j).GetGiantStats()?.XP ?? 0;
                 if (other > own || (other == own && j < i))
                 {
                     place++;
