@@ -139,6 +139,10 @@ public sealed class LabTests : IDisposable
         string html = File.ReadAllText(Path.Combine(o.Out, ReportWriter.HTML));
         Assert.Equal(2 * Figures.All.Length, html.Split("src=\"data:image/png;base64,").Length - 1);
         Assert.DoesNotContain(".png\"", html);
+
+        // The same folder again for one tuning keeps no picture of the comparison.
+        Assert.Equal(0, StandIn().Run(o with { Versus = null }));
+        Assert.Equal(Figures.All.Select(f => f.File + ".png").Order(), Directory.GetFiles(o.Out, "*.png").Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, string, string> BadInputs => new()
@@ -187,7 +191,7 @@ public sealed class LabTests : IDisposable
     public void A_worker_that_cannot_start_fails_every_round_with_the_reason_and_the_lab_still_reports()
     {
         var lab = new Lab(_output, _errors) { Command = new WorkerCommand(In("no-such-worker"), []) };
-        var o = new LabOptions { Rounds = 5, Workers = 2, Tuning = Tuning("a.json"), Out = In("report") };
+        var o = new LabOptions { Rounds = 5, Workers = 1, Tuning = Tuning("a.json"), Out = In("report") };
 
         Assert.Equal(Lab.ROUNDS_FAILED, lab.Run(o));
 
@@ -195,7 +199,7 @@ public sealed class LabTests : IDisposable
         Assert.Equal(6, failures.Length);
         // Tried until three fresh workers in a row failed; the rounds left are given back unplayed, saying why.
         Assert.All(failures.Skip(1), f => Assert.Contains("cannot start the worker", f));
-        Assert.Contains(failures, f => f.Contains("not played", StringComparison.Ordinal));
+        Assert.Equal([false, false, false, true, true], failures.Skip(1).Select(f => f.Contains("not played: 3 fresh workers in a row died", StringComparison.Ordinal)));
         Assert.True(File.Exists(Path.Combine(o.Out, ReportWriter.HTML)));
     }
 

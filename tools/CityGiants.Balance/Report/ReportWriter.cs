@@ -30,6 +30,11 @@ internal static class ReportWriter
         var images = new Dictionary<(Figure, int), string>();
         foreach ((Figure figure, Plot[] sides) in plots)
         {
+            // A folder used before for a comparison (or for one tuning) keeps no picture of that sweep.
+            foreach (string old in (string[])[".png", ".A.png", ".B.png"])
+            {
+                File.Delete(Path.Combine(folder, figure.File + old));
+            }
             for (int k = 0; k < sides.Length; k++)
             {
                 string file = figure.File + (sweep.Tunings.Count > 1 ? "." + Side(k) : "") + ".png";
