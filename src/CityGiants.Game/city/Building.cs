@@ -149,6 +149,7 @@ public sealed partial class Building : Behaviour
         }
         SetOpacity(1f);
         Vector3 e = (_effectSpawnPos ?? Transform).Position;
+        ActionFeedback.Collapse(GameObject, e);
         BoomEffectPool? effects = BoomEffectPool.Get();
         if (effects is not null)
         {

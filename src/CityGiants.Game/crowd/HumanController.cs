@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
+using CityGiants.Game.City;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
@@ -64,6 +65,7 @@ public sealed partial class HumanController : Behaviour, IEatableEntity
         }
         controller.Eat();
         RoundEvents.OnPersonEaten(controller);
+        ActionFeedback.Meal(controller, Transform.Position);
         controller.Stats.SudenlyEaten -= 1f;
         ToTargetController? minion = PoolsManager.Get()?.GetMinion(Transform.Position);
         PeopleSpawner.Get()?.ReleaseHuman(mover);

@@ -59,6 +59,7 @@ public partial class GiantController
     public virtual void Lose(Vector3 posOf, GiantController losedTo)
     {
         _invicableTime = Time.TimeSinceLevelLoad;
+        ActionFeedback.LostFight(this, losedTo);
         if (IsPlayer || IsThePlayer(losedTo))
         {
             AudioShotsManager.Get()?.Play(ShotType.TITAN_ATTACK);
@@ -152,6 +153,10 @@ public partial class GiantController
         }
         Vector3 at = other.Transform.Position;
         int level = stats.Level;
+        if (type == IEatableEntity.EATABLE_TYPE.INTERACTABLE)
+        {
+            ActionFeedback.CarKnocked(this, other.GameObject, at);
+        }
         if (type == IEatableEntity.EATABLE_TYPE.GIANT)
         {
             effects.SpawnPunchParticle(at, level * 0.5f);

@@ -1,4 +1,5 @@
 using CityGiants.Engine.Timing;
+using CityGiants.Game.City;
 
 namespace CityGiants.Game.Giants;
 
@@ -23,6 +24,7 @@ public partial class GiantController
     protected virtual void LvlUp()
     {
         _invicableTime = Time.TimeSinceLevelLoad;
+        ActionFeedback.LevelUp(this, giantTransformer?.Minions);
         SetProgress(0f);
         ShowLevel();
         if (Stats.Level >= LAST_GROWING_LEVEL)

@@ -25,6 +25,9 @@ public sealed partial class CityScene
 
     public AudioShotsManager Sounds { get; private set; } = null!;
 
+    /// <summary>What answers every action on screen.</summary>
+    public ActionFeel Feel { get; private set; } = null!;
+
     partial void AddCity()
     {
         AddWalkableGround();
@@ -43,7 +46,16 @@ public sealed partial class CityScene
         RiseAwayRunner.Get();
         new GameObject("Camera Dither").AddComponent<CameraDitherBuildings>();
         new GameObject("Camera Clear View").AddComponent<CameraClearView>();
+        AddFeel();
         AddCityWall();
+    }
+
+    private void AddFeel()
+    {
+        var go = new GameObject("Action Feel");
+        go.AddComponent<AudioSource>().Volume = 0.8f;
+        Feel = go.AddComponent<ActionFeel>();
+        Feel._ghostTemplate = WalkerFigures.Ghost;
     }
 
     /// <summary>Height of the unseen wall over the quay wall: above any giant, so none is ever lifted over it.</summary>

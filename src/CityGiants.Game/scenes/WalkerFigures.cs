@@ -54,6 +54,9 @@ public static class WalkerFigures
         return go;
     });
 
+    /// <summary>A minion's stand-in for drawing alone: the figure, nothing that walks or is eaten.</summary>
+    public static Template Ghost { get; } = new("Minion Ghost", static () => Figure("Minion Ghost"));
+
     /// <summary>An empty follow target for the pooled short-lived targets.</summary>
     public static Template FollowTarget { get; } = new("Follow Target", static () =>
     {
