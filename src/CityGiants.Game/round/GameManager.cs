@@ -69,6 +69,16 @@ public sealed partial class GameManager : Behaviour
         Tween.System.Prepare(ROUND_TWEENS, ROUND_SHAKES, ROUND_SCALES, ROUND_CAMERA_MOVES);
     }
 
+    // A manager gone with its scene is nobody's instance: a stale one would lend its tuning to
+    // whatever reads it before the next city's manager wakes.
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     /// <summary>
     /// Writes the seed value of every stored key that is missing ("Level" excepted), then flushes.
     /// A value of the other type converts (2 → 2.0, 5000.0 → 5000); one that cannot, or that lies
