@@ -20,6 +20,7 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
 {
     private readonly TextWriter _errors = errors ?? TextWriter.Null;
     private string? _shownSaveNotice;
+    private int _shownFailures;
 
     /// <summary>Real seconds per frame: the game sees a steady 60 frames per second.</summary>
     public const float FRAME_DELTA = 1f / 60f;
@@ -95,11 +96,13 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         Frames++;
         // A save point that failed is said at once, not only at the end.
         string? notice = session.SaveNotice;
-        if (notice is not null && !ReferenceEquals(notice, _shownSaveNotice))
+        int failures = session.Settings.FailedFlushes;
+        if (notice is not null && (!ReferenceEquals(notice, _shownSaveNotice) || failures != _shownFailures))
         {
             _errors.WriteLine($"error: {notice}");
         }
         _shownSaveNotice = notice;
+        _shownFailures = failures;
         GameSeconds += Time.DeltaTime;
     }
 

@@ -52,5 +52,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // A line still waiting for a full disk is lost like the ones before it; the file is closed all the same.
+        }
+    }
 }

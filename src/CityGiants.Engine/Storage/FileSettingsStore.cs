@@ -58,6 +58,9 @@ public sealed class FileSettingsStore : SettingsStore
     /// <summary>False after a flush that failed (full disk, no permission); the next flush tries again.</summary>
     public bool LastFlushSucceeded { get; private set; } = true;
 
+    /// <summary>Flushes that tried to write and failed, this session; a host says each one.</summary>
+    public int FailedFlushes { get; private set; }
+
     /// <summary>Why the last flush failed, in a few words ("disk full"); null after a flush that worked.</summary>
     public string? SaveProblem { get; private set; }
 
@@ -100,6 +103,7 @@ public sealed class FileSettingsStore : SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LastFlushSucceeded = false;
+            FailedFlushes++;
             SaveProblem = StorageFailure.Describe(e, Path);
             Log.Error($"[Settings] Could not save {Path} ({SaveProblem}): {e.Message}");
         }

@@ -49,4 +49,19 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Equal(FileLogSink.MaxBytes + 1, new FileInfo(path + ".old").Length);
         Assert.EndsWith(" WARNING fresh", File.ReadAllText(path).TrimEnd());
     }
+
+    [Fact]
+    public void A_log_on_a_full_disk_drops_its_lines_and_closes_without_throwing()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full"))
+        {
+            return;
+        }
+        // Every write to /dev/full fails as a full disk does.
+        var sink = new FileLogSink("/dev/full");
+        sink.Write(LogLevel.Error, "lost");
+        sink.Write(LogLevel.Error, "lost too");
+
+        sink.Dispose();
+    }
 }
