@@ -36,7 +36,25 @@ public sealed class KnownSettingKeys(IEnumerable<string> required, IEnumerable<s
             return null;
         }
         string missing = FirstMissing(keys);
-        return $"it holds the unknown key \"{unknown}\" while \"{missing}\" is missing";
+        return $"it holds the unknown key \"{Printable(unknown)}\" while \"{missing}\" is missing";
+    }
+
+    // A damaged name often holds a control character; the log shows it as an escape, not as nothing.
+    private static string Printable(string key)
+    {
+        var text = new System.Text.StringBuilder(key.Length);
+        foreach (char c in key)
+        {
+            if (char.IsControl(c))
+            {
+                text.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                text.Append(c);
+            }
+        }
+        return text.ToString();
     }
 
     private string FirstMissing(IEnumerable<string> keys)

@@ -116,7 +116,7 @@ public sealed class FileSettingsStoreFaultTests : IDisposable
         Assert.Equal(SettingsSource.Backup, store.LoadedFrom);
         Assert.Equal(800, store.GetInt("Money"));
         Assert.Equal("{\"Mon\u007fy\": 900, \"Upgrade_Speed\": 1.5}", File.ReadAllText(_folder.File(Assert.Single(Aside(FileSettingsStore.DamagedLabel)))));
-        Assert.Contains(Errors, e => e.Contains("unknown key \"Mon\u007fy\" while \"Money\" is missing"));
+        Assert.Contains(Errors, e => e.Contains("unknown key \"Mon\\u007fy\" while \"Money\" is missing"));
     }
 
     [Theory]
