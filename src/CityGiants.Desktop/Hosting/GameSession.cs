@@ -47,6 +47,9 @@ internal sealed class GameSession : IDisposable
     // The data folder's file; null for a replay.
     private FileSettingsStore? SavedSettings => Settings as FileSettingsStore;
 
+    /// <summary>Saves of this session that tried to write and failed; a host says each one.</summary>
+    public int FailedSaves => SavedSettings?.FailedFlushes ?? 0;
+
     public World World { get; }
 
     /// <summary>

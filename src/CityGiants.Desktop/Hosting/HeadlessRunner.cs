@@ -96,7 +96,7 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
         Frames++;
         // A save point that failed is said at once, not only at the end.
         string? notice = session.SaveNotice;
-        int failures = session.Settings.FailedFlushes;
+        int failures = session.FailedSaves;
         if (notice is not null && (!ReferenceEquals(notice, _shownSaveNotice) || failures != _shownFailures))
         {
             _errors.WriteLine($"error: {notice}");
