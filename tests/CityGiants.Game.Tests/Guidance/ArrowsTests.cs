@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.UI;
@@ -102,5 +103,32 @@ public sealed class ArrowsTests : CityTestScene
         Host.StepFixed(400);
         Assert.True(Vector3.Dot(Pointing(arrows.Arrows[0]), Vector3.UnitZ) > 0.99f);
         Assert.True(Vector3.Dot(Pointing(arrows.Arrows[1]), -Vector3.UnitX) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 360)]
+    public void An_arrow_reads_from_the_round_cameras_view_and_grows_with_the_window(int width, int height)
+    {
+        // The level-1 view of the round: the camera at its start offset, looking a little ahead.
+        Screen.SetSize(width, height);
+        PlayerController player = MakeGiant<PlayerController>(Vector3.Zero);
+        var eye = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = CityGiants.Game.Scenes.CityScene.START_CAMERA_OFFSET;
+        eye.Transform.LookAt(CityGiants.Game.Scenes.CityScene.LOOK_AHEAD);
+        Camera camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        PlayerArrowsController arrows = GuidanceLook.AddArrows(player.GameObject, 1);
+        Host.StepFrames(1);
+
+        // The arrow's length on screen, from its tail to its tip (the panel's bottom and top edges).
+        Canvas panel = arrows.Arrows[0].ArrowImage.Canvas!;
+        float half = panel.RectTransform.Rect.Height / 2f;
+        Vector3 a = camera.WorldToScreenPoint(panel.CanvasToWorld(new Vector2(0f, -half)));
+        Vector3 b = camera.WorldToScreenPoint(panel.CanvasToWorld(new Vector2(0f, half)));
+        float pixels = new Vector2(a.X - b.X, a.Y - b.Y).Length();
+        // At least a fourteenth of the window's height: 51 pixels at 720, never a speck in a big window.
+        Assert.True(pixels >= height / 14f, $"the arrow is {pixels:F0} px long at {width}x{height}");
     }
 }
