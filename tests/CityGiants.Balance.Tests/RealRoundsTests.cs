@@ -16,7 +16,7 @@ public sealed class RealRoundsTests : IDisposable
     private static int I(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void Short_rounds_of_the_game_fill_the_tables_with_the_upgrades_asked_for_and_replay_from_their_seed_to_the_same_board()
+    public void Short_rounds_of_the_game_fill_the_tables_with_the_upgrades_asked_for_and_replay_from_their_seed_and_record_to_the_same_board()
     {
         string tuning = Path.Combine(_folder, "short.json");
         File.WriteAllText(tuning, """{ "GiantsCount": 3, "RoundTime": 3 }""");
@@ -49,17 +49,31 @@ public sealed class RealRoundsTests : IDisposable
         string data = Path.Combine(_folder, "replay");
         Directory.CreateDirectory(data);
         File.Copy(Path.Combine(report, "settings.json"), Path.Combine(data, "settings.json"));
+        string record = Path.Combine(_folder, "round.cgreplay");
+        (int exit, string printed) = Game("--headless", "--rounds", "1", "--seed", seeds[0].ToString(CultureInfo.InvariantCulture), "--tuning", tuning, "--no-analytics", "--data-dir", data, "--record", record);
+        Assert.Equal(0, exit);
+        string[] lab = [.. rows.Where(r => r[1] == "0").Select(r => $"{Figures.Ordinal(I(r[3]))} {r[5]} {r[8]}")];
+        Assert.Equal(lab, Board(printed));
+        Assert.Contains($"reward: {rows.Single(r => r[1] == "0" && r[6] == "1")[14]}", printed);
+        // And the record of it replays to the same board.
+        (exit, printed) = Game("--replay", record, "--headless", "--data-dir", Path.Combine(_folder, "replayed"));
+        Assert.Equal(0, exit);
+        Assert.Equal(lab, Board(printed));
+    }
+
+    private static string[] Board(string printed) =>
+        [.. printed.Split('\n').Where(l => l.Length > 2 && char.IsDigit(l[0]) && l.Contains(' ', StringComparison.Ordinal)).Select(l => l.TrimEnd('\r'))];
+
+    private static (int Exit, string Printed) Game(params string[] args)
+    {
         var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "CityGiants")) { RedirectStandardOutput = true };
-        foreach (string a in new[] { "--headless", "--rounds", "1", "--seed", seeds[0].ToString(CultureInfo.InvariantCulture), "--tuning", tuning, "--no-analytics", "--data-dir", data })
+        foreach (string a in args)
         {
             info.ArgumentList.Add(a);
         }
         using Process game = Process.Start(info)!;
         string printed = game.StandardOutput.ReadToEnd();
         game.WaitForExit();
-        string[] board = [.. printed.Split('\n').Where(l => l.Length > 2 && char.IsDigit(l[0]) && l.Contains(' ', StringComparison.Ordinal))];
-        string[] lab = [.. rows.Where(r => r[1] == "0").Select(r => $"{Figures.Ordinal(I(r[3]))} {r[5]} {r[8]}")];
-        Assert.Equal(lab, board);
-        Assert.Contains($"reward: {rows.Single(r => r[1] == "0" && r[6] == "1")[14]}", printed);
+        return (game.ExitCode, printed);
     }
 }

@@ -204,15 +204,14 @@ internal static class ReportWriter
 
     private static void Replay(StringBuilder md, StringBuilder html, Sweep sweep, IReadOnlyList<RoundRecord>[] byTuning)
     {
-        var lines = new List<string>
-        {
-            "Every round is played by the game's own headless runner and bot, one fresh game session per round seeded with the round's seed (column seed of rounds.csv). "
-            + "To watch the numbers of one round again, give the game the same seed, tuning and upgrades (settings.json of this folder holds the upgrades; copy it into an empty data folder):",
-        };
+        string intro = "Every round is played by the game's own headless runner and bot, one fresh game session per round seeded with the round's seed (column seed of rounds.csv). "
+            + "To play one again, give the game the same seed, tuning and upgrades (settings.json of this folder holds the upgrades; copy it into an empty data folder D); "
+            + "--record keeps the round, and --replay shows it in the window as it was played:";
         string commands = string.Join("\n", sweep.Tunings.Select(t =>
-            $"mkdir D && cp settings.json D/ && dotnet run -c Release --project src/CityGiants.Desktop -- --headless --rounds 1 --seed SEED{(t.File is { } f ? $" --tuning {f}" : "")} --no-analytics --data-dir D"));
-        md.Append("\n## Replaying a round\n\n").Append(lines[0]).Append("\n\n```\n").Append(commands).Append("\n```\n");
-        html.Append("<h2>Replaying a round</h2>\n<p>").Append(E(lines[0])).Append("</p>\n<pre>").Append(E(commands)).Append("</pre>\n");
+            $"mkdir D && cp settings.json D/ && dotnet run -c Release --project src/CityGiants.Desktop -- --headless --rounds 1 --seed SEED{(t.File is { } f ? $" --tuning {f}" : "")} --no-analytics --data-dir D --record SEED.cgreplay"))
+            + "\ndotnet run -c Release --project src/CityGiants.Desktop -- --replay SEED.cgreplay";
+        md.Append("\n## Replaying a round\n\n").Append(intro).Append("\n\n```\n").Append(commands).Append("\n```\n");
+        html.Append("<h2>Replaying a round</h2>\n<p>").Append(E(intro)).Append("</p>\n<pre>").Append(E(commands)).Append("</pre>\n");
         for (int k = 0; k < byTuning.Length; k++)
         {
             if (byTuning[k].Count == 0)
