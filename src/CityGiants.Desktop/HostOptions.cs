@@ -13,6 +13,9 @@ internal sealed record HostOptions
     /// <summary>Frames the frame benchmark measures in each of its two loops.</summary>
     public const int DEFAULT_BENCH_FRAMES = 600;
 
+    /// <summary>Starts of each kind the start benchmark times unless told.</summary>
+    public const int DEFAULT_BENCH_STARTS = 7;
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Seed of the game's random source; null picks one from the clock.</summary>
@@ -74,4 +77,10 @@ internal sealed record HostOptions
 
     /// <summary>Frames per loop of the frame benchmark; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>Starts of each kind the start benchmark times; null when not benchmarking.</summary>
+    public int? BenchStart { get; init; }
+
+    /// <summary>Set in a process the start benchmark started: which start to time ("bare" or "game").</summary>
+    public string? BenchStartChild { get; init; }
 }

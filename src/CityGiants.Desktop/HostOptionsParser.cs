@@ -32,6 +32,9 @@ internal static class HostOptionsParser
                                 quit; saves go to a scratch folder unless --data-dir is given
           --bench-frames [N]    measure frame times of the full city against a bare drawing loop
                                 (N frames each, default 600), print the figures and quit
+          --bench-start [N]     time N fresh starts of the game (default 7) against as many of a
+                                bare Raylib window, taking turns: first frame and start screen
+                                ready, from process start; print the figures and quit
           --write-icon FILE     write the game's icon (256x256 PNG) to FILE and quit
           --record FILE         record the session to FILE (window: rewritten at each round's end;
                                 headless: written when the run ends)
@@ -197,6 +200,24 @@ internal static class HostOptionsParser
                     }
                     options = options with { BenchFrames = frames };
                     break;
+                case "--bench-start":
+                    int starts = HostOptions.DEFAULT_BENCH_STARTS;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                        && !TakeInt(args, ref i, arg, 1, out starts, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { BenchStart = starts };
+                    break;
+                case "--bench-start-child":
+                    // One timed start, for --bench-start.
+                    if (i + 1 >= args.Count || args[i + 1] is not (Bench.StartBenchmark.BARE or Bench.StartBenchmark.GAME))
+                    {
+                        error = "--bench-start-child needs \"bare\" or \"game\".";
+                        return null;
+                    }
+                    options = options with { BenchStartChild = args[++i] };
+                    break;
                 default:
                     error = arg.StartsWith('-')
                         ? $"Unknown option \"{arg}\". Run with --help to see the options."
@@ -217,6 +238,10 @@ internal static class HostOptionsParser
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return "--screenshot needs a window; it cannot be combined with --headless.";
+        }
+        if (o.Headless && (o.BenchStart is not null || o.BenchStartChild is not null))
+        {
+            return "--bench-start times starts of the window; it cannot be combined with --headless.";
         }
         if (o.Headless && o.BenchFrames is not null)
         {

@@ -61,6 +61,14 @@ internal static class Program
             {
                 return ReplayWindow.Run(options);
             }
+            if (options.BenchStartChild is { } kind)
+            {
+                return Bench.StartBenchmark.RunChild(options, kind, Console.Out);
+            }
+            if (options.BenchStart is int starts)
+            {
+                return Bench.StartBenchmark.Run(options, starts, Console.Out);
+            }
             return options.BenchFrames is not null ? Bench.FrameBenchmark.Run(options, Console.Out) : WindowHost.Run(options);
         }
         catch (SessionStartException e)

@@ -17,6 +17,9 @@ public class HostOptionsParserTests
         Assert.Equal((true, 3), (headless!.Headless, headless.Rounds));
         Assert.Equal(HostOptions.DEFAULT_BENCH_FRAMES, HostOptionsParser.Parse(["--bench-frames"], out _)!.BenchFrames);
         Assert.Equal(120, HostOptionsParser.Parse(["--bench-frames", "120", "--seed", "1"], out _)!.BenchFrames);
+        Assert.Equal(HostOptions.DEFAULT_BENCH_STARTS, HostOptionsParser.Parse(["--bench-start"], out _)!.BenchStart);
+        Assert.Equal(3, HostOptionsParser.Parse(["--bench-start", "3", "--windowed", "800x600"], out _)!.BenchStart);
+        Assert.Equal("bare", HostOptionsParser.Parse(["--bench-start-child", "bare"], out _)!.BenchStartChild);
         Assert.True(HostOptionsParser.Parse(["--seed", "1", "--help", "--bogus"], out _)!.ShowHelp);
         HostOptions? worker = HostOptionsParser.Parse(["--headless", "--serve-rounds", "--tuning", "a.json"], out _);
         Assert.Equal((true, "a.json"), (worker!.ServeRounds, worker.TuningPath));
@@ -44,6 +47,9 @@ public class HostOptionsParserTests
     [InlineData("--screenshot a.png --at NaN", "--at expects a number of seconds")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-frames", "cannot be combined with --headless")]
+    [InlineData("--bench-start 0", "--bench-start")]
+    [InlineData("--headless --bench-start", "cannot be combined with --headless")]
+    [InlineData("--bench-start-child window", "--bench-start-child needs \"bare\" or \"game\"")]
     [InlineData("--rounds 2", "only apply to --headless")]
     [InlineData("--headless --rounds 2 --seconds 5", "either --rounds or --seconds")]
     [InlineData("--tuning", "--tuning needs a value")]
