@@ -80,12 +80,31 @@ public class HeadlessRunnerTests
         Assert.NotEqual(first[0], first[1]);
     }
 
-    private static string[][] PlayedRounds(int seed, int rounds)
+    [Fact]
+    public void A_recorded_run_plays_as_an_unrecorded_one_and_its_record_replays_every_round()
+    {
+        using var folder = new TempFolder("recorded");
+        string record = folder.File("run" + Desktop.Replays.ReplayFile.EXTENSION);
+        string[][] recorded = PlayedRounds(seed: 6, rounds: 2, recordTo: record);
+        string[][] plain = PlayedRounds(seed: 6, rounds: 2);
+        Assert.Equal(plain[0], recorded[0]);
+        Assert.Equal(plain[1], recorded[1]);
+
+        (int code, string output, string errors) = Tests.Replays.ReplayHarness.Replay(record);
+        Assert.True(code == 0, output + errors);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["round 1", .. recorded[0]], lines[..(recorded[0].Length + 1)]);
+        Assert.Contains("round 2", lines);
+        Assert.Equal(recorded[1][0], lines[Array.IndexOf(lines, "round 2") + 1]);
+        Assert.StartsWith("replay: matches the record (", lines[^1]);
+    }
+
+    private static string[][] PlayedRounds(int seed, int rounds, string? recordTo = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "citygiants-session-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var runner = new HeadlessRunner(new HostOptions { Headless = true, Rounds = rounds, Seed = seed, DataDir = folder, NoAnalytics = true }, new StringWriter());
+            var runner = new HeadlessRunner(new HostOptions { Headless = true, Rounds = rounds, Seed = seed, DataDir = folder, NoAnalytics = true, RecordPath = recordTo }, new StringWriter());
             Assert.Equal(0, runner.Run());
             return [.. runner.Rounds.Select(r => r.Rows)];
         }

@@ -57,6 +57,7 @@ internal static class ReplayWindow
         double shown = 0, played = 0;
         string status = Status(speed, paused, replay);
         bool wasFinished = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose())
         {
             keys.BeginFrame();
@@ -94,10 +95,17 @@ internal static class ReplayWindow
                 status = Status(speed, paused, replay);
                 if (replay.Finished)
                 {
-                    Log.Warning($"[Replay] {status}");
+                    Console.WriteLine($"replay: {(replay.FirstDifference is { } difference ? $"DIFFERS from the record at {difference}" : "matches the record")}");
                 }
             }
-            view.Draw(paused, notice: status);
+            // --screenshot: a picture of the replay at the asked time, then quit (for looking at it without a screen).
+            bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
+            view.Caption = status;
+            bool written = view.Draw(paused, shoot ? options.ScreenshotPath : null);
+            if (shoot)
+            {
+                return written ? 0 : 1;
+            }
         }
         return 0;
     }
@@ -142,7 +150,7 @@ internal static class ReplayWindow
                 ? $"Replay over: it differs from the record at {difference}"
                 : "Replay over: it played exactly as recorded";
         }
-        string state = paused ? "paused (Space resumes, → steps a frame)" : "Space pauses";
-        return string.Create(CultureInfo.InvariantCulture, $"Replay {speed}× · {state} · 1/2/4 speed");
+        string state = paused ? "paused: Space resumes, Right steps a frame" : "Space pauses";
+        return string.Create(CultureInfo.InvariantCulture, $"Replay at {speed}x  |  {state}  |  1, 2, 4 set the speed");
     }
 }

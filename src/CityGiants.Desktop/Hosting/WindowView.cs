@@ -64,6 +64,9 @@ internal sealed class WindowView : IDisposable
     /// <summary>The start screen's SETTINGS button is drawn.</summary>
     public bool StartButtonShown { get; set; }
 
+    /// <summary>A line along the bottom, over everything (a replay's speed and keys); null for none.</summary>
+    public string? Caption { get; set; }
+
     /// <summary>A frame-rate counter in the bottom-left corner (a picture preference).</summary>
     public bool ShowFps { get; set; }
 
@@ -116,6 +119,10 @@ internal sealed class WindowView : IDisposable
         if (notice is not null)
         {
             _ui.DrawNotice(notice, width);
+        }
+        if (Caption is not null)
+        {
+            _ui.DrawCaption(Caption, width, height);
         }
         if (ShowFps)
         {

@@ -207,6 +207,17 @@ internal sealed partial class UiRenderer : IDisposable
         DrawCentered(font, text, new Vector2(width / 2f, card.Y + card.Height / 2f), 24f, Raylib_cs.Color.White);
     }
 
+    /// <summary>A quiet line along the bottom of the window, over everything (what a replay is doing).</summary>
+    public void DrawCaption(string text, int width, int height)
+    {
+        Font font = _fonts.Get(20, true);
+        Vector2 m = Raylib.MeasureTextEx(font, text, 20f, 0f);
+        float w = MathF.Min(width - 16f, m.X + 32f);
+        var card = new Rectangle((width - w) / 2f, height - m.Y - 28f, w, m.Y + 14f);
+        Raylib.DrawRectangleRounded(card, 0.5f, 8, new Raylib_cs.Color(20, 24, 36, 200));
+        DrawCentered(font, text, new Vector2(width / 2f, card.Y + card.Height / 2f), 20f, Raylib_cs.Color.White);
+    }
+
     private void DrawCanvas(Canvas canvas, Matrix3x2 extra, bool screen)
     {
         _alpha = Math.Clamp(canvas.Alpha, 0f, 1f);
