@@ -5,6 +5,7 @@ using CityGiants.Engine.Audio;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Timing;
+using CityGiants.Game.City;
 using CityGiants.Game.Guidance;
 using Raylib_cs;
 using Rect = CityGiants.Engine.Maths.Rect;
@@ -55,6 +56,8 @@ internal sealed class WindowView : IDisposable
         {
             _scene.Shake = value;
             _ui.Shake = value;
+            // The game then makes no shake at all, so nothing drawn from the offset moves either.
+            PresentationSettings.Current.CameraShake = value;
         }
     }
 

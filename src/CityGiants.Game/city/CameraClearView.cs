@@ -142,9 +142,12 @@ public sealed class CameraClearView : Behaviour, IPresenter
                 }
                 ViewBox piece = ViewBox.Empty;
                 piece.Add(camera, bounds);
-                if (piece.NearDepth < giant.FarDepth && piece.Overlaps(wide))
+                // Over the giant itself anything nearer than its back is in the way; in the margin
+                // round it only what stands before its front, so a rival at its side stays clear.
+                bool over = piece.Overlaps(giant);
+                if (over ? piece.NearDepth < giant.FarDepth : piece.NearDepth < giant.NearDepth && piece.Overlaps(wide))
                 {
-                    Hit(renderer, piece.Overlaps(giant));
+                    Hit(renderer, over);
                 }
             }
         }
