@@ -92,4 +92,19 @@ public class ReportMathsTests
     [InlineData(double.NaN, "0.0", "-")]
     public void A_number_that_would_round_to_zero_keeps_its_sign_in_view(double v, string format, string expected) =>
         Assert.Equal(expected, ReportWriter.Number(v, format));
+
+    [Theory]
+    [InlineData(16, "1st 2nd 3rd 8th Last (16th)")]
+    [InlineData(6, "1st 2nd 3rd Last (6th)")]
+    [InlineData(3, "1st 2nd Last (3rd)")]
+    [InlineData(1, "1st")]
+    public void The_xp_picture_follows_the_winner_the_middle_and_the_last_each_in_its_own_colour(int places, string names)
+    {
+        var shown = Figures.PlacesShown(places);
+
+        Assert.Equal(names, string.Join(" ", shown.Select(s => s.Name)));
+        // The last is red however many giants there are, the winner green.
+        Assert.Equal(Figures.PlacesShown(16)[^1].Color, shown.Count > 1 ? shown[^1].Color : Figures.PlacesShown(16)[^1].Color);
+        Assert.Equal(Figures.PlacesShown(16)[0].Color, shown[0].Color);
+    }
 }

@@ -97,18 +97,52 @@ internal static class Figures
         Plot plot = NewPlot(XpOverTime.Title, "Game seconds", "XP");
         int places = rounds.Count == 0 ? 0 : rounds.Max(r => r.Giants.Length);
         int seconds = rounds.Count == 0 ? 0 : rounds.Max(r => r.Seconds);
-        int[] chosen = [.. new[] { 1, 2, 3, (places + 1) / 2, places }.Where(p => p >= 1 && p <= places).Distinct()];
-        Color[] colors = [Color.FromHex("#2a9d4a"), Color.FromHex("#7cb342"), Color.FromHex("#c0b020"), Color.FromHex("#e08a2a"), Color.FromHex("#c62828")];
-        for (int k = 0; k < chosen.Length; k++)
+        foreach ((int place, Color color, string name) in PlacesShown(places))
         {
-            int place = chosen[k];
-            string name = place == places && place > 3 ? $"Last ({Ordinal(place)})" : Ordinal(place);
-            Band(plot, rounds, seconds, r => Array.Find(r.Giants, g => g.Place == place)?.Giant, r => r.XP, colors[k % colors.Length], name, dashed: false);
+            Band(plot, rounds, seconds, r => Array.Find(r.Giants, g => g.Place == place)?.Giant, r => r.XP, color, name, dashed: false);
         }
         Band(plot, rounds, seconds, r => r.Player.Giant, r => r.XP, Colors.Black, "Player", dashed: true, band: false);
         plot.ShowLegend(Alignment.UpperLeft);
         Frame(plot, 0, Math.Max(1, seconds - 1));
         return plot;
+    }
+
+    /// <summary>
+    /// The places the XP picture follows, each in the colour of its role, so two tunings with
+    /// different numbers of giants colour the winner, the middle and the last alike: 1st, 2nd, 3rd,
+    /// the middle place and the last; a place that is two of these keeps the last one's name.
+    /// </summary>
+    internal static List<(int Place, Color Color, string Name)> PlacesShown(int places)
+    {
+        (int Place, Color Color)[] roles =
+        [
+            (1, Color.FromHex("#2a9d4a")),
+            (2, Color.FromHex("#7cb342")),
+            (3, Color.FromHex("#c0b020")),
+            ((places + 1) / 2, Color.FromHex("#e08a2a")),
+            (places, Color.FromHex("#c62828")),
+        ];
+        var shown = new List<(int Place, Color Color, string Name)>();
+        for (int k = 0; k < roles.Length; k++)
+        {
+            (int place, Color color) = roles[k];
+            bool last = k == roles.Length - 1 && places > 1;
+            if (place < 1 || place > places)
+            {
+                continue;
+            }
+            string name = last ? $"Last ({Ordinal(place)})" : Ordinal(place);
+            int already = shown.FindIndex(x => x.Place == place);
+            if (already >= 0 && last)
+            {
+                shown[already] = (place, color, name);
+            }
+            else if (already < 0)
+            {
+                shown.Add((place, color, name));
+            }
+        }
+        return shown;
     }
 
     private static Plot CountPlot(IReadOnlyList<RoundRecord> rounds, Func<RoundRecord, int[]> of, string title, string yLabel, bool mean)
