@@ -22,7 +22,7 @@ internal static class TourScript
         {
             InOrder = true,
             Act = s => s.Click("BuyButton", StartScreenManager.Instance),
-            SettleSeconds = 0.4f,
+            SettleSeconds = 0.08f,
         },
         // A BUY the money left does not reach: the card shakes and says what is missing.
         new("shop-short", _ => true)

@@ -22,6 +22,10 @@ public sealed class ShopCardNudge : Behaviour
     /// <summary>Swings per second.</summary>
     public const float SHAKE_RATE = 9f;
 
+    /// <summary>Seconds a bought card's pop lasts, and how much bigger it starts.</summary>
+    public const float POP_SECONDS = 0.3f;
+    public const float POP_GROWTH = 0.08f;
+
     /// <summary>Seconds the note of the missing money stays up.</summary>
     public const float NOTE_SECONDS = 1.8f;
 
@@ -36,6 +40,7 @@ public sealed class ShopCardNudge : Behaviour
     private bool _homeKnown;
     private float _shaking;
     private float _noting;
+    private float _popping;
     private int _shownMissing = -1;
 
     /// <summary>Seconds left of the note; 0 when it is hidden.</summary>
@@ -62,6 +67,14 @@ public sealed class ShopCardNudge : Behaviour
         NoteObject?.SetActive(true);
     }
 
+    /// <summary>The card pops: a purchase went through.</summary>
+    public void Pop()
+    {
+        _popping = POP_SECONDS;
+        _noting = 0f;
+        NoteObject?.SetActive(false);
+    }
+
     /// <summary>Words of the note for <paramref name="missing"/> money short: "Need 30 more" with the money icon after the number.</summary>
     public static string NoteFor(int missing) => "Need " + missing.ToString(CultureInfo.InvariantCulture) + "<sprite=0> more";
 
@@ -79,6 +92,13 @@ public sealed class ShopCardNudge : Behaviour
             // A swing that dies away to nothing at the end.
             float swing = MathF.Sin(t * SHAKE_RATE * 2f * MathF.PI) * SHAKE_WIDTH * (_shaking / SHAKE_SECONDS);
             card.AnchoredPosition = _home + new Vector2(swing, 0f);
+        }
+        if (_popping > 0f && card is not null)
+        {
+            _popping = MathF.Max(0f, _popping - dt);
+            // Out at once, back with an ease.
+            float k = _popping / POP_SECONDS;
+            card.Transform.LocalScale = new Vector3(1f + POP_GROWTH * k * k, 1f + POP_GROWTH * k * k, 1f);
         }
         if (_noting > 0f)
         {

@@ -95,6 +95,7 @@ public sealed class StartScreenManager : Behaviour
         StoredSettings.SetInt(priceKey, StoredProgress.SaturatingAdd(price, priceStep));
         StoredSettings.SetFloat(factorKey, MathF.Min(factor + FactorStep, StoredProgress.FACTOR_MAX));
         UpdateTexts();
+        card?.Pop();
     }
 
     private void UpdateTexts()

@@ -112,6 +112,11 @@ public sealed class StartScreenTests : IDisposable
         // money gain's own card answers a second press with its new shortfall.
         Shop.gainUpgradeButton!.Click();
         Assert.Equal(50, StoredSettings.GetInt(StoredKeys.Money));
+        // A purchase pops its card, which settles back to its size.
+        _game.Host.StepFrames(1);
+        Assert.True(Shop.gainCard!.card!.Transform.LocalScale.X > 1f);
+        _game.Host.StepSeconds(ShopCardNudge.POP_SECONDS);
+        Assert.Equal(1f, Shop.gainCard.card.Transform.LocalScale.X);
         Shop.gainUpgradeButton.Click();
         Assert.Equal("Need 250<sprite=0> more", Shop.gainCard!.note!.Text);
         Assert.False(Shop.speedCard!.noteHolder!.ActiveInHierarchy);
