@@ -267,9 +267,9 @@ internal static class HostOptionsParser
         {
             return "--serve-rounds plays one round per seed it reads; it cannot be combined with --rounds or --seconds.";
         }
-        if (o.ReplayPath is not null && (o.RecordPath is not null || o.Seed is not null || roundsGiven || secondsGiven || o.BenchFrames is not null))
+        if (o.ReplayPath is not null && (o.RecordPath is not null || o.Seed is not null || o.TuningPath is not null || roundsGiven || secondsGiven || o.BenchFrames is not null || o.ServeRounds || o.TourDir is not null))
         {
-            return "--replay plays what its record holds; it cannot be combined with --record, --seed, --rounds, --seconds or --bench-frames.";
+            return "--replay plays what its record holds; it cannot be combined with --record, --seed, --tuning, --rounds, --seconds, --bench-frames, --serve-rounds or --tour.";
         }
         if (o.RecordPath is not null && o.BenchFrames is not null)
         {

@@ -63,6 +63,7 @@ public class HostOptionsParserTests
     [InlineData("--replay a.cgreplay --seed 3", "--replay plays what its record holds")]
     [InlineData("--headless --replay a.cgreplay --rounds 2", "--replay plays what its record holds")]
     [InlineData("--replay a.cgreplay --record b.cgreplay", "--replay plays what its record holds")]
+    [InlineData("--replay a.cgreplay --tuning t.json", "--replay plays what its record holds")]
     [InlineData("--record b.cgreplay --bench-frames", "cannot be combined with --bench-frames")]
     public void Rejects_mistakes_with_a_message(string args, string expected)
     {

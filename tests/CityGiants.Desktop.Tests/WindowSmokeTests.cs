@@ -35,6 +35,22 @@ public class WindowSmokeTests
     }
 
     [XvfbFact]
+    public void A_record_plays_back_in_the_window_and_a_file_that_is_not_one_is_refused_before_any_window()
+    {
+        using var folder = new TempFolder("replay-window");
+        string shot = folder.File("replay.png");
+        (int code, string log) = RunGame(folder.Path, "--replay", Replays.ReplayHarness.GoldenPath("keyboard"), "--screenshot", shot, "--at", "4");
+        Assert.True(code == 0, $"the replay exited with {code}:\n{log}");
+        Assert.Null(BlankProblem(shot));
+
+        string bad = folder.File("notes.cgreplay");
+        File.WriteAllText(bad, "not a record");
+        (code, log) = RunGame(folder.Path, "--replay", bad);
+        Assert.Equal(2, code);
+        Assert.Contains("it is not a City Giants record", log);
+    }
+
+    [XvfbFact]
     public void The_photo_tour_writes_a_full_size_picture_of_every_moment_and_exits_cleanly()
     {
         string folder = Path.Combine(Path.GetTempPath(), "citygiants-tour-" + Guid.NewGuid().ToString("N"));

@@ -25,11 +25,11 @@ public sealed class GoldenReplayTests
         Assert.True(code == ReplayRunner.MATCHES,
             $"the golden replay \"{name}\" no longer plays as recorded (exit {code}); if the change is meant to alter play, record the goldens again (README, \"Golden replays\"):\n{output}{errors}");
         Assert.Contains("replay: matches the record", output);
-        Assert.StartsWith("round 1", output);
+        Assert.StartsWith("round ", output);
     }
 
     [Fact]
-    public void The_keyboard_golden_was_played_in_a_window_by_key_presses_with_uneven_frame_times_and_a_resize()
+    public void The_keyboard_golden_was_played_in_a_window_by_keys_with_uneven_frame_times_a_restart_and_a_resize()
     {
         ReplayRecord record = ReplayFile.Load(GoldenPath("keyboard"));
         Assert.Equal("window", record.Source);
@@ -50,6 +50,8 @@ public sealed class GoldenReplayTests
         Assert.Contains(Key.Escape, heard.KeysDown);
         Assert.True(heard.KeysDown.Count >= 6, "too few different keys pressed");
         Assert.True(heard.Resizes >= 2, "the window was not resized during the round");
+        // The pause menu's Restart, and the restarted round's start.
+        Assert.Equal([ReplayHostAction.Restart, ReplayHostAction.PressPlay], heard.Actions);
         Assert.Single(record.Boards);
     }
 
@@ -128,6 +130,8 @@ public sealed class GoldenReplayTests
 
         public int Resizes { get; private set; }
 
+        public List<ReplayHostAction> Actions { get; } = [];
+
         public void Key(Key key, bool down)
         {
             if (down)
@@ -178,8 +182,6 @@ public sealed class GoldenReplayTests
         {
         }
 
-        public void HostAction(ReplayHostAction action)
-        {
-        }
+        public void HostAction(ReplayHostAction action) => Actions.Add(action);
     }
 }

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # record-keyboard-round.sh OUT.cgreplay [SEED]
 # Plays one round in a real window on a virtual display, steered by key presses sent with xdotool
-# (holds, quick taps, a pause and a resize), with the window's real frame times, and records it.
+# (holds, quick taps, a restart from the pause menu, a pause and a resize), with the window's real
+# frame times, and records it.
 # Needs xvfb-run and xdotool; builds the game in Release first.
 set -euo pipefail
 out=$(realpath -m "$1"); seed=${2:-7}
@@ -21,10 +22,13 @@ for _ in $(seq 120); do win=$(xdotool search --name "City Giants" 2>/dev/null | 
 xdotool mousemove --window "$win" 1240 40
 xdotool windowfocus --sync "$win" 2>/dev/null || true
 sleep 12                                   # the loading card, then the start screen
-xdotool key space                          # play
-sleep 4                                    # the HUD's countdown
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 tap() { xdotool key --delay 0 "$1"; }
+xdotool key space                          # play
+sleep 2
+hold w 2
+tap Escape; sleep 1; xdotool key Down; sleep 0.3; xdotool key Return   # the pause menu's Restart
+sleep 6                                    # the city loads again and the round starts by itself
 for round in 1 2; do
   hold w 3; hold d 2.5; tap a; tap a; hold s 2
   xdotool keydown w keydown a; sleep 2; xdotool keyup a keyup w
