@@ -42,6 +42,8 @@ public class HostOptionsParserTests
     [InlineData("--windowed 100x100", "--windowed expects a size like 1280x720")]
     [InlineData("--windowed 0x720", "--windowed expects a size like 1280x720")]
     [InlineData("--screenshot shot.bmp", "ending in .png")]
+    [InlineData("--write-icon icon.ico", "ending in .png")]
+    [InlineData("--write-icon", "--write-icon")]
     [InlineData("--at 3", "give --screenshot FILE as well")]
     [InlineData("--screenshot a.png --at -1", "--at expects a number of seconds")]
     [InlineData("--screenshot a.png --at NaN", "--at expects a number of seconds")]

@@ -2,13 +2,8 @@ using CityGiants.Desktop.Input;
 using CityGiants.Desktop.Menus;
 using CityGiants.Desktop.Preferences;
 using CityGiants.Desktop.Replays;
-using CityGiants.Engine.Core;
-using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Input;
 using CityGiants.Engine.Storage;
-using CityGiants.Engine.UI;
-using CityGiants.Game.Round;
-using CityGiants.Game.Screens;
 using Raylib_cs;
 
 namespace CityGiants.Desktop.Hosting;
@@ -28,8 +23,8 @@ internal sealed class MenuHost
     private readonly InputSystem _devices;
     private readonly InputFeeder _feeder;
     private readonly MenuInputReader _reader = new();
+    private readonly RoundActions _round = new();
     private bool _changed;
-    private bool _playAfterReload;
 
     public MenuHost(HostPreferences preferences, WindowView view, InputSystem devices, InputFeeder feeder)
     {
@@ -44,7 +39,11 @@ internal sealed class MenuHost
     public GameMenu Menu { get; }
 
     /// <summary>Told of what the menu does to the game itself (restart, back to the start screen, play), so a replay does the same.</summary>
-    public FrameRecorder? Recorder { get; set; }
+    public FrameRecorder? Recorder
+    {
+        get => _round.Recorder;
+        set => _round.Recorder = value;
+    }
 
     /// <summary>Quit game was chosen (the settings are already saved).</summary>
     public bool QuitAsked { get; private set; }
@@ -68,7 +67,7 @@ internal sealed class MenuHost
             }
             else if (inRound && WindowKeys.Pressed(keys, bindings, KeyAction.Restart))
             {
-                Restart();
+                _round.Restart();
             }
             return;
         }
@@ -80,19 +79,15 @@ internal sealed class MenuHost
             Menu.Close();
         }
         Do(close ? MenuCommand.Resume : Menu.Handle(input, width, height));
+        if (!Menu.IsOpen && input.PointerHeld)
+        {
+            _feeder.HoldPointerUntilReleased();
+        }
         _view.StartButtonShown = startScreen && !Menu.IsOpen;
     }
 
     /// <summary>After the world's step: a restarted round begins once its start screen is up.</summary>
-    public void AfterStep()
-    {
-        if (!_playAfterReload || !RoundView.OnStartScreen)
-        {
-            return;
-        }
-        _playAfterReload = false;
-        HostActions.Perform(ReplayHostAction.PressPlay, Recorder);
-    }
+    public void AfterStep() => _round.AfterStep();
 
     private void Open(bool inRound, bool settings)
     {
@@ -126,26 +121,17 @@ internal sealed class MenuHost
                 break;
             case MenuCommand.Restart:
                 SaveChanges();
-                Restart();
+                _round.Restart();
                 break;
             case MenuCommand.QuitToStart:
                 SaveChanges();
-                HostActions.Perform(ReplayHostAction.QuitToStart, Recorder);
+                _round.QuitToStart();
                 break;
             case MenuCommand.QuitGame:
                 SaveChanges();
                 StoredSettings.Save();
                 QuitAsked = true;
                 break;
-        }
-    }
-
-    private void Restart()
-    {
-        if (GameUIManager.Instance is { IsDestroyed: false })
-        {
-            HostActions.Perform(ReplayHostAction.Restart, Recorder);
-            _playAfterReload = true;
         }
     }
 

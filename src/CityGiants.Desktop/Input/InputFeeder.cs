@@ -42,6 +42,7 @@ internal sealed class InputFeeder
     private static readonly KeyBindings DefaultBindings = new();
 
     private bool _hadFocus = true;
+    private bool _pointerHeldBack;
 
     /// <summary>The player's keys; the defaults until the host sets its own.</summary>
     public KeyBindings Bindings { get; set; } = new();
@@ -129,8 +130,25 @@ internal sealed class InputFeeder
 
     private static bool IsSteeringKey(Key key) => key is Key.W or Key.A or Key.S or Key.D or Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow;
 
-    private static void FeedPointer(InputSystem input, int screenHeight)
+    /// <summary>
+    /// Holds the pointer's buttons up until the mouse is let go: a click that closed the menu must
+    /// not land on the game under it when the menu's frame ends.
+    /// </summary>
+    public void HoldPointerUntilReleased() => _pointerHeldBack = true;
+
+    private void FeedPointer(InputSystem input, int screenHeight)
     {
+        if (_pointerHeldBack)
+        {
+            _pointerHeldBack = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+            if (_pointerHeldBack)
+            {
+                Vector2 at = Raylib.GetMousePosition();
+                input.SetPointerPosition(new Vector2(at.X, screenHeight - at.Y));
+                input.SetPointerButton(PointerButton.Primary, false);
+                return;
+            }
+        }
         if (Raylib.GetTouchPointCount() > 0)
         {
             Vector2 touch = Raylib.GetTouchPosition(0);

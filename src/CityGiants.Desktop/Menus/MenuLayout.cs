@@ -67,7 +67,7 @@ internal sealed class MenuLayout
         float messageRow = tabs ? 34f : 10f;
         float messageH = messageRow * s;
         float pad = 18f * s;
-        float content = titleH + tabH + rows * rowH + messageH + pad * 2f;
+        float content = titleH + tabH + rows * rowH + messageH + pad * 1.5f;
         // A window too short for the rows at this size draws them smaller.
         if (content > height - 16f)
         {
@@ -77,7 +77,7 @@ internal sealed class MenuLayout
             tabH = tabs ? 46f * s : 0f;
             messageH = messageRow * s;
             pad = 18f * s;
-            content = titleH + tabH + rows * rowH + messageH + pad * 2f;
+            content = titleH + tabH + rows * rowH + messageH + pad * 1.5f;
         }
         Scale = s;
         float panelW = MathF.Min(620f * s, width - 16f);

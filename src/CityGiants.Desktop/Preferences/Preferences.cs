@@ -54,9 +54,6 @@ internal sealed class Preferences
 
     public KeyBindings Keys { get; private set; } = new();
 
-    /// <summary>What one-shot effects sound at: silent when muted, else master times effects.</summary>
-    public float EffectiveEffectsVolume => Mute ? 0f : MasterVolume * EffectsVolume;
-
     /// <summary>Frames per second the window is held to; 0 for no cap (vsync paces itself, unlimited runs free).</summary>
     public int TargetFps => FrameLimit switch
     {
