@@ -50,14 +50,22 @@ add_fonts() { # $1 = folder next to the executable
   [ -z "$font_license" ] || cp "$font_license" "$1/fonts/LICENSE-DejaVu.txt"
 }
 
-# Big-endian 32-bit number as raw bytes (for the icns header).
+# 32-bit numbers as raw bytes: big-endian for the icns header, little-endian (and 16-bit) for the ico's.
 be32() { printf "$(printf '\\%03o\\%03o\\%03o\\%03o' $(( $1 >> 24 & 255 )) $(( $1 >> 16 & 255 )) $(( $1 >> 8 & 255 )) $(( $1 & 255 )))"; }
+le32() { printf "$(printf '\\%03o\\%03o\\%03o\\%03o' $(( $1 & 255 )) $(( $1 >> 8 & 255 )) $(( $1 >> 16 & 255 )) $(( $1 >> 24 & 255 )))"; }
+le16() { printf "$(printf '\\%03o\\%03o' $(( $1 & 255 )) $(( $1 >> 8 & 255 )))"; }
+
+# The Windows executable carries the icon too: an ico holding the one 256-pixel PNG.
+png_size=$(wc -c < "$stage/citygiants.png")
+{ le16 0; le16 1; le16 1; printf '\000\000\000\000'; le16 1; le16 32; le32 "$png_size"; le32 22; cat "$stage/citygiants.png"; } > "$stage/citygiants.ico"
 
 for rid in "${rids[@]}"; do
   echo "package.sh: publishing $rid"
   dir="$stage/$rid"
   app="$dir/CityGiants"
-  dotnet publish "$project" -nologo -v q -p:PublishProfile="$rid" -p:PublishDir="$app/" >"$stage/publish-$rid.log" 2>&1 \
+  icon=()
+  case "$rid" in win-*) icon=(-p:ApplicationIcon="$stage/citygiants.ico") ;; esac
+  dotnet publish "$project" -nologo -v q -p:PublishProfile="$rid" -p:PublishDir="$app/" ${icon[@]+"${icon[@]}"} >"$stage/publish-$rid.log" 2>&1 \
     || { cat "$stage/publish-$rid.log" >&2; echo "package.sh: publishing $rid failed" >&2; exit 1; }
   add_fonts "$app"
   case "$rid" in
@@ -80,7 +88,6 @@ for rid in "${rids[@]}"; do
       chmod +x "$bundle/Contents/MacOS/CityGiants"
       sed "s/@VERSION@/$version/g" "$root/build/macos/Info.plist" > "$bundle/Contents/Info.plist"
       # An icns holding the one 256-pixel PNG ("ic08"); macOS scales it for the Dock and Finder.
-      png_size=$(wc -c < "$stage/citygiants.png")
       { printf 'icns'; be32 $(( png_size + 16 )); printf 'ic08'; be32 $(( png_size + 8 )); cat "$stage/citygiants.png"; } > "$bundle/Contents/Resources/citygiants.icns"
       archive="$out/CityGiants-$version-$rid.zip"
       rm -f "$archive"
