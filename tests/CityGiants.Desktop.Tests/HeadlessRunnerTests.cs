@@ -117,21 +117,6 @@ public class HeadlessRunnerTests
         }
     }
 
-    [Theory]
-    [InlineData(1, "1st")]
-    [InlineData(2, "2nd")]
-    [InlineData(3, "3rd")]
-    [InlineData(4, "4th")]
-    [InlineData(11, "11th")]
-    [InlineData(12, "12th")]
-    [InlineData(13, "13th")]
-    [InlineData(21, "21st")]
-    [InlineData(22, "22nd")]
-    [InlineData(111, "111th")]
-    [InlineData(123, "123rd")]
-    public void Leaderboard_places_read_as_english_ordinals(int place, string expected) =>
-        Assert.Equal(expected, HeadlessRunner.Ordinal(place));
-
     [Fact]
     public void A_save_that_fails_is_printed_when_it_happens_and_the_run_ends_with_the_save_failure_code()
     {

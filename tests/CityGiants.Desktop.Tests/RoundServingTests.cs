@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityGiants.Desktop.Hosting;
+using CityGiants.Game.Screens;
 
 namespace CityGiants.Desktop.Tests;
 
@@ -77,7 +78,7 @@ public sealed class RoundServingTests : IDisposable
         Assert.Equal(0, served.Run());
 
         string[] board = [.. output.ToString().Split('\n').Select(l => l.Split('\t')).Where(l => l[0] == "giant" && l[1] == "23")
-            .Select(l => $"{HeadlessRunner.Ordinal(Int(l[3]))} {l[4]} {l[7]}")];
+            .Select(l => $"{LeaderBoardItem.Ordinal(Int(l[3]))} {l[4]} {l[7]}")];
         Assert.Equal(Assert.Single(plain.Rounds).Rows, board);
     }
 

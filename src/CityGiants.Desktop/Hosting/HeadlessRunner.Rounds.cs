@@ -140,7 +140,7 @@ internal sealed partial class HeadlessRunner
         for (int i = 0; i < rows.Length; i++)
         {
             GiantStats stats = ordered[i];
-            rows[i] = string.Create(CultureInfo.InvariantCulture, $"{Ordinal(i + 1)} {stats.Name} {stats.XP}");
+            rows[i] = string.Create(CultureInfo.InvariantCulture, $"{LeaderBoardItem.Ordinal(i + 1)} {stats.Name} {stats.XP}");
         }
         return rows;
     }
@@ -177,20 +177,6 @@ internal sealed partial class HeadlessRunner
             sorted[i] = ordered[keys[i]];
         }
         return sorted;
-    }
-
-    /// <summary>1st, 2nd, 3rd, 4th, …, 11th, 12th, 13th, 21st, 22nd, …</summary>
-    internal static string Ordinal(int place)
-    {
-        int lastTwo = place % 100;
-        string suffix = lastTwo is >= 11 and <= 13 ? "th" : (place % 10) switch
-        {
-            1 => "st",
-            2 => "nd",
-            3 => "rd",
-            _ => "th",
-        };
-        return place.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 
     /// <summary>The results screen of the current city, shown or not.</summary>

@@ -27,8 +27,9 @@ public sealed partial class Building : Behaviour
 
     private static readonly Color Opaque = new(1f, 1f, 1f, 1f);
 
-    private const float RespawnPeriod = 10f;
-    private const float RespawnDistance = 40f;
+    // A collapsed building stands again once the player is 40 units away, looked at every 10 s.
+    private const float RESPAWN_PERIOD = 10f;
+    private const float RESPAWN_DISTANCE = 40f;
 
     // Scene data.
     internal BuildingType _buildingType;
@@ -43,7 +44,7 @@ public sealed partial class Building : Behaviour
     private Bounds _bounds;
     private int _health;
     private Vector3 _spawnPoint;
-    private float _respawnTimer;
+    private RespawnWhenAway _respawn = new(RESPAWN_PERIOD, RESPAWN_DISTANCE);
     private Quaternion _initialRotation = Quaternion.Identity;
     private bool _destroyed;
     private int _lookupIndex = -1;
@@ -128,14 +129,7 @@ public sealed partial class Building : Behaviour
         {
             return;
         }
-        _respawnTimer += Time.FixedDeltaTime;
-        if (_respawnTimer < RespawnPeriod)
-        {
-            return;
-        }
-        _respawnTimer -= RespawnPeriod;
-        PlayerController? player = PlayerController.Player;
-        if (player is not null && Vector3.Distance(player.Transform.Position, _spawnPoint) > RespawnDistance)
+        if (_respawn.Step(Time.FixedDeltaTime, _spawnPoint))
         {
             RespawnBuilding();
         }

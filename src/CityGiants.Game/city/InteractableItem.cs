@@ -15,8 +15,9 @@ namespace CityGiants.Game.City;
 /// </summary>
 public sealed class InteractableItem : Behaviour, IEatableEntity
 {
-    private const float RespawnPeriod = 20f;
-    private const float RespawnDistance = 30f;
+    // A punched prop comes back once the player is 30 units away, looked at every 20 s.
+    private const float RESPAWN_PERIOD = 20f;
+    private const float RESPAWN_DISTANCE = 30f;
 
     private Collider? _collider;
     private Transform? _trans;
@@ -24,7 +25,7 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
     private bool _punched;
     private Vector3 _spawnPos;
     private Quaternion _initialRotation = Quaternion.Identity;
-    private float _respawnTimer;
+    private RespawnWhenAway _respawn = new(RESPAWN_PERIOD, RESPAWN_DISTANCE);
 
     /// <summary>True from a punch until the item stands again.</summary>
     public bool IsPunched => _punched;
@@ -97,14 +98,7 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
         {
             return;
         }
-        _respawnTimer += Time.FixedDeltaTime;
-        if (_respawnTimer < RespawnPeriod)
-        {
-            return;
-        }
-        _respawnTimer -= RespawnPeriod;
-        PlayerController? player = PlayerController.Player;
-        if (player is not null && Vector3.Distance(player.Transform.Position, _spawnPos) > RespawnDistance)
+        if (_respawn.Step(Time.FixedDeltaTime, _spawnPos))
         {
             Respawn();
         }

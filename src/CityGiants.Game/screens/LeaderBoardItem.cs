@@ -1,3 +1,4 @@
+using System.Globalization;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.UI;
 
@@ -25,6 +26,9 @@ public sealed class LeaderBoardItem : Behaviour
             rightText.Text = $"{value}<sprite=1>";
         }
     }
+
+    /// <summary>A place as an English ordinal: 1st, 2nd, 3rd, 4th, …, 11th, 12th, 13th, 21st, …</summary>
+    public static string Ordinal(int place) => place.ToString(CultureInfo.InvariantCulture) + OrdinalSuffix(place);
 
     /// <summary>The English ordinal ending of a place: st, nd, rd, or th (11th, 12th and 13th included).</summary>
     public static string OrdinalSuffix(int place)

@@ -37,8 +37,9 @@ public sealed class ResultsScreenTests : IDisposable
     [InlineData(101, "101st")]
     [InlineData(111, "111th")]
     [InlineData(112, "112th")]
-    public void PlacesReadAsEnglishOrdinals(int place, string expected) =>
-        Assert.Equal(expected, place + LeaderBoardItem.OrdinalSuffix(place));
+    [InlineData(123, "123rd")]
+    public void Places_read_as_english_ordinals(int place, string expected) =>
+        Assert.Equal(expected, LeaderBoardItem.Ordinal(place));
 
     [Theory]
     [InlineData(41, 1.1f, 112)]
