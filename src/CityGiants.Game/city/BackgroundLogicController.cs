@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
+using CityGiants.Engine.Timing;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.City;
@@ -10,7 +11,7 @@ namespace CityGiants.Game.City;
 /// 50 units away and on again when it comes back, checking twice a second and touching them only
 /// when that changes.
 /// </summary>
-public sealed class BackgroundLogicController : Behaviour
+public sealed class BackgroundLogicController : Behaviour, IStaggeredCheck
 {
     /// <summary>Seconds between checks, for every culled object.</summary>
     private static readonly float _updateTime = 0.5f;
@@ -27,12 +28,27 @@ public sealed class BackgroundLogicController : Behaviour
     private bool _disabled;
     private float _t;
     private bool _started;
+    private int _tickIndex = -1;
+
+    // Every culler of the scene is checked by one ticker, made by the first one switched on.
+    private static StaggeredTicker? _ticker;
 
     /// <summary>True while the object is switched off.</summary>
     public bool IsCulled => _disabled;
 
-    /// <summary>Slot in the scene's ticker; −1 while not listed.</summary>
-    internal int TickIndex { get; set; } = -1;
+    int IStaggeredCheck.TickIndex
+    {
+        get => _tickIndex;
+        set => _tickIndex = value;
+    }
+
+    bool IStaggeredCheck.Started => _started;
+
+    float IStaggeredCheck.Clock
+    {
+        get => _t;
+        set => _t = value;
+    }
 
     /// <summary>True once the culler has started: from then on its clock runs while it is switched on.</summary>
     internal bool Started => _started;
@@ -49,18 +65,32 @@ public sealed class BackgroundLogicController : Behaviour
 
     protected override void Awake() => _self = Transform;
 
-    protected override void OnEnable() => BackgroundLogicTicker.Get().Add(this);
+    /// <summary>The scene's ticker if it has one.</summary>
+    internal static StaggeredTicker? FindTicker() =>
+        _ticker is { IsDestroyed: false } ticker && ticker.GameObject.World == World.Current ? ticker : null;
 
-    protected override void OnDisable() => BackgroundLogicTicker.Find()?.Remove(this);
+    protected override void OnEnable()
+    {
+        if (FindTicker() is null)
+        {
+            _ticker = new GameObject("Background Logic").AddComponent<StaggeredTicker>();
+            _ticker.Period = Period;
+        }
+        _ticker!.Add(this);
+    }
+
+    protected override void OnDisable() => FindTicker()?.Remove(this);
 
     protected override void Start()
     {
         _player = PlayerController.Player?.Transform;
         _started = true;
-        BackgroundLogicTicker.Find()?.MarkStarted(this);
+        FindTicker()?.MarkStarted(this);
     }
 
     /// <summary>The check, when the culler's clock has gathered a period: switches the object off or on as the player is far or near.</summary>
+    void IStaggeredCheck.Check() => Check();
+
     internal void Check()
     {
         _player ??= PlayerController.Player?.Transform;

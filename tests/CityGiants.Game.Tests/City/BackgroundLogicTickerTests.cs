@@ -31,7 +31,7 @@ public sealed class BackgroundLogicTickerTests : CityTestScene
     }
 
     private static float ClockOf(BackgroundLogicController culler) =>
-        BackgroundLogicTicker.Find()?.ClockOf(culler) ?? culler.Clock;
+        BackgroundLogicController.FindTicker()?.ClockOf(culler) ?? culler.Clock;
 
     [Theory]
     [InlineData(1)]

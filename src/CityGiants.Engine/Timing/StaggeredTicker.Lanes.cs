@@ -1,12 +1,12 @@
-namespace CityGiants.Game.City;
+namespace CityGiants.Engine.Timing;
 
 // The shared clocks. Two clocks that hold the same bits go through the same additions and
-// subtractions, so they stay equal for good; a culler joins the lane of its clock's value, and a
+// subtractions, so they stay equal for good; a check joins the lane of its clock's value, and a
 // lane nobody uses any more is free for the next new value.
-internal sealed partial class BackgroundLogicTicker
+public sealed partial class StaggeredTicker
 {
     private float[] _laneClocks = new float[8];
-    // Each lane's clock before this step's advance, for a culler switched off in a pass before its turn.
+    // Each lane's clock before this step's advance, for a check switched off in a pass before its turn.
     private float[] _lanePrevious = new float[8];
     private bool[] _laneDue = new bool[8];
     private int[] _laneMembers = new int[8];
