@@ -28,7 +28,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void EveryEventArrivesOnceInOrderAcrossBatches()
+    public void Every_event_arrives_once_in_order_across_batches()
     {
         using var collector = new LocalCollector();
         using (AnalyticsService service = Start(collector.Url))
@@ -44,7 +44,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void AFailedBatchIsTriedAgainAndArrivesOnce()
+    public void A_failed_batch_is_tried_again_and_arrives_once()
     {
         using var collector = new LocalCollector(500, 503);
         using AnalyticsService service = Start(collector.Url);
@@ -57,7 +57,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void ADeadCollectorLosesNothing()
+    public void A_dead_collector_loses_nothing()
     {
         string dead = $"http://127.0.0.1:{LocalCollector.FreePort()}/collect";
         using (AnalyticsService service = Start(dead))
@@ -82,7 +82,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void ARestartSendsOnlyWhatTheCollectorHasNotTaken()
+    public void A_restart_sends_only_what_the_collector_has_not_taken()
     {
         using var collector = new LocalCollector();
         using (AnalyticsService first = Start(collector.Url))
@@ -102,7 +102,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void OptingOutRecordsAndSendsNothing()
+    public void Opting_out_records_and_sends_nothing()
     {
         using var collector = new LocalCollector();
         string[] args = ["--no-analytics", "--analytics-url", collector.Url];
@@ -117,7 +117,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void ABadCollectorAddressKeepsEventsLocalAndIsNeverLogged()
+    public void A_bad_collector_address_keeps_events_local_and_is_never_logged()
     {
         using (AnalyticsService service = Start("ftp://collector.example/in?key=secret-token"))
         {
@@ -131,7 +131,7 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
     }
 
     [Fact]
-    public void TheSenderNeverLogsTheAddressItPostsTo()
+    public void The_sender_never_logs_the_address_it_posts_to()
     {
         using var collector = new LocalCollector(500);
         using (AnalyticsService service = Start(collector.Url))

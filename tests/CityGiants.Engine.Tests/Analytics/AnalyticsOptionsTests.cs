@@ -19,7 +19,7 @@ public sealed class AnalyticsOptionsTests : IDisposable
     [InlineData("collector = https://file.example/\n", "", null, "https://env.example/", true, "https://env.example/")]
     [InlineData("collector = https://file.example/\n", "--analytics-url https://flag.example/", null, "https://env.example/", true, "https://flag.example/")]
     [InlineData("# opted out\nenabled = false\n", "--analytics-url https://flag.example/", null, null, false, "https://flag.example/")]
-    public void SourcesCombineLaterOverEarlierAndOffAnywhereWins(string? settings, string args, string? offVar, string? urlVar, bool enabled, string? url)
+    public void Sources_combine_later_over_earlier_and_off_anywhere_wins(string? settings, string args, string? offVar, string? urlVar, bool enabled, string? url)
     {
         if (settings is not null)
         {
@@ -35,7 +35,7 @@ public sealed class AnalyticsOptionsTests : IDisposable
     }
 
     [Fact]
-    public void BadSettingsAreReportedWithoutTheAddress()
+    public void Bad_settings_are_reported_without_the_address()
     {
         File.WriteAllText(_folder.File(AnalyticsOptions.SettingsFileName), "colector = https://x.example/?key=secret-token\n");
         AnalyticsOptions options = AnalyticsOptions.Resolve(_folder.Path, ["--analytics-url"], _ => null);
@@ -53,7 +53,7 @@ public sealed class AnalyticsOptionsTests : IDisposable
     [InlineData("collector.example/events", false)]
     [InlineData("https://user:secret@collector.example/", false)]
     [InlineData("", false)]
-    public void OnlyPlainHttpAddressesAreCollectors(string text, bool valid)
+    public void Only_plain_http_addresses_are_collectors(string text, bool valid)
     {
         Uri? uri = CollectorAddress.Parse(text, out string problem);
         Assert.Equal(valid, uri is not null);
@@ -62,6 +62,6 @@ public sealed class AnalyticsOptionsTests : IDisposable
     }
 
     [Fact]
-    public void TheLoggedFormOfAnAddressKeepsNoPathOrQuery() =>
+    public void The_logged_form_of_an_address_keeps_no_path_or_query() =>
         Assert.Equal("https://c.example:443", CollectorAddress.Describe(new Uri("https://c.example/v1/ingest?key=secret-token")));
 }

@@ -10,7 +10,7 @@ public sealed class JsonLinesAnalyticsReporterTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void EachEventIsOneLineWithItsValuesInOrderAndTypes()
+    public void Each_event_is_one_line_with_its_values_in_order_and_types()
     {
         string path = _folder.File("events.jsonl");
         var time = new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero);
@@ -44,7 +44,7 @@ public sealed class JsonLinesAnalyticsReporterTests : IDisposable
     }
 
     [Fact]
-    public void EveryLaunchHasItsOwnSessionAndAppendsToTheFile()
+    public void Every_launch_has_its_own_session_and_appends_to_the_file()
     {
         string path = _folder.File("events.jsonl");
         string firstSession;
@@ -65,7 +65,7 @@ public sealed class JsonLinesAnalyticsReporterTests : IDisposable
     [InlineData("", "{\"event\":\"cut", 0)]
     [InlineData("{\"event\":\"a\"}\n{\"event\":\"b\"}\n", "{\"event\":\"c\",\"par", 2)]
     [InlineData("{\"event\":\"a\"}\n", "", 1)]
-    public void AHalfWrittenLastLineIsDroppedNotMerged(string whole, string torn, int keptLines)
+    public void A_half_written_last_line_is_dropped_not_merged(string whole, string torn, int keptLines)
     {
         string path = _folder.File("events.jsonl");
         File.WriteAllText(path, whole + torn);
@@ -86,7 +86,7 @@ public sealed class JsonLinesAnalyticsReporterTests : IDisposable
     }
 
     [Fact]
-    public void SendNowTellsListenersOnlyAfterTheLinesAreWritten()
+    public void Send_now_tells_listeners_only_after_the_lines_are_written()
     {
         string path = _folder.File("events.jsonl");
         using var reporter = new JsonLinesAnalyticsReporter(path);
@@ -104,7 +104,7 @@ public sealed class JsonLinesAnalyticsReporterTests : IDisposable
     }
 
     [Fact]
-    public void AParameterNameIsSetOnce()
+    public void A_parameter_name_is_set_once()
     {
         var parameters = new AnalyticsParameters().Add("level_number", 1);
         Assert.Throws<ArgumentException>(() => parameters.Add("level_number", 2));

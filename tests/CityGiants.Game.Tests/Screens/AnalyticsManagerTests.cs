@@ -27,7 +27,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     private AnalyticsManager Manager => AnalyticsManager.Get()!;
 
     [Fact]
-    public void StartAndRestartCarryTheEightCommonValuesInOrder()
+    public void Start_and_restart_carry_the_eight_common_values_in_order()
     {
         Manager.OnGameStart();
         Manager.OnGameRestart();
@@ -46,7 +46,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheFinishOfTheFirstRoundCarriesRoundOneThenCountsIt()
+    public void The_finish_of_the_first_round_carries_round_one_then_counts_it()
     {
         Time.TimeScale = 0f;
         _game.Host.StepSeconds(2f);
@@ -71,7 +71,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void EachEventWritesItsOneLogLine()
+    public void Each_event_writes_its_one_log_line()
     {
         Manager.OnGameStart();
         Manager.OnGameRestart();
@@ -84,7 +84,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void AManagerOfAnUnloadedSceneIsNotFound()
+    public void A_manager_of_an_unloaded_scene_is_not_found()
     {
         Assert.NotNull(AnalyticsManager.Get());
         _game.WithAnalytics = false;

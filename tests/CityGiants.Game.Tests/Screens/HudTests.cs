@@ -32,11 +32,11 @@ public sealed class HudTests : IDisposable
     [InlineData(5999.5f, "99:59")]
     [InlineData(6000f, "100:00")]
     [InlineData(6061f, "101:01")]
-    public void TheCountdownShowsWholeMinutesAndSecondsAndNeverANegativeTime(float secondsLeft, string shown) =>
+    public void The_countdown_shows_whole_minutes_and_seconds_and_never_a_negative_time(float secondsLeft, string shown) =>
         Assert.Equal(shown, GameUIManager.FormatCountdown(secondsLeft));
 
     [Fact]
-    public void TheHudWaitsHiddenUntilARoundStartsAndIsReachableMeanwhile()
+    public void The_hud_waits_hidden_until_a_round_starts_and_is_reachable_meanwhile()
     {
         Assert.Same(Hud, GameUIManager.Instance);
         Assert.False(Hud.GameObject.ActiveSelf);
@@ -50,7 +50,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheCountdownFollowsScaledTimeAndStandsStillAtTimeScaleZero()
+    public void The_countdown_follows_scaled_time_and_stands_still_at_time_scale_zero()
     {
         Hud.GameStart();
         Time.TimeScale = 0f;
@@ -65,7 +65,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void EachSecondOfTheCountdownIsOneTextMadeOnce()
+    public void Each_second_of_the_countdown_is_one_text_made_once()
     {
         Hud.GameStart();
         string minute = Hud.timerText!.Text;
@@ -79,7 +79,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AnOverrunningCountdownStopsAt0000()
+    public void An_overrunning_countdown_stops_at_0000()
     {
         Hud.GameStart();
         Hud.Timer = 0.4f;
@@ -91,7 +91,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AnUntimedRoundHasNoCountdown()
+    public void An_untimed_round_has_no_countdown()
     {
         Hud.GameStartNoTimer();
         Time.TimeScale = 1f;
@@ -105,7 +105,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void CloseUIHidesOnlyTheTimerPanel()
+    public void Close_UI_hides_only_the_timer_panel()
     {
         Hud.GameStart();
         Hud.CloseUI();
@@ -116,7 +116,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void RestartSendsOneRestartEventAndReloadsTheCityWithTheFlagSet()
+    public void Restart_sends_one_restart_event_and_reloads_the_city_with_the_flag_set()
     {
         GameUIManager before = Hud;
         before.GameStartNoTimer();
@@ -133,7 +133,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void RestartWithoutAnAnalyticsManagerStillReloads()
+    public void Restart_without_an_analytics_manager_still_reloads()
     {
         _game.WithAnalytics = false;
         _game.LoadCity();

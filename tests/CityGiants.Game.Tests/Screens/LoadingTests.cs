@@ -15,7 +15,7 @@ public sealed class LoadingTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void LaunchingIntoTheLoadingSceneWithNothingSetLoadsTheDefaultCity()
+    public void Launching_into_the_loading_scene_with_nothing_set_loads_the_default_city()
     {
         _game.Host.LoadScene(LoadingScene.Name);
 
@@ -25,7 +25,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void TheBarShowsProgressLessATenthAndNeverPassesNineTenths()
+    public void The_bar_shows_progress_less_a_tenth_and_never_passes_nine_tenths()
     {
         _game.Host.World.Scenes.Register("chunked", Chunked);
         LoadingManager.NextScene = "chunked";
@@ -45,7 +45,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void LoadingFinishesWhileGameTimeIsFrozen()
+    public void Loading_finishes_while_game_time_is_frozen()
     {
         _game.LoadCity();
         _game.Host.StepFrames(1);
@@ -58,7 +58,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSceneNameFallsBackToTheDefaultCity()
+    public void An_unknown_scene_name_falls_back_to_the_default_city()
     {
         LoadingManager.NextScene = "no-such-city";
         _game.Host.LoadScene(LoadingScene.Name);

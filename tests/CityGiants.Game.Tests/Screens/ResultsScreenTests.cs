@@ -46,7 +46,7 @@ public sealed class ResultsScreenTests : IDisposable
     [InlineData(0, 3f, 0)]
     [InlineData(37, 1.3000001f, 120)]
     [InlineData(1, 1f, 2)]
-    public void TheRewardIsExperienceTimesTwoAndAHalfTimesTheUpgradeCutToWhole(int xp, float factor, int reward) =>
+    public void The_reward_is_experience_times_two_and_a_half_times_the_upgrade_cut_to_whole(int xp, float factor, int reward) =>
         Assert.Equal(reward, LoseScreenManager.Reward(xp, factor));
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class ResultsScreenTests : IDisposable
     [InlineData(7)]
     [InlineData(15)]
     [InlineData(-1)]
-    public void EveryGiantGetsARowInOrderAndOnlyThePlayersIsYellow(int playerListPos)
+    public void Every_giant_gets_a_row_in_order_and_only_the_players_is_yellow(int playerListPos)
     {
         var stats = new GiantStats[16];
         for (int i = 0; i < stats.Length; i++)
@@ -78,7 +78,7 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
-    public void ARowShowsPlaceNameAndExperienceAndKeepsItsBackgrounds()
+    public void A_row_shows_place_name_and_experience_and_keeps_its_backgrounds()
     {
         var stats = new GiantStats?[] { new(false, 21, "Rex") { XP = 60 }, null, new(true, 21, "Player") { XP = 37 } };
 
@@ -96,7 +96,7 @@ public sealed class ResultsScreenTests : IDisposable
     [Theory]
     [InlineData(0, 1f, 30, "REWARD 0<sprite=0>", "30<sprite=0>")]
     [InlineData(41, 1.1f, 142, "REWARD 112<sprite=0>", "142<sprite=0>")]
-    public void LoseShowsTheRewardAndTheMoneyItBroughtAndClosesTheTimer(int xp, float factor, int storedMoney, string reward, string money)
+    public void Lose_shows_the_reward_and_the_money_it_brought_and_closes_the_timer(int xp, float factor, int storedMoney, string reward, string money)
     {
         _game.Store.SetFloat(StoredKeys.UpgradeMoneyMultiplier, factor);
         _game.Store.SetInt(StoredKeys.Money, storedMoney);
@@ -117,7 +117,7 @@ public sealed class ResultsScreenTests : IDisposable
     [InlineData(2, "You placed 3rd!", false)]
     [InlineData(11, "You placed 12th!", false)]
     [InlineData(-1, "TIME'S UP!", false)]
-    public void TheScreenLeadsWithThePlaceAndCelebratesAWin(int playerListPos, string headline, bool celebrates)
+    public void The_screen_leads_with_the_place_and_celebrates_a_win(int playerListPos, string headline, bool celebrates)
     {
         var stats = new GiantStats[16];
         for (int i = 0; i < stats.Length; i++)
@@ -134,7 +134,7 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
-    public void ManyRowsScrollInsideTheList()
+    public void Many_rows_scroll_inside_the_list()
     {
         var stats = new GiantStats[16];
         for (int i = 0; i < stats.Length; i++)
@@ -167,7 +167,7 @@ public sealed class ResultsScreenTests : IDisposable
     [InlineData(0, 0f)]
     [InlineData(8, 0.5f)]
     [InlineData(15, 1f)]
-    public void TheListOpensWithThePlayersRowInView(int playerListPos, float fromTop)
+    public void The_list_opens_with_the_players_row_in_view(int playerListPos, float fromTop)
     {
         var stats = new GiantStats[16];
         for (int i = 0; i < stats.Length; i++)

@@ -23,7 +23,7 @@ public sealed class RoundFlowTests : IDisposable
     }
 
     [Fact]
-    public void StartScreenThenHudThenResultsThenBackToTheStartScreen()
+    public void Start_screen_then_hud_then_results_then_back_to_the_start_screen()
     {
         using var game = new ScreensTestCity();
         game.Host.LoadScene(LoadingScene.Name);
@@ -59,7 +59,7 @@ public sealed class RoundFlowTests : IDisposable
     }
 
     [Fact]
-    public void ARestartedRoundSendsNoStartEventAndTheOneAfterItDoes()
+    public void A_restarted_round_sends_no_start_event_and_the_one_after_it_does()
     {
         using var game = new ScreensTestCity();
         game.LoadCity();
@@ -84,7 +84,7 @@ public sealed class RoundFlowTests : IDisposable
     }
 
     [Fact]
-    public void MoneyAndUpgradesOutliveALaunch()
+    public void Money_and_upgrades_outlive_a_launch()
     {
         string folder = Path.Combine(Path.GetTempPath(), "cg-screens-" + Guid.NewGuid().ToString("N"));
         _folders.Add(folder);
@@ -120,7 +120,7 @@ public sealed class RoundFlowTests : IDisposable
     [InlineData(new[] { Key.Enter }, true)]
     [InlineData(new[] { Key.LeftAlt, Key.Enter }, false)]
     [InlineData(new[] { Key.W }, false)]
-    public void TheKeyboardPressesPlayButAltEnterIsLeftToFullScreen(Key[] keys, bool starts)
+    public void The_keyboard_presses_play_but_alt_enter_is_left_to_full_screen(Key[] keys, bool starts)
     {
         using var game = new ScreensTestCity();
         game.LoadCity();

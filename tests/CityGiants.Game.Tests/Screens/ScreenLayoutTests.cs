@@ -20,7 +20,7 @@ public sealed class ScreenLayoutTests : IDisposable
     [InlineData(800, 600)]
     [InlineData(600, 900)]
     [InlineData(480, 800)]
-    public void CardsAndTheHudTopRowStayOnScreenWithoutOverlapping(int width, int height)
+    public void Cards_and_the_hud_top_row_stay_on_screen_without_overlapping(int width, int height)
     {
         Screen.SetSize(width, height);
         _game.LoadCity();

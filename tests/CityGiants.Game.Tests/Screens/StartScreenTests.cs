@@ -21,7 +21,7 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheScreenShowsStoredMoneyFactorsAndPrices()
+    public void The_screen_shows_stored_money_factors_and_prices()
     {
         _game.Store.SetFloat(StoredKeys.UpgradePeopleGain, 1.2f);
         OpenWithMoney(1250);
@@ -36,7 +36,7 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(49, 49, 50, 1.0f, "X1.00")]
     [InlineData(50, 0, 100, 1.1f, "X1.10")]
     [InlineData(51, 1, 100, 1.1f, "X1.10")]
-    public void ASpeedPurchaseNeedsTheWholePrice(int money, int moneyAfter, int priceAfter, float factorAfter, string factorText)
+    public void A_speed_purchase_needs_the_whole_price(int money, int moneyAfter, int priceAfter, float factorAfter, string factorText)
     {
         OpenWithMoney(money);
 
@@ -51,7 +51,7 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void ThreeMoneyGainPurchasesCost900AndStepInSinglePrecision()
+    public void Three_money_gain_purchases_cost_900_and_step_in_single_precision()
     {
         OpenWithMoney(900);
         Button buy = Shop.gainUpgradeButton!;
@@ -67,7 +67,7 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void EachUpgradeOnceFromTheSeedsCosts500()
+    public void Each_upgrade_once_from_the_seeds_costs_500()
     {
         OpenWithMoney(500);
 
@@ -82,7 +82,7 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void CardsThePlayerCannotAffordLookLockedBuyNothingAndSayWhatIsMissing()
+    public void Cards_the_player_cannot_afford_look_locked_buy_nothing_and_say_what_is_missing()
     {
         OpenWithMoney(200);
         Assert.NotEqual(Shop.speedUpgradeCostText!.Color, Shop.peopleUpgradeCostText!.Color);
@@ -127,7 +127,7 @@ public sealed class StartScreenTests : IDisposable
             Shop.speedUpgradeCostText!.Text, Shop.peopleUpgradeCostText!.Text, Shop.gainUpgradeCostText!.Text];
 
     [Fact]
-    public void PurchasesAreNotFlushedByTheShop()
+    public void Purchases_are_not_flushed_by_the_shop()
     {
         var store = new FlushCountingStore();
         _game.Host.World.Scenes.Register("shop-only", () => GameScreens.Build());
@@ -155,7 +155,7 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(-1000, 0, 0, 1)]
     [InlineData(-1000, 5, 4, 51)]
     [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
-    public void PricesAreNeverBelowOneAndNeverWrap(int storedPrice, int money, int moneyAfter, int priceAfter)
+    public void Prices_are_never_below_one_and_never_wrap(int storedPrice, int money, int moneyAfter, int priceAfter)
     {
         _game.Store.SetInt(StoredKeys.UpgradeCostSpeed, storedPrice);
         OpenWithMoney(money);
@@ -167,7 +167,7 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void AnUpgradeAtTheTopOfItsRangeIsNotSoldAgain()
+    public void An_upgrade_at_the_top_of_its_range_is_not_sold_again()
     {
         _game.Store.SetFloat(StoredKeys.UpgradeSpeed, StoredProgress.FACTOR_MAX - 0.05f);
         OpenWithMoney(1000);
