@@ -25,6 +25,15 @@ internal static class Program
                 stop.Cancel();
             }
         };
+        // A batch system's time limit ends a job with SIGTERM: the slice keeps what it played, as with Ctrl+C.
+        using var terminated = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            if (!stop.IsCancellationRequested)
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            }
+        });
         var lab = new Lab(Console.Out, Console.Error) { Terminal = !Console.IsErrorRedirected, Stop = stop.Token };
         return options.IsMerge ? lab.Merge(options) : lab.Run(options);
     }
