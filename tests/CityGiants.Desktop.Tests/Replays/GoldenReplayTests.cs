@@ -55,6 +55,29 @@ public sealed class GoldenReplayTests
         Assert.Single(record.Boards);
     }
 
+    // The window poses every figure it draws, turns the panels to the camera, places the markers and
+    // runs the particles; none of it may change how a round plays.
+    [Theory]
+    [InlineData("lost-fight")]
+    [InlineData("keyboard")]
+    public void A_golden_replay_plays_the_same_with_all_the_window_only_work_done_every_frame(string name)
+    {
+        ReplayRecord record = ReplayFile.Load(GoldenPath(name));
+        using var data = new TempFolder("drawn");
+        using Hosting.GameSession session = Hosting.GameSession.Start(new HostOptions { ReplayPath = "golden", DataDir = data.Path }, Engine.Diagnostics.LogLevel.Warning, record);
+        session.World.GetSystem<Engine.Rendering.RenderWorld>().SimulatesEffects = true;
+        session.World.GetSystem<Engine.Cameras.CameraSystem>().AppliesConstraints = true;
+        session.World.GetSystem<Engine.UI.UISystem>().CanvasesDrawn = true;
+        var replay = new ReplaySession(record, session);
+        int posed = 0;
+        while (replay.StepFrame())
+        {
+            posed += Engine.Animation.AnimationSystem.Current.ApplyVisible(null);
+        }
+        Assert.True(posed > 0);
+        Assert.Null(replay.FirstDifference);
+    }
+
     [Fact]
     public void The_lost_fight_golden_holds_a_fight_the_player_loses_and_a_building_brought_down()
     {
