@@ -6,6 +6,7 @@ using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Tests.Animation;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Bench;
 
@@ -48,7 +49,7 @@ public class RenderDataBenchmark
             go.Transform.Position = new Vector3(i % 20 * 3f, 0f, i / 20 * 3f);
             FigureBuilder.Build(go, Figures.Person, shirt, shirt, skin);
             _walkers[i] = go.AddComponent<BakedAnimator>();
-            _walkers[i].Play(i % 2 == 0 ? PoseClips.Run : PoseClips.Idle, i * 0.01f);
+            _walkers[i].Play(i % 2 == 0 ? FigureClips.RUN : FigureClips.IDLE, i * 0.01f);
         }
 
         AnimatorDefinition definition = GiantDefinition();
@@ -143,14 +144,14 @@ public class RenderDataBenchmark
         _frame++;
         for (int i = 0; i < _walkers.Length; i++)
         {
-            _walkers[i].CrossFade((i + _frame / 120) % 2 == 0 ? PoseClips.Run : PoseClips.Idle);
+            _walkers[i].CrossFade((i + _frame / 120) % 2 == 0 ? FigureClips.RUN : FigureClips.IDLE);
         }
         for (int i = 0; i < _giants.Length; i++)
         {
             _giants[i].SetBool(RunId, (_frame / 90 + i) % 2 == 0);
             if ((_frame + i * 7) % 150 == 0)
             {
-                _giants[i].CrossFade(PoseClips.Punch2, 0.1f);
+                _giants[i].CrossFade(FigureClips.PUNCH_2, 0.1f);
             }
         }
     }

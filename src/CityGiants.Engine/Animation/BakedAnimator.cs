@@ -27,8 +27,24 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
     private BakedPlayback _own = new() { Speed = 1f, PoseDirty = true };
     private AnimationSystem? _system;
 
-    /// <summary>The clip played when the object becomes active and nothing was asked for yet.</summary>
-    public string DefaultClip { get; set; } = PoseClips.Idle;
+    /// <summary>
+    /// The clip played when the object becomes active and nothing was asked for yet (none by
+    /// default); set on a running player that plays nothing, it starts at once.
+    /// </summary>
+    public string DefaultClip
+    {
+        get => _defaultClip;
+        set
+        {
+            _defaultClip = value ?? "";
+            if (_system is not null && Playback.Current is null && _defaultClip.Length > 0)
+            {
+                Play(_defaultClip, 0f);
+            }
+        }
+    }
+
+    private string _defaultClip = "";
 
     public RigDefinition Rig
     {
@@ -197,9 +213,9 @@ public sealed class BakedAnimator : Behaviour, IPosedFigure
 
     private protected override void OnEngineEnable()
     {
-        if (_own.Current is null)
+        if (_own.Current is null && _defaultClip.Length > 0)
         {
-            Play(DefaultClip, 0f);
+            Play(_defaultClip, 0f);
         }
         // The playback moves into the system's table and is read there until the player stops.
         AnimationSystem system = GameObject.World.GetSystem<AnimationSystem>();

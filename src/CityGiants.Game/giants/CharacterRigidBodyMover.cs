@@ -3,6 +3,7 @@ using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 
@@ -75,7 +76,7 @@ public sealed class CharacterRigidBodyMover : Behaviour
         bool moving = length > MOVE_THRESHOLD;
         if (_hasShaderAnimator)
         {
-            _animator!.CrossFade(moving ? PoseClips.Run : PoseClips.Idle);
+            _animator!.CrossFade(moving ? FigureClips.RUN : FigureClips.IDLE);
         }
         if (_hasKinetAnimator)
         {

@@ -1,4 +1,5 @@
 using CityGiants.Engine.Animation;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 
@@ -28,6 +29,8 @@ public static class GiantAnimations
 
     private static AnimatorDefinition BuildForms()
     {
+        // The states play clips of these names.
+        FigureClips.Register();
         var d = new AnimatorDefinition("Giant Forms")
             .AddBool(RUN)
             .AddBool(PUNCH)
@@ -63,6 +66,7 @@ public static class GiantAnimations
 
     private static AnimatorDefinition BuildTransformation()
     {
+        FigureClips.Register();
         var d = new AnimatorDefinition("Giant Transformation");
         d.AddLayer("Base").AddState(TRANSFORM, loop: false);
         d.Seal();

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Rendering;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 
@@ -30,6 +31,7 @@ public static class GiantForms
     /// <summary>Builds the forms under <paramref name="giant"/>; <paramref name="baked"/> is the level-1 body's player.</summary>
     public static List<PlayerForm> Build(GameObject giant, out BakedAnimator baked)
     {
+        FigureClips.Register();
         IReadOnlyList<GiantFormStyle> styles = GiantFormStyles.All;
         var forms = new List<PlayerForm>(styles.Count);
         baked = null!;
@@ -48,7 +50,7 @@ public static class GiantForms
             if (i == 0)
             {
                 baked = body.AddComponent<BakedAnimator>();
-                baked.DefaultClip = PoseClips.Idle;
+                baked.DefaultClip = FigureClips.IDLE;
             }
             else
             {

@@ -1,5 +1,6 @@
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 
@@ -7,7 +8,7 @@ namespace CityGiants.Game.Giants;
 public sealed class PlayAnimAndDisable : Behaviour
 {
     /// <summary>The state to play. Scene data.</summary>
-    internal string _stateName = PoseClips.Transform;
+    internal string _stateName = FigureClips.TRANSFORM;
 
     /// <summary>Carried with the scene; not read.</summary>
     internal float _normilizedTime;

@@ -1,4 +1,5 @@
 using CityGiants.Engine.Scenes;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Scenes;
 
@@ -19,6 +20,7 @@ public static class GameScenes
     /// <summary>Registers every scene with the current world's scene manager.</summary>
     public static void Register()
     {
+        FigureClips.Register();
         SceneManager.Register(LOADING_SCENE, LoadingScene.Build);
         SceneManager.Register(CITY, () => new CityScene(Layout).Build());
     }

@@ -5,6 +5,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.Crowd;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Scenes;
 
@@ -67,6 +68,7 @@ public static class WalkerFigures
 
     private static GameObject Figure(string name)
     {
+        FigureClips.Register();
         var go = new GameObject(name);
         Figure figure = FigureBuilder.Build(go, Walker, Body, Body, Skin);
         figure.Root.LocalScale = new Vector3(FIGURE_SCALE);

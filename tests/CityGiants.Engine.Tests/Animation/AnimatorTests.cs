@@ -11,6 +11,8 @@ public sealed class AnimatorTests : IDisposable
     // 1/16 s frames keep the clocks exact in binary floating point.
     private readonly HeadlessHost _host = new() { FrameDelta = 0.0625f };
 
+    public AnimatorTests() => TestClips.Register();
+
     public void Dispose() => _host.Dispose();
 
     private sealed class PunchHook : StateBehaviour

@@ -9,9 +9,16 @@ public sealed class BakedAnimatorTests : IDisposable
 {
     private readonly HeadlessHost _host = new() { FrameDelta = 0.0625f };
 
+    public BakedAnimatorTests() => TestClips.Register();
+
     public void Dispose() => _host.Dispose();
 
-    private static BakedAnimator Make() => new GameObject("walker").AddComponent<BakedAnimator>();
+    private static BakedAnimator Make()
+    {
+        BakedAnimator p = new GameObject("walker").AddComponent<BakedAnimator>();
+        p.DefaultClip = TestClips.Idle;
+        return p;
+    }
 
     [Fact]
     public void Starts_in_idle_and_cross_fades_over_the_default_tenth_of_a_second()

@@ -7,6 +7,8 @@ namespace CityGiants.Engine.Tests.Animation;
 // the state itself only when allowed), then the state's own, each in the order added.
 public sealed class TransitionOrderTests
 {
+    public TransitionOrderTests() => TestClips.Register();
+
     [Theory]
     [InlineData(1, 1, 0)]
     [InlineData(2, 3, 4)]
@@ -55,7 +57,7 @@ public sealed class TransitionOrderTests
         var random = new Random(seed);
         var def = new AnimatorDefinition($"rows{seed}").AddBool("a").AddBool("b", true).AddTrigger("go");
         string[] parameters = ["a", "b", "go"];
-        string[] clips = [PoseClips.Idle, PoseClips.Run, PoseClips.Punch, ""];
+        string[] clips = [TestClips.Idle, TestClips.Run, TestClips.Punch, ""];
         float[] exits = [0.25f, 0.5f, 1f, 1.7f];
         for (int l = 0; l < 2; l++)
         {

@@ -4,6 +4,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Tests.Giants;
 
@@ -24,7 +25,7 @@ public sealed class CharacterRigidBodyMoverTests : IDisposable
         CharacterRigidBodyMover mover = go.AddComponent<CharacterRigidBodyMover>();
         mover.Speed = speed;
         mover.SpeedMultiplier = multiplier;
-        baked.Play(PoseClips.Run);
+        baked.Play(FigureClips.RUN);
         machine.SetBool("Run", true);
         return (mover, baked, machine);
     }
@@ -52,7 +53,7 @@ public sealed class CharacterRigidBodyMoverTests : IDisposable
         Assert.Equal(mz, moved.Z, 5);
         Quaternion expected = VectorMath.IsZero(direction) ? StartFacing : VectorMath.LookRotation(direction);
         Assert.True(VectorMath.Angle(expected, mover.Transform.Rotation) < 0.01f);
-        Assert.True(baked.IsPlaying(moving ? PoseClips.Run : PoseClips.Idle));
+        Assert.True(baked.IsPlaying(moving ? FigureClips.RUN : FigureClips.IDLE));
         Assert.Equal(moving, machine.GetBool("Run"));
     }
 
@@ -67,7 +68,7 @@ public sealed class CharacterRigidBodyMoverTests : IDisposable
 
         Assert.Equal(1f - 0.1f, mover.Transform.Position.X, 5);
         Assert.True(VectorMath.Approximately(new Vector3(-1f, 0f, 0f), mover.Transform.Forward));
-        Assert.True(baked.IsPlaying(PoseClips.Run));
+        Assert.True(baked.IsPlaying(FigureClips.RUN));
         Assert.True(machine.GetBool("Run"));
     }
 

@@ -4,13 +4,18 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
+using CityGiants.Engine.Tests.Animation;
+using CityGiants.Game.Core;
 
-namespace CityGiants.Engine.Tests.Animation;
+namespace CityGiants.Game.Tests.Core;
 
-public sealed class PoseTests : IDisposable
+// The figures' clips read as what they are named: a run swings the legs, a jab drives a fist ahead.
+public sealed class FigureClipsTests : IDisposable
 {
     private static readonly Material Plain = new("Plain", Color.White);
     private readonly HeadlessHost _host = new() { FrameDelta = 0.0625f };
+
+    public FigureClipsTests() => FigureClips.Register();
 
     public void Dispose() => _host.Dispose();
 
@@ -29,14 +34,14 @@ public sealed class PoseTests : IDisposable
 
     public static TheoryData<string, float, string> ReadableClips => new()
     {
-        { PoseClips.Run, 0.25f, "left foot forward, right foot back, right fist forward" },
-        { PoseClips.Punch, 0.5f, "right fist straight ahead at shoulder height" },
-        { PoseClips.LeftRightPunch, 0.5f, "left fist straight ahead at shoulder height" },
-        { PoseClips.Punch2, 0.45f, "both fists above the head" },
-        { PoseClips.Fall, 1f, "tipped over backwards, head low" },
-        { PoseClips.SweepFall, 0f, "tipped back with both fists above the shoulders" },
-        { PoseClips.Transform, 0.55f, "in the air" },
-        { PoseClips.Idle, 0.25f, "standing, limbs near rest" },
+        { FigureClips.RUN, 0.25f, "left foot forward, right foot back, right fist forward" },
+        { FigureClips.PUNCH, 0.5f, "right fist straight ahead at shoulder height" },
+        { FigureClips.LEFT_RIGHT_PUNCH, 0.5f, "left fist straight ahead at shoulder height" },
+        { FigureClips.PUNCH_2, 0.45f, "both fists above the head" },
+        { FigureClips.FALL, 1f, "tipped over backwards, head low" },
+        { FigureClips.SWEEP_FALL, 0f, "tipped back with both fists above the shoulders" },
+        { FigureClips.TRANSFORM, 0.55f, "in the air" },
+        { FigureClips.IDLE, 0.25f, "standing, limbs near rest" },
     };
 
     [Theory]
@@ -55,14 +60,14 @@ public sealed class PoseTests : IDisposable
         Vector3 right = Fist(f, BodyPart.RightArm), left = Fist(f, BodyPart.LeftArm);
         bool holds = clip switch
         {
-            PoseClips.Run => Foot(f, BodyPart.LeftLeg).Z > 0.3f && Foot(f, BodyPart.RightLeg).Z < -0.3f && right.Z > 0.3f,
-            PoseClips.Punch => right.Z > 0.6f && MathF.Abs(right.Y - shoulderY) < 0.25f,
-            PoseClips.LeftRightPunch => left.Z > 0.6f && MathF.Abs(left.Y - shoulderY) < 0.25f,
-            PoseClips.Punch2 => right.Y > HeadTop(f).Y - 0.2f && left.Y > HeadTop(f).Y - 0.2f,
-            PoseClips.Fall => HeadTop(f).Y < 1.2f && HeadTop(f).Z < -0.8f,
-            PoseClips.SweepFall => right.Y > shoulderY && left.Y > shoulderY && HeadTop(f).Z < -0.4f,
-            PoseClips.Transform => f[BodyPart.Hips].Position.Y > restHips + 0.5f,
-            PoseClips.Idle => Vector3.Distance(right, restRightFist) < 0.12f && Vector3.Distance(left, restLeftFist) < 0.12f,
+            FigureClips.RUN => Foot(f, BodyPart.LeftLeg).Z > 0.3f && Foot(f, BodyPart.RightLeg).Z < -0.3f && right.Z > 0.3f,
+            FigureClips.PUNCH => right.Z > 0.6f && MathF.Abs(right.Y - shoulderY) < 0.25f,
+            FigureClips.LEFT_RIGHT_PUNCH => left.Z > 0.6f && MathF.Abs(left.Y - shoulderY) < 0.25f,
+            FigureClips.PUNCH_2 => right.Y > HeadTop(f).Y - 0.2f && left.Y > HeadTop(f).Y - 0.2f,
+            FigureClips.FALL => HeadTop(f).Y < 1.2f && HeadTop(f).Z < -0.8f,
+            FigureClips.SWEEP_FALL => right.Y > shoulderY && left.Y > shoulderY && HeadTop(f).Z < -0.4f,
+            FigureClips.TRANSFORM => f[BodyPart.Hips].Position.Y > restHips + 0.5f,
+            FigureClips.IDLE => Vector3.Distance(right, restRightFist) < 0.12f && Vector3.Distance(left, restLeftFist) < 0.12f,
             _ => false,
         };
         Assert.True(holds, $"{clip} at {phase}: expected {what}; right fist {right}, left fist {left}, head {HeadTop(f)}");
@@ -74,8 +79,8 @@ public sealed class PoseTests : IDisposable
         (Figure seen, BakedAnimator a) = MakePerson();
         (Figure unseen, BakedAnimator b) = MakePerson();
         unseen.Root.Parent!.Position = new Vector3(500f, 0f, 0f);
-        a.Play(PoseClips.Run);
-        b.Play(PoseClips.Run);
+        a.Play(FigureClips.RUN);
+        b.Play(FigureClips.RUN);
         _host.StepFrames(3);
         Assert.Equal(Quaternion.Identity, seen[BodyPart.LeftLeg].LocalRotation);
 
