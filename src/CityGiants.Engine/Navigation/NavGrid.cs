@@ -10,6 +10,8 @@ namespace CityGiants.Engine.Navigation;
 internal sealed partial class NavGrid
 {
     private readonly ushort[] _carved;
+    private readonly ConnectivityLabels _labels;
+    private readonly RegionSplitCheck _split;
 
     public NavGrid(Vector3 min, float height, float cellSize, int width, int depth)
     {
@@ -20,16 +22,8 @@ internal sealed partial class NavGrid
         Depth = depth;
         int cells = width * depth;
         _carved = new ushort[cells];
-        _component = new int[cells];
-        _frontQueue = new int[cells];
-        _labelParent = new int[cells + 1];
-        _labelActive = new int[cells + 1];
-        _blocked = new int[cells];
-        _visit = new int[cells];
-        _front = new int[cells];
-        _frontParent = new int[cells];
-        _frontQueued = new int[cells];
-        _roots = new int[cells];
+        _labels = new ConnectivityLabels(_carved, width, depth);
+        _split = new RegionSplitCheck(_carved, _labels, width, depth);
         _nodes = new SearchNode[cells];
         _heap = new QueueEntry[cells];
         // A chain of cells across the whole area and back fits without growing.
@@ -56,17 +50,17 @@ internal sealed partial class NavGrid
     public void Reset()
     {
         Array.Clear(_carved);
-        Array.Clear(_component);
-        Array.Clear(_labelParent);
-        Array.Clear(_labelActive);
-        _labelCount = 0;
-        _labelsStale = true;
+        _labels.Reset();
+        _split.Reset();
         _heapCount = 0;
         _cellPath.Clear();
         FillLines(_rows, Depth, _rowWords, Width);
         FillLines(_columns, Width, _columnWords, Depth);
         Version = 0;
     }
+
+    /// <summary>Label of each walkable cell's connected region; −1 for a carved cell.</summary>
+    public int ComponentOf(int cell) => _labels.ComponentOf(cell);
 
     /// <summary>Corner of cell (0, 0) on the ground (x and z; y is <see cref="Height"/>).</summary>
     public Vector3 Min { get; }
@@ -100,7 +94,6 @@ internal sealed partial class NavGrid
     /// <summary>Adds (+1) or removes (−1) one obstacle's claim on each listed cell.</summary>
     public void Carve(List<int> cells, int delta)
     {
-        int blocked = 0;
         foreach (int cell in cells)
         {
             bool was = _carved[cell] == 0;
@@ -116,18 +109,15 @@ internal sealed partial class NavGrid
             SetWalkableBit(x, z, now);
             if (now)
             {
-                JoinFreed(cell, x, z);
+                _labels.JoinFreed(cell, x, z);
             }
             else
             {
-                _component[cell] = -1;
-                _blocked[blocked++] = cell;
+                _labels.Carved(cell);
+                _split.Block(cell);
             }
         }
-        if (blocked > 0)
-        {
-            CheckSplit(blocked);
-        }
+        _split.Check();
         if (cells.Count > 0)
         {
             Version++;

@@ -1,13 +1,22 @@
 namespace CityGiants.Engine.Navigation;
 
-// Whether a carve cut a region in two. Every piece a region can fall into touches the cells just
-// carved, so the walkable cells beside them are the seeds: each grows a front, breadth first and all
-// at the same pace, and fronts that meet are one piece. A front that runs out of cells without
-// meeting another of its region is a piece of its own and gets a new label. The check ends as soon
-// as every region is down to one front; round a building standing in the street the fronts meet
-// within a few cells. A check that grows past its budget leaves the grid to be labelled afresh.
-internal sealed partial class NavGrid
+/// <summary>
+/// Whether a carve cut a region in two. Every piece a region can fall into touches the cells just
+/// carved, so the walkable cells beside them are the seeds: each grows a front, breadth first and all
+/// at the same pace, and fronts that meet are one piece. A front that runs out of cells without
+/// meeting another of its region is a piece of its own and gets a new label. The check ends as soon
+/// as every region is down to one front; round a building standing in the street the fronts meet
+/// within a few cells. A check that grows past its budget leaves the grid to be labelled afresh.
+/// </summary>
+internal sealed class RegionSplitCheck
 {
+    private readonly ushort[] _carved;
+    private readonly ConnectivityLabels _labels;
+    private readonly int[] _component;
+    private readonly int _width;
+    private readonly int _depth;
+    private int _blockedCount;
+
     private readonly int[] _blocked;
     private readonly int[] _frontQueue;
     private readonly int[] _visit;
@@ -18,12 +27,51 @@ internal sealed partial class NavGrid
     private readonly int[] _roots;
     private int _visitStamp;
 
+    public RegionSplitCheck(ushort[] carved, ConnectivityLabels labels, int width, int depth)
+    {
+        _carved = carved;
+        _labels = labels;
+        _component = labels.Component;
+        _width = width;
+        _depth = depth;
+        int cells = carved.Length;
+        _frontQueue = new int[cells];
+        _labelActive = new int[labels.Capacity];
+        _blocked = new int[cells];
+        _visit = new int[cells];
+        _front = new int[cells];
+        _frontParent = new int[cells];
+        _frontQueued = new int[cells];
+        _roots = new int[cells];
+    }
+
+    /// <summary>A cell just carved, to be looked round by the next <see cref="Check"/>.</summary>
+    public void Block(int cell) => _blocked[_blockedCount++] = cell;
+
+    /// <summary>Back to no region being counted, as a new grid (the visit marks keep counting).</summary>
+    public void Reset()
+    {
+        Array.Clear(_labelActive);
+        _blockedCount = 0;
+    }
+
+    /// <summary>Settles the cells blocked since the last check: new labels for pieces cut off.</summary>
+    public void Check()
+    {
+        int blocked = _blockedCount;
+        _blockedCount = 0;
+        if (blocked > 0)
+        {
+            CheckSplit(blocked);
+        }
+    }
+
     // Cells a check may visit before labelling the whole grid afresh is the cheaper way.
     private int SplitBudget => Math.Max(1024, _carved.Length / 8);
 
     private void CheckSplit(int blocked)
     {
-        if (_labelsStale)
+        if (_labels.Stale)
         {
             return;
         }
@@ -41,23 +89,23 @@ internal sealed partial class NavGrid
         for (int i = 0; i < blocked; i++)
         {
             int b = _blocked[i];
-            int x = b % Width;
-            int z = b / Width;
+            int x = b % _width;
+            int z = b / _width;
             if (x > 0)
             {
                 Seed(b - 1, stamp, ref tail, ref roots, ref excess);
             }
-            if (x < Width - 1)
+            if (x < _width - 1)
             {
                 Seed(b + 1, stamp, ref tail, ref roots, ref excess);
             }
             if (z > 0)
             {
-                Seed(b - Width, stamp, ref tail, ref roots, ref excess);
+                Seed(b - _width, stamp, ref tail, ref roots, ref excess);
             }
-            if (z < Depth - 1)
+            if (z < _depth - 1)
             {
-                Seed(b + Width, stamp, ref tail, ref roots, ref excess);
+                Seed(b + _width, stamp, ref tail, ref roots, ref excess);
             }
         }
         int budget = SplitBudget;
@@ -66,38 +114,38 @@ internal sealed partial class NavGrid
         {
             if (head >= budget)
             {
-                _labelsStale = true;
+                _labels.MarkStale();
                 break;
             }
             int c = queue[head++];
             int front = FrontRoot(_front[c]);
-            int x = c % Width;
-            int z = c / Width;
+            int x = c % _width;
+            int z = c / _width;
             if (x > 0)
             {
                 Grow(c - 1, front, stamp, ref tail, ref excess);
             }
-            if (x < Width - 1)
+            if (x < _width - 1)
             {
                 Grow(c + 1, front, stamp, ref tail, ref excess);
             }
             if (z > 0)
             {
-                Grow(c - Width, front, stamp, ref tail, ref excess);
+                Grow(c - _width, front, stamp, ref tail, ref excess);
             }
-            if (z < Depth - 1)
+            if (z < _depth - 1)
             {
-                Grow(c + Width, front, stamp, ref tail, ref excess);
+                Grow(c + _width, front, stamp, ref tail, ref excess);
             }
             if (--_frontQueued[front] == 0 && excess > 0)
             {
-                int label = RootLabel(_component[c]);
+                int label = _labels.RootLabel(_component[c]);
                 if (_labelActive[label] > 1)
                 {
                     // Cut off from the rest of its region: a new piece.
                     _labelActive[label]--;
                     excess--;
-                    if (!TryNewLabel(out int piece))
+                    if (!_labels.TryNewLabel(out int piece))
                     {
                         break;
                     }
@@ -122,7 +170,7 @@ internal sealed partial class NavGrid
         _frontParent[cell] = cell;
         _frontQueued[cell] = 1;
         _frontQueue[tail++] = cell;
-        int label = RootLabel(_component[cell]);
+        int label = _labels.RootLabel(_component[cell]);
         if (_labelActive[label]++ == 0)
         {
             _roots[roots++] = label;
@@ -155,7 +203,7 @@ internal sealed partial class NavGrid
         // Two fronts of one region met: one piece. The growing front stays the root.
         _frontParent[other] = front;
         _frontQueued[front] += _frontQueued[other];
-        _labelActive[RootLabel(_component[cell])]--;
+        _labelActive[_labels.RootLabel(_component[cell])]--;
         excess--;
     }
 
@@ -181,23 +229,23 @@ internal sealed partial class NavGrid
         while (head < tail)
         {
             int c = queue[head++];
-            int x = c % Width;
-            int z = c / Width;
+            int x = c % _width;
+            int z = c / _width;
             if (x > 0)
             {
                 Relabel(c - 1, label, queue, ref tail);
             }
-            if (x < Width - 1)
+            if (x < _width - 1)
             {
                 Relabel(c + 1, label, queue, ref tail);
             }
             if (z > 0)
             {
-                Relabel(c - Width, label, queue, ref tail);
+                Relabel(c - _width, label, queue, ref tail);
             }
-            if (z < Depth - 1)
+            if (z < _depth - 1)
             {
-                Relabel(c + Width, label, queue, ref tail);
+                Relabel(c + _width, label, queue, ref tail);
             }
         }
     }

@@ -1,19 +1,59 @@
 namespace CityGiants.Engine.Navigation;
 
-// Connected regions of walkable cells (4-neighbours, which is what diagonal moves without corner
-// cutting allow). A pass over the whole grid labels them; after that the labels follow each change
-// of the grid where they can: a freed cell joins the regions around it (labels are a union–find, so a
-// join is a pointer), and a carve that may cut a region in two is checked near where it happened
-// (see NavGrid.Split.cs). Only when that check cannot settle it cheaply is the whole grid labelled
-// again, on the next query that needs it.
-internal sealed partial class NavGrid
+/// <summary>
+/// Connected regions of walkable cells (4-neighbours, which is what diagonal moves without corner
+/// cutting allow). A pass over the whole grid labels them; after that the labels follow each change
+/// of the grid where they can: a freed cell joins the regions around it (labels are a union–find, so
+/// a join is a pointer), and a carve that may cut a region in two is checked near where it happened
+/// (see <see cref="RegionSplitCheck"/>). Only when that check cannot settle it cheaply is the whole
+/// grid labelled again, on the next query that needs it.
+/// </summary>
+internal sealed class ConnectivityLabels
 {
+    private readonly ushort[] _carved;
+    private readonly int _width;
+    private readonly int _depth;
+
     // Label per cell (-1 while carved); a label's region is the root of its chain in _labelParent.
     private readonly int[] _component;
     private readonly int[] _labelParent;
     private int _labelCount;
     // A new grid has no labels yet: the obstacles of a build carve it before anyone asks.
     private bool _labelsStale = true;
+
+    /// <param name="carved">The grid's claims per cell, read as they change (0: walkable).</param>
+    public ConnectivityLabels(ushort[] carved, int width, int depth)
+    {
+        _carved = carved;
+        _width = width;
+        _depth = depth;
+        _component = new int[carved.Length];
+        _labelParent = new int[carved.Length + 1];
+    }
+
+    /// <summary>Label per cell (−1 while carved); a label's region is the root of its chain.</summary>
+    public int[] Component => _component;
+
+    /// <summary>True while the labels wait to be worked out afresh.</summary>
+    public bool Stale => _labelsStale;
+
+    /// <summary>How many labels can exist at most.</summary>
+    public int Capacity => _labelParent.Length;
+
+    /// <summary>The labels can no longer be kept up: the whole grid is labelled again when next asked.</summary>
+    public void MarkStale() => _labelsStale = true;
+
+    /// <summary>Back to no labels, as a new grid.</summary>
+    public void Reset()
+    {
+        Array.Clear(_component);
+        Array.Clear(_labelParent);
+        _labelCount = 0;
+        _labelsStale = true;
+    }
+
+    /// <summary>A cell was carved: it belongs to no region.</summary>
+    public void Carved(int cell) => _component[cell] = -1;
 
     /// <summary>Label of each walkable cell's connected region; −1 for a carved cell.</summary>
     public int ComponentOf(int cell)
@@ -25,7 +65,7 @@ internal sealed partial class NavGrid
         return RootLabel(_component[cell]);
     }
 
-    private int RootLabel(int label)
+    public int RootLabel(int label)
     {
         if (label < 0)
         {
@@ -41,7 +81,7 @@ internal sealed partial class NavGrid
     }
 
     // A label for a region found apart from the others; none left means the grid is labelled afresh.
-    private bool TryNewLabel(out int label)
+    public bool TryNewLabel(out int label)
     {
         if (_labelCount == _labelParent.Length)
         {
@@ -55,7 +95,7 @@ internal sealed partial class NavGrid
     }
 
     // A cell that just became walkable joins every region it touches.
-    private void JoinFreed(int cell, int x, int z)
+    public void JoinFreed(int cell, int x, int z)
     {
         if (_labelsStale)
         {
@@ -66,17 +106,17 @@ internal sealed partial class NavGrid
         {
             label = Join(label, cell - 1);
         }
-        if (x < Width - 1)
+        if (x < _width - 1)
         {
             label = Join(label, cell + 1);
         }
         if (z > 0)
         {
-            label = Join(label, cell - Width);
+            label = Join(label, cell - _width);
         }
-        if (z < Depth - 1)
+        if (z < _depth - 1)
         {
-            label = Join(label, cell + Width);
+            label = Join(label, cell + _width);
         }
         if (label < 0 && !TryNewLabel(out label))
         {
@@ -113,10 +153,10 @@ internal sealed partial class NavGrid
         _labelsStale = false;
         int label = 0;
         int cell = 0;
-        for (int z = 0; z < Depth; z++)
+        for (int z = 0; z < _depth; z++)
         {
             int left = -1;
-            for (int x = 0; x < Width; x++, cell++)
+            for (int x = 0; x < _width; x++, cell++)
             {
                 if (_carved[cell] != 0)
                 {
@@ -124,7 +164,7 @@ internal sealed partial class NavGrid
                     left = -1;
                     continue;
                 }
-                int below = z > 0 ? _component[cell - Width] : -1;
+                int below = z > 0 ? _component[cell - _width] : -1;
                 if (left < 0 && below < 0)
                 {
                     _labelParent[label] = label;
