@@ -5,7 +5,7 @@ namespace CityGiants.Game.Scenes;
 
 /// <summary>
 /// The city's fixed ground as a few merged meshes: every street marking in one, every block's
-/// pavement and lot in another (one sub-mesh per material). Hundreds of small pieces that never
+/// pavement and lot in another (one sub-mesh per material), the quay round the city in a third. Hundreds of small pieces that never
 /// move cost one draw each this way instead of one instance each. A layout's meshes are made
 /// once and handed to every load of its city, so a reload neither builds them again nor leaves
 /// the last ones' copies behind in whatever keeps meshes by identity (render batches, the GPU).
@@ -15,6 +15,7 @@ internal static class CityGround
     private static CityLayout? _builtFor;
     private static Mesh? _markings;
     private static Mesh? _blocks;
+    private static Mesh? _quay;
 
     /// <summary>Height of the marking paint above the road.</summary>
     private const float PAINT = 0.012f;
@@ -46,6 +47,7 @@ internal static class CityGround
             _builtFor = layout;
             _markings = null;
             _blocks = null;
+            _quay = null;
         }
     }
 
@@ -128,6 +130,12 @@ internal static class CityGround
     /// pillars along the canal, reaching down into the water.
     /// </summary>
     public static Mesh Quay(CityLayout layout)
+    {
+        Keep(layout);
+        return _quay ??= BuildQuay(layout);
+    }
+
+    private static Mesh BuildQuay(CityLayout layout)
     {
         var b = new MeshBuilder();
         float roadEdge = layout.Extent + CityLayout.ROAD_HALF_WIDTH;

@@ -49,6 +49,37 @@ public class CitySceneTests
         }
     }
 
+    // Whatever keeps meshes by identity (render batches, the window's GPU copies) would keep one
+    // more set of every mesh a load made anew.
+    [Fact]
+    public void A_city_loaded_again_draws_only_meshes_its_first_load_drew()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register();
+        host.LoadScene(GameScenes.CITY);
+        host.StepFrames(2);
+        HashSet<Mesh> first = DrawnMeshes();
+
+        host.LoadScene(GameScenes.LOADING_SCENE);
+        host.LoadScene(GameScenes.CITY);
+        host.StepFrames(2);
+
+        Assert.Empty(DrawnMeshes().Except(first).Select(m => m.Name));
+    }
+
+    private static HashSet<Mesh> DrawnMeshes()
+    {
+        var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (RenderBatch batch in RenderWorld.Current.Batches)
+        {
+            if (batch.Count > 0)
+            {
+                meshes.Add(batch.Mesh);
+            }
+        }
+        return meshes;
+    }
+
     // Poses are applied only in frames that are drawn; what a giant bumps into must not move with them,
     // or a round in the window plays differently from the same round headless.
     [Fact]
