@@ -143,6 +143,15 @@ internal sealed class HostPreferences
         {
             ToggleFullscreen();
         }
+        // No bigger than the screen the window is on: a window past its edges cannot be grabbed.
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor);
+        int screenH = Raylib.GetMonitorHeight(monitor);
+        if (screenW > 0 && screenH > 0)
+        {
+            width = Math.Min(width, screenW);
+            height = Math.Min(height, screenH);
+        }
         Raylib.SetWindowSize(width, height);
         Current.WindowWidth = width;
         Current.WindowHeight = height;

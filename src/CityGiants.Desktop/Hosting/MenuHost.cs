@@ -114,6 +114,8 @@ internal sealed class MenuHost
                 {
                     Menu.RequestedWindowSize = null;
                     _preferences.ResizeWindow(w, h);
+                    // The screen may have held the window smaller than asked.
+                    Menu.RefreshAll();
                 }
                 break;
             case MenuCommand.Resume:

@@ -58,7 +58,7 @@ internal sealed partial class GameMenu
         _pages[MenuPage.Picture] =
         [
             MenuRow.Toggle("Fullscreen", () => _prefs.Fullscreen, v => _prefs.Fullscreen = v),
-            MenuRow.Choice("Window size", SizeNames, WindowSizeIndex, SetWindowSize, () => $"{_prefs.WindowWidth} × {_prefs.WindowHeight}"),
+            MenuRow.Choice("Window size", SizeNames, WindowSizeIndex, SetWindowSize, () => $"{_prefs.WindowWidth} × {_prefs.WindowHeight}", StepWindowSize),
             MenuRow.Choice("Render scale", RenderScaleNames, () => Array.IndexOf(RenderScales, _prefs.RenderScale), i => _prefs.RenderScale = RenderScales[i]),
             MenuRow.Toggle("Shadows", () => _prefs.Shadows, v => _prefs.Shadows = v),
             MenuRow.Choice("Effects", EffectsNames, () => (int)_prefs.Effects, i => _prefs.Effects = (EffectsDensity)i),
@@ -171,6 +171,40 @@ internal sealed partial class GameMenu
     }
 
     private int WindowSizeIndex() => Array.IndexOf(WindowSizes, (_prefs.WindowWidth, _prefs.WindowHeight));
+
+    // From a listed size to the next one; from a size of its own (a dragged window, one held to a
+    // small screen) to the nearest listed size on that side.
+    private bool StepWindowSize(int direction)
+    {
+        int at = WindowSizeIndex();
+        int next = -1;
+        if (at >= 0)
+        {
+            next = at + direction;
+        }
+        else
+        {
+            for (int i = 0; i < WindowSizes.Length; i++)
+            {
+                int w = WindowSizes[i].Width;
+                if (direction > 0 && w > _prefs.WindowWidth)
+                {
+                    next = i;
+                    break;
+                }
+                if (direction < 0 && w < _prefs.WindowWidth)
+                {
+                    next = i;
+                }
+            }
+        }
+        if (next < 0 || next >= WindowSizes.Length)
+        {
+            return false;
+        }
+        SetWindowSize(next);
+        return true;
+    }
 
     private void SetWindowSize(int i)
     {

@@ -67,21 +67,25 @@ internal sealed class MenuRow
     public static MenuRow Toggle(string label, Func<bool> get, Action<bool> set) =>
         new(MenuRowKind.Toggle, label, _ => { set(!get()); return true; }, () => get() ? "On" : "Off");
 
-    /// <summary>A choice among <paramref name="names"/>, stepped without wrapping; <paramref name="get"/> may give −1 for a value not in the list.</summary>
-    public static MenuRow Choice(string label, string[] names, Func<int> get, Action<int> set, Func<string>? text = null) => new(
+    /// <summary>
+    /// A choice among <paramref name="names"/>, stepped without wrapping; <paramref name="get"/> may
+    /// give −1 for a value not in the list, which steps forward to the first. <paramref name="step"/>
+    /// replaces the stepping where the list's order says more (sizes).
+    /// </summary>
+    public static MenuRow Choice(string label, string[] names, Func<int> get, Action<int> set, Func<string>? text = null, Func<int, bool>? step = null) => new(
         MenuRowKind.Choice,
         label,
-        dir =>
+        step ?? (dir =>
         {
             int now = get();
-            int next = now < 0 ? (dir > 0 ? 0 : names.Length - 1) : Math.Clamp(now + dir, 0, names.Length - 1);
+            int next = now < 0 ? (dir > 0 ? 0 : now) : Math.Clamp(now + dir, 0, names.Length - 1);
             if (next == now)
             {
                 return false;
             }
             set(next);
             return true;
-        },
+        }),
         text ?? (() => get() is int i && i >= 0 ? names[i] : "-"));
 
     /// <summary>A value from <paramref name="min"/> to <paramref name="max"/> in steps of <paramref name="step"/>, shown as a percentage of <paramref name="shownAs100"/>.</summary>

@@ -128,6 +128,26 @@ public sealed class GameMenuTests
         Assert.Equal("1366 × 768", _menu.Rows[1].Value);
     }
 
+    [Theory]
+    [InlineData(1280, 800, "R", 1366, 768)]
+    [InlineData(1280, 800, "L", 1024, 576)]
+    [InlineData(900, 500, "R", 1024, 576)]
+    [InlineData(900, 500, "L", 0, 0)]
+    [InlineData(4000, 2000, "R", 0, 0)]
+    [InlineData(4000, 2000, "L", 2560, 1440)]
+    public void A_window_of_its_own_size_steps_to_the_listed_sizes_around_it(int width, int height, string press, int wantWidth, int wantHeight)
+    {
+        _prefs.WindowWidth = width;
+        _prefs.WindowHeight = height;
+        _menu.OpenSettings(inRound: true);
+        Press("> D D");
+        Assert.Equal($"{width} × {height}", _menu.Rows[1].Value);
+
+        Press(press);
+
+        Assert.Equal(wantWidth == 0 ? null : (wantWidth, wantHeight), _menu.RequestedWindowSize);
+    }
+
     [Fact]
     public void A_key_in_use_is_refused_with_a_message_and_a_free_one_is_bound()
     {
