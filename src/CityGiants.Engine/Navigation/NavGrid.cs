@@ -7,11 +7,12 @@ namespace CityGiants.Engine.Navigation;
 /// area is walkable until an obstacle carves it; a cell carved by several obstacles frees only when
 /// all of them are gone. Cell (x, z) covers [Min.X + x·size, Min.X + (x+1)·size) and likewise in z.
 /// </summary>
-internal sealed partial class NavGrid
+internal sealed class NavGrid
 {
     private readonly ushort[] _carved;
     private readonly ConnectivityLabels _labels;
     private readonly RegionSplitCheck _split;
+    private readonly GridPathSearch _paths;
 
     public NavGrid(Vector3 min, float height, float cellSize, int width, int depth)
     {
@@ -24,16 +25,7 @@ internal sealed partial class NavGrid
         _carved = new ushort[cells];
         _labels = new ConnectivityLabels(_carved, width, depth);
         _split = new RegionSplitCheck(_carved, _labels, width, depth);
-        _nodes = new SearchNode[cells];
-        _heap = new QueueEntry[cells];
-        // A chain of cells across the whole area and back fits without growing.
-        _cellPath = new List<int>(2 * (width + depth));
-        _rowWords = (width + 63) >> 6;
-        _columnWords = (depth + 63) >> 6;
-        _rows = new ulong[depth * _rowWords];
-        _columns = new ulong[width * _columnWords];
-        FillLines(_rows, depth, _rowWords, width);
-        FillLines(_columns, width, _columnWords, depth);
+        _paths = new GridPathSearch(this, _carved);
     }
 
     /// <summary>True when a grid of this place and shape is what <see cref="Reset"/> gives back.</summary>
@@ -52,15 +44,24 @@ internal sealed partial class NavGrid
         Array.Clear(_carved);
         _labels.Reset();
         _split.Reset();
-        _heapCount = 0;
-        _cellPath.Clear();
-        FillLines(_rows, Depth, _rowWords, Width);
-        FillLines(_columns, Width, _columnWords, Depth);
+        _paths.Reset();
         Version = 0;
     }
 
     /// <summary>Label of each walkable cell's connected region; −1 for a carved cell.</summary>
     public int ComponentOf(int cell) => _labels.ComponentOf(cell);
+
+    /// <summary>Walkable cells from <paramref name="start"/> to <paramref name="goal"/> (both walkable and connected), into <paramref name="cells"/>.</summary>
+    public bool FindCells(int start, int goal, List<int> cells) => _paths.FindCells(start, goal, cells);
+
+    /// <summary>True when the straight ground segment from <paramref name="a"/> to <paramref name="b"/> crosses walkable cells only.</summary>
+    public bool LineOfSight(Vector3 a, Vector3 b) => _paths.LineOfSight(a, b);
+
+    /// <summary>The corners of the way from <paramref name="from"/> to <paramref name="to"/> through the cells between, into <paramref name="corners"/>.</summary>
+    public bool BuildCorners(Vector3 from, int startCell, Vector3 to, int goalCell, List<Vector3> corners) => _paths.BuildCorners(from, startCell, to, goalCell, corners);
+
+    // A straight run of the jump search, for the tests that walk it cell by cell.
+    internal int Jump(int x, int z, int dx, int dz, int goal) => _paths.Jump(x, z, dx, dz, goal);
 
     /// <summary>Corner of cell (0, 0) on the ground (x and z; y is <see cref="Height"/>).</summary>
     public Vector3 Min { get; }
@@ -106,7 +107,7 @@ internal sealed partial class NavGrid
             }
             int z = cell / Width;
             int x = cell - z * Width;
-            SetWalkableBit(x, z, now);
+            _paths.SetWalkableBit(x, z, now);
             if (now)
             {
                 _labels.JoinFreed(cell, x, z);

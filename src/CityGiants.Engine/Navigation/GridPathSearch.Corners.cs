@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CityGiants.Engine.Navigation;
 
 // The straightening of a chain of cells into corners by line-of-sight tests.
-internal sealed partial class NavGrid
+internal sealed partial class GridPathSearch
 {
     private readonly List<int> _cellPath;
 
@@ -13,10 +13,10 @@ internal sealed partial class NavGrid
     /// </summary>
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
-        float ax = (a.X - Min.X) / CellSize;
-        float az = (a.Z - Min.Z) / CellSize;
-        float bx = (b.X - Min.X) / CellSize;
-        float bz = (b.Z - Min.Z) / CellSize;
+        float ax = (a.X - _grid.Min.X) / _grid.CellSize;
+        float az = (a.Z - _grid.Min.Z) / _grid.CellSize;
+        float bx = (b.X - _grid.Min.X) / _grid.CellSize;
+        float bz = (b.Z - _grid.Min.Z) / _grid.CellSize;
         int x = (int)MathF.Floor(ax);
         int z = (int)MathF.Floor(az);
         int endX = (int)MathF.Floor(bx);
@@ -33,7 +33,7 @@ internal sealed partial class NavGrid
         float tDeltaZ = dz != 0f ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float tMaxX = dx > 0f ? (x + 1 - ax) * tDeltaX : dx < 0f ? (ax - x) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = dz > 0f ? (z + 1 - az) * tDeltaZ : dz < 0f ? (az - z) * tDeltaZ : float.PositiveInfinity;
-        int guard = Width + Depth + 4;
+        int guard = _width + _depth + 4;
         while ((x != endX || z != endZ) && guard-- > 0)
         {
             float diff = tMaxX - tMaxZ;
@@ -79,8 +79,8 @@ internal sealed partial class NavGrid
         {
             return false;
         }
-        from.Y = Height;
-        to.Y = Height;
+        from.Y = _grid.Height;
+        to.Y = _grid.Height;
         corners.Add(from);
         Vector3 anchor = from;
         int i = 0;
@@ -93,11 +93,11 @@ internal sealed partial class NavGrid
             }
             // Go as far down the cell chain as the anchor can see; the first blocked cell ends the run.
             int j = i + 1;
-            while (j < last && LineOfSight(anchor, CellCenter(_cellPath[j + 1])))
+            while (j < last && LineOfSight(anchor, _grid.CellCenter(_cellPath[j + 1])))
             {
                 j++;
             }
-            Vector3 corner = CellCenter(_cellPath[j]);
+            Vector3 corner = _grid.CellCenter(_cellPath[j]);
             corners.Add(corner);
             anchor = corner;
             i = j;

@@ -5,7 +5,7 @@ namespace CityGiants.Engine.Navigation;
 // Straight runs of the jump-point search, 64 cells at a time: every row and every column of the
 // grid is also kept as bits (1 = walkable), so a run finds the first wall, forced turn or goal on
 // its way with a few word operations per 64 cells instead of a test per cell.
-internal sealed partial class NavGrid
+internal sealed partial class GridPathSearch
 {
     private readonly int _rowWords;
     private readonly int _columnWords;
@@ -13,7 +13,8 @@ internal sealed partial class NavGrid
     private readonly ulong[] _rows;
     private readonly ulong[] _columns;
 
-    private void SetWalkableBit(int x, int z, bool walkable)
+    /// <summary>The grid's cell (x, z) became walkable or was carved.</summary>
+    public void SetWalkableBit(int x, int z, bool walkable)
     {
         ulong rowBit = 1UL << (x & 63);
         ulong columnBit = 1UL << (z & 63);
@@ -44,7 +45,7 @@ internal sealed partial class NavGrid
     }
 
     // Runs from (x, z) in direction (dx, dz) until a cell where the way may turn (a jump point), the goal, or a wall.
-    internal int Jump(int x, int z, int dx, int dz, int goal) => Jump(x, z, dx, dz, goal % Width, goal / Width);
+    internal int Jump(int x, int z, int dx, int dz, int goal) => Jump(x, z, dx, dz, goal % _width, goal / _width);
 
     private int Jump(int x, int z, int dx, int dz, int gx, int gz)
     {
@@ -64,11 +65,11 @@ internal sealed partial class NavGrid
             }
             if (x == gx && z == gz)
             {
-                return z * Width + x;
+                return z * _width + x;
             }
             if (JumpAlongRow(x + dx, z, dx, gx, gz) >= 0 || JumpAlongColumn(x, z + dz, dz, gx, gz) >= 0)
             {
-                return z * Width + x;
+                return z * _width + x;
             }
             if (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))
             {
@@ -81,22 +82,22 @@ internal sealed partial class NavGrid
 
     private int JumpAlongRow(int x, int z, int dx, int gx, int gz)
     {
-        if ((uint)z >= (uint)Depth)
+        if ((uint)z >= (uint)_depth)
         {
             return -1;
         }
-        int at = Run(_rows, _rowWords, Depth, Width, z, x, dx, z == gz ? gx : -1);
-        return at < 0 ? -1 : z * Width + at;
+        int at = Run(_rows, _rowWords, _depth, _width, z, x, dx, z == gz ? gx : -1);
+        return at < 0 ? -1 : z * _width + at;
     }
 
     private int JumpAlongColumn(int x, int z, int dz, int gx, int gz)
     {
-        if ((uint)x >= (uint)Width)
+        if ((uint)x >= (uint)_width)
         {
             return -1;
         }
-        int at = Run(_columns, _columnWords, Width, Depth, x, z, dz, x == gx ? gz : -1);
-        return at < 0 ? -1 : at * Width + x;
+        int at = Run(_columns, _columnWords, _width, _depth, x, z, dz, x == gx ? gz : -1);
+        return at < 0 ? -1 : at * _width + x;
     }
 
     // Along one line from pos in direction dir (±1): the first position that is carved (then −1), the

@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace CityGiants.Engine.Navigation;
 
-// A* with jump points over the cells: 8 neighbours, no cutting past a carved corner.
-internal sealed partial class NavGrid
+/// <summary>
+/// The ways over a walkable grid: A* with jump points over the cells (8 neighbours, no cutting
+/// past a carved corner), and the straightening of a chain of cells into corners. It keeps its own
+/// copy of the cells as bits for the jump runs, which the grid tells of every change.
+/// </summary>
+internal sealed partial class GridPathSearch
 {
     private const float Diagonal = 1.41421356f;
+
+    private readonly NavGrid _grid;
+    private readonly ushort[] _carved;
+    private readonly int _width;
+    private readonly int _depth;
 
     // What a search knows of each cell, side by side so a cell's state is one read; the queue keeps
     // each entry's f beside its cell so sifting compares entries without a look at the cells.
@@ -13,6 +22,39 @@ internal sealed partial class NavGrid
     private readonly QueueEntry[] _heap;
     private int _heapCount;
     private int _search;
+
+    /// <param name="carved">The grid's claims per cell, read as they change (0: walkable).</param>
+    public GridPathSearch(NavGrid grid, ushort[] carved)
+    {
+        _grid = grid;
+        _carved = carved;
+        _width = grid.Width;
+        _depth = grid.Depth;
+        int cells = carved.Length;
+        _nodes = new SearchNode[cells];
+        _heap = new QueueEntry[cells];
+        // A chain of cells across the whole area and back fits without growing.
+        _cellPath = new List<int>(2 * (_width + _depth));
+        _rowWords = (_width + 63) >> 6;
+        _columnWords = (_depth + 63) >> 6;
+        _rows = new ulong[_depth * _rowWords];
+        _columns = new ulong[_width * _columnWords];
+        FillLines(_rows, _depth, _rowWords, _width);
+        FillLines(_columns, _width, _columnWords, _depth);
+    }
+
+    /// <summary>Back to what a new grid's search is: every cell walkable (the search marks keep counting).</summary>
+    public void Reset()
+    {
+        _heapCount = 0;
+        _cellPath.Clear();
+        FillLines(_rows, _depth, _rowWords, _width);
+        FillLines(_columns, _width, _columnWords, _depth);
+    }
+
+    private bool IsWalkable(int x, int z) => (uint)x < (uint)_width && (uint)z < (uint)_depth && _carved[z * _width + x] == 0;
+
+    private bool IsWalkable(int cell) => _carved[cell] == 0;
 
     /// <summary>
     /// Walkable cells from <paramref name="start"/> to <paramref name="goal"/> (both walkable and
@@ -28,14 +70,14 @@ internal sealed partial class NavGrid
             _search = 1;
         }
         int search = _search;
-        int gx = goal % Width;
-        int gz = goal / Width;
+        int gx = goal % _width;
+        int gz = goal / _width;
         _heapCount = 0;
         ref SearchNode first = ref _nodes[start];
         first.G = 0f;
         first.Parent = -1;
         first.Seen = search;
-        Push(start, Heuristic(start % Width, start / Width, gx, gz));
+        Push(start, Heuristic(start % _width, start / _width, gx, gz));
         while (_heapCount > 0)
         {
             int current = Pop();
@@ -45,8 +87,8 @@ internal sealed partial class NavGrid
                 return true;
             }
             _nodes[current].Closed = search;
-            int x = current % Width;
-            int z = current / Width;
+            int x = current % _width;
+            int z = current / _width;
             int parent = _nodes[current].Parent;
             if (parent < 0)
             {
@@ -62,8 +104,8 @@ internal sealed partial class NavGrid
                 }
                 continue;
             }
-            int px = parent % Width;
-            int pz = parent / Width;
+            int px = parent % _width;
+            int pz = parent / _width;
             int sx = Math.Sign(x - px);
             int sz = Math.Sign(z - pz);
             if (sx != 0 && sz != 0)
@@ -150,8 +192,8 @@ internal sealed partial class NavGrid
         {
             return;
         }
-        int jx = jump % Width;
-        int jz = jump / Width;
+        int jx = jump % _width;
+        int jz = jump / _width;
         int steps = Math.Max(Math.Abs(jx - x), Math.Abs(jz - z));
         float cost = dx != 0 && dz != 0 ? steps * Diagonal : steps;
         Relax(jump, jx, jz, _nodes[from].G + cost, from, gx, gz, search);
@@ -168,14 +210,14 @@ internal sealed partial class NavGrid
             {
                 break;
             }
-            int x = c % Width;
-            int z = c / Width;
-            int sx = Math.Sign(p % Width - x);
-            int sz = Math.Sign(p / Width - z);
-            int steps = Math.Max(Math.Abs(p % Width - x), Math.Abs(p / Width - z));
+            int x = c % _width;
+            int z = c / _width;
+            int sx = Math.Sign(p % _width - x);
+            int sz = Math.Sign(p / _width - z);
+            int steps = Math.Max(Math.Abs(p % _width - x), Math.Abs(p / _width - z));
             for (int i = 1; i < steps; i++)
             {
-                cells.Add((z + sz * i) * Width + x + sx * i);
+                cells.Add((z + sz * i) * _width + x + sx * i);
             }
         }
         cells.Reverse();
