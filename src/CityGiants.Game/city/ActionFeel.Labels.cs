@@ -25,12 +25,19 @@ public sealed partial class ActionFeel
     private const int COUNTERS = 4;
 
     private static readonly Color CountInk = new(1f, 0.93f, 0.35f);
+    private static readonly Color BannerInk = new(1f, 0.84f, 0.2f);
+    private static readonly Color ShadowInk = new(0.08f, 0.09f, 0.16f, 0.75f);
+
+    /// <summary>How far the dark copy under a word sits, down and right (reference pixels).</summary>
+    private static readonly Vector2 CountShadow = new(3f, -3f);
+    private static readonly Vector2 BannerShadow = new(6f, -6f);
     private static readonly NumberText Pluses = new("+", "", prepared: 200);
     private static readonly NumberText Levels = new("LEVEL ", "!", prepared: 40);
 
     private readonly Counter[] _counters = new Counter[COUNTERS];
     private int _newest = -1;
     private TextLabel _banner = null!;
+    private TextLabel _bannerShadow = null!;
     private float _bannerAge = float.MaxValue;
     private Canvas _canvas = null!;
 
@@ -40,16 +47,24 @@ public sealed partial class ActionFeel
         RectTransform root = _canvas.RectTransform;
         for (int i = 0; i < COUNTERS; i++)
         {
-            TextLabel label = UIBuilder.Text("Meal Count", root, "", 46f, CountInk);
-            label.Bold = true;
-            label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(220f, 64f));
-            label.GameObject.SetActive(false);
-            _counters[i] = new Counter { Label = label, Age = float.MaxValue };
+            // The dark copy first, so it is drawn under the word and keeps it readable on pale streets.
+            TextLabel shadow = Word("Meal Count Shadow", root, 46f, ShadowInk, Vector2.Zero, new Vector2(220f, 64f));
+            TextLabel label = Word("Meal Count", root, 46f, CountInk, Vector2.Zero, new Vector2(220f, 64f));
+            _counters[i] = new Counter { Label = label, Shadow = shadow, Age = float.MaxValue };
         }
-        _banner = UIBuilder.Text("Level Banner", root, "", 120f, new Color(1f, 0.84f, 0.2f));
-        _banner.Bold = true;
-        _banner.RectTransform.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 160f));
-        _banner.GameObject.SetActive(false);
+        var bannerAt = new Vector2(0.5f, 0.7f);
+        _bannerShadow = Word("Level Banner Shadow", root, 120f, ShadowInk, bannerAt, new Vector2(1000f, 160f));
+        _bannerShadow.RectTransform.AnchoredPosition = BannerShadow;
+        _banner = Word("Level Banner", root, 120f, BannerInk, bannerAt, new Vector2(1000f, 160f));
+    }
+
+    private static TextLabel Word(string name, RectTransform root, float size, Color ink, Vector2 anchor, Vector2 box)
+    {
+        TextLabel label = UIBuilder.Text(name, root, "", size, ink);
+        label.Bold = true;
+        label.RectTransform.Place(anchor, Vector2.Zero, box);
+        label.GameObject.SetActive(false);
+        return label;
     }
 
     private void CountMeal()
@@ -59,7 +74,7 @@ public sealed partial class ActionFeel
             ref Counter c = ref _counters[_newest];
             c.Meals++;
             c.SinceMeal = 0f;
-            c.Label.Text = Pluses.Get(c.Meals);
+            c.Label.Text = c.Shadow.Text = Pluses.Get(c.Meals);
             return;
         }
         int oldest = 0;
@@ -74,15 +89,17 @@ public sealed partial class ActionFeel
         n.Meals = 1;
         n.Age = 0f;
         n.SinceMeal = 0f;
-        n.Label.Text = Pluses.Get(1);
+        n.Label.Text = n.Shadow.Text = Pluses.Get(1);
         n.Label.GameObject.SetActive(true);
+        n.Shadow.GameObject.SetActive(true);
         _newest = oldest;
     }
 
     private void Banner(int level)
     {
-        _banner.Text = Levels.Get(level);
+        _banner.Text = _bannerShadow.Text = Levels.Get(level);
         _banner.GameObject.SetActive(true);
+        _bannerShadow.GameObject.SetActive(true);
         _bannerAge = 0f;
     }
 
@@ -109,6 +126,7 @@ public sealed partial class ActionFeel
             if (c.Age >= COUNT_TIME || !seen)
             {
                 c.Label.GameObject.SetActive(false);
+                c.Shadow.GameObject.SetActive(false);
                 c.Age = float.MaxValue;
                 continue;
             }
@@ -117,9 +135,14 @@ public sealed partial class ActionFeel
             float rise = COUNT_RISE * (1f - (1f - f) * (1f - f));
             var at = new Vector2(head.X / perPixel.X, head.Y / perPixel.Y + rise);
             c.Label.RectTransform.AnchoredPosition = at;
+            c.Shadow.RectTransform.AnchoredPosition = at + CountShadow;
             float pop = 1f + 0.35f * MathF.Max(0f, 1f - c.SinceMeal / 0.12f);
-            c.Label.Transform.LocalScale = new Vector3(pop, pop, 1f);
-            c.Label.Color = CountInk.WithAlpha(f < 0.6f ? 1f : 1f - (f - 0.6f) / 0.4f);
+            var scale = new Vector3(pop, pop, 1f);
+            c.Label.Transform.LocalScale = scale;
+            c.Shadow.Transform.LocalScale = scale;
+            float alpha = f < 0.6f ? 1f : 1f - (f - 0.6f) / 0.4f;
+            c.Label.Color = CountInk.WithAlpha(alpha);
+            c.Shadow.Color = ShadowInk.WithAlpha(ShadowInk.A * alpha);
         }
         if (!_banner.GameObject.ActiveSelf)
         {
@@ -129,12 +152,15 @@ public sealed partial class ActionFeel
         if (_bannerAge >= BANNER_TIME)
         {
             _banner.GameObject.SetActive(false);
+            _bannerShadow.GameObject.SetActive(false);
             return;
         }
         float grow = _bannerAge < BANNER_POP ? 1.6f - 0.6f * EaseOut(_bannerAge / BANNER_POP) : 1f;
         _banner.Transform.LocalScale = new Vector3(grow, grow, 1f);
+        _bannerShadow.Transform.LocalScale = new Vector3(grow, grow, 1f);
         float fade = BANNER_TIME - _bannerAge < BANNER_FADE ? (BANNER_TIME - _bannerAge) / BANNER_FADE : 1f;
-        _banner.Color = _banner.Color.WithAlpha(fade);
+        _banner.Color = BannerInk.WithAlpha(fade);
+        _bannerShadow.Color = ShadowInk.WithAlpha(ShadowInk.A * fade);
     }
 
     private static float EaseOut(float t) => 1f - (1f - t) * (1f - t) * (1f - t);
@@ -148,6 +174,7 @@ public sealed partial class ActionFeel
     private struct Counter
     {
         public TextLabel Label;
+        public TextLabel Shadow;
         public int Meals;
         public float Age;
         public float SinceMeal;
