@@ -46,6 +46,9 @@ internal sealed class MeshCache : IDisposable
         return parts;
     }
 
+    /// <summary>Takes the pieces of a mesh out of the cache (the caller lets go of them); false when it has none.</summary>
+    public bool TryRelease(int meshId, out MeshChunk[][] parts) => _byMeshId.Remove(meshId, out parts!);
+
     /// <summary>A flat disc of diameter 1 on y = 0, opaque in the middle and fading to nothing at the rim (blob shadows).</summary>
     public static GpuMesh BuildBlob()
     {

@@ -55,9 +55,12 @@ internal sealed class SceneRenderer : IDisposable
     // Coarser stand-ins for the round shapes, drawn when they are small on screen.
     private readonly Dictionary<Mesh, (GpuMesh Far, GpuMesh Tiny)> _coarser = new(ReferenceEqualityComparer.Instance);
     private float _pixelsPerUnitAtOne;
+    private readonly Action<Mesh> _forget;
+    private RenderWorld? _watched;
 
     public SceneRenderer()
     {
+        _forget = Forget;
         _blobs = new InstanceBatch(MeshCache.BuildBlob(), _plain.Material);
         _softParticles = new InstanceBatch(MeshCache.BuildBlob(), _plain.Material);
         foreach ((Mesh shape, MeshData far, MeshData tiny) in LowPolyMeshes.StandIns())
@@ -103,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return false;
         }
+        Watch(RenderWorld.Current);
         RenderWorld.Current.Present(camera, presentDelta);
         Sky = camera.BackgroundColor;
         _frustum.Set(camera, (float)width / Math.Max(1, height));
@@ -375,8 +379,52 @@ internal sealed class SceneRenderer : IDisposable
         _ => SurfacePattern.Plain,
     };
 
+    // The world's dropped batches are how this renderer learns which GPU copies no scene needs now.
+    private void Watch(RenderWorld world)
+    {
+        if (world == _watched)
+        {
+            return;
+        }
+        if (_watched is not null)
+        {
+            _watched.BatchDropped -= _forget;
+        }
+        world.BatchDropped += _forget;
+        _watched = world;
+    }
+
+    // A mesh no scene draws now: its GPU copies and their instance lists go.
+    private void Forget(Mesh mesh)
+    {
+        if (!_meshes.TryRelease(mesh.Id, out MeshChunk[][] parts))
+        {
+            return;
+        }
+        foreach (MeshChunk[] part in parts)
+        {
+            foreach (MeshChunk chunk in part)
+            {
+                for (int plain = 0; plain < 2; plain++)
+                {
+                    if (_batches.Remove((chunk.Mesh, plain == 1), out (InstanceBatch Opaque, InstanceBatch SeeThrough) pair))
+                    {
+                        _opaque.Remove(pair.Opaque);
+                        _seeThrough.Remove(pair.SeeThrough);
+                    }
+                }
+                chunk.Mesh.Dispose();
+            }
+        }
+    }
+
     public void Dispose()
     {
+        if (_watched is not null)
+        {
+            _watched.BatchDropped -= _forget;
+            _watched = null;
+        }
         _meshes.Dispose();
         _blobs.Mesh.Dispose();
         _softParticles.Mesh.Dispose();

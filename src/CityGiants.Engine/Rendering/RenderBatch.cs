@@ -7,6 +7,12 @@ public sealed class RenderBatch
 
     internal RenderBatch(Mesh mesh) => Mesh = mesh;
 
+    /// <summary>An instance of the mesh was made or drawn in the scene now running.</summary>
+    internal bool UsedThisScene { get; set; }
+
+    /// <summary>Whole scenes in a row that neither made nor drew an instance of the mesh.</summary>
+    internal int IdleScenes { get; set; }
+
     public Mesh Mesh { get; }
 
     public int Count { get; private set; }
@@ -20,6 +26,7 @@ public sealed class RenderBatch
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
+        UsedThisScene = true;
         instance.Batch = this;
         instance.BatchIndex = Count;
         _items[Count++] = instance;

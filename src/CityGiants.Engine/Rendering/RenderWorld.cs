@@ -113,6 +113,51 @@ public sealed class RenderWorld : EngineSystem
         Version++;
     }
 
+    /// <summary>
+    /// A batch whose mesh no scene made or drew an instance of, two whole scenes in a row (the city
+    /// and the loading card between two of its loads), is dropped when the second ends: a mesh made
+    /// for one load of a scene goes with it instead of being kept for good. Its id is never used
+    /// again; the host lets go of its own copies of the mesh here.
+    /// </summary>
+    public event Action<Mesh>? BatchDropped;
+
+    /// <summary>Scenes a batch may go without its mesh before it is dropped.</summary>
+    public const int IDLE_SCENES_BEFORE_DROP = 2;
+
+    /// <summary>A renderer made an instance of <paramref name="mesh"/>, drawn now or later (a pooled copy): its batch, if any, is in use.</summary>
+    internal void NoteMade(Mesh mesh)
+    {
+        if (GetBatch(mesh) is { } batch)
+        {
+            batch.UsedThisScene = true;
+        }
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        int write = 0;
+        for (int read = 0; read < _batches.Count; read++)
+        {
+            RenderBatch batch = _batches[read];
+            bool used = batch.UsedThisScene || batch.Count > 0;
+            batch.IdleScenes = used ? 0 : batch.IdleScenes + 1;
+            // The next scene starts with what stays (the instances kept across loads).
+            batch.UsedThisScene = batch.Count > 0;
+            if (batch.IdleScenes < IDLE_SCENES_BEFORE_DROP)
+            {
+                _batches[write++] = batch;
+                continue;
+            }
+            _byMeshId[batch.Mesh.Id] = null;
+            BatchDropped?.Invoke(batch.Mesh);
+        }
+        if (write < _batches.Count)
+        {
+            _batches.RemoveRange(write, _batches.Count - write);
+            Version++;
+        }
+    }
+
     internal void AddInstance(RenderInstance instance)
     {
         if (instance.Mesh is not { } mesh || instance.Batch is not null)

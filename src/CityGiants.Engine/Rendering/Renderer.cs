@@ -227,6 +227,10 @@ public abstract class Renderer : Behaviour
     {
         var instance = new RenderInstance(this, mesh, bone, offset, firstSlot);
         _instances.Add(instance);
+        if (mesh is not null)
+        {
+            GameObject.World.GetSystem<RenderWorld>().NoteMade(mesh);
+        }
         _registeredIn?.AddInstance(instance);
         return instance;
     }
@@ -248,6 +252,10 @@ public abstract class Renderer : Behaviour
         }
         _registeredIn?.RemoveInstance(instance);
         instance.Mesh = mesh;
+        if (mesh is not null)
+        {
+            GameObject.World.GetSystem<RenderWorld>().NoteMade(mesh);
+        }
         instance.Offset = instance.Offset;
         _registeredIn?.AddInstance(instance);
     }

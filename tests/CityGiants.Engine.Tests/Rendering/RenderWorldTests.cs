@@ -24,6 +24,45 @@ public sealed class RenderWorldTests : IDisposable
     private static int CountIn(Mesh mesh) => World.GetBatch(mesh)?.Count ?? 0;
 
     [Fact]
+    public void A_batch_whose_mesh_two_whole_scenes_neither_made_nor_drew_is_dropped_with_notice()
+    {
+        // Scene "a" draws a mesh of its own each load, a shared box, and keeps a pooled copy of
+        // another mesh made but never shown; scene "b" (a loading card) draws none of them.
+        Mesh? own = null;
+        var pooled = new Mesh("Debris", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]);
+        _host.World.Scenes.Register("a", () =>
+        {
+            own = new Mesh("Quay", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+                [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]);
+            Make("ground", own);
+            Make("box", Meshes.Box);
+            Make("copy", pooled).GameObject.SetActive(false);
+        });
+        _host.World.Scenes.Register("b", () => Make("card", Meshes.Quad));
+        var dropped = new List<string>();
+        World.BatchDropped += m => dropped.Add(m.Name);
+
+        _host.LoadScene("a");
+        Mesh firstOwn = own!;
+        // The pooled mesh shown once, as a copy taken out in a round would be.
+        MeshRenderer shown = Make("shown", pooled);
+        _host.LoadScene("b");
+        _host.LoadScene("a");
+        Assert.Empty(dropped);
+        Assert.NotNull(World.GetBatch(firstOwn));
+
+        _host.LoadScene("b");
+        Assert.Equal(["Quay"], dropped);
+        Assert.Null(World.GetBatch(firstOwn));
+        Assert.NotNull(World.GetBatch(own!));
+        Assert.NotNull(World.GetBatch(Meshes.Box));
+        Assert.NotNull(World.GetBatch(pooled));
+        Assert.DoesNotContain(World.Batches, b => b.Mesh == firstOwn);
+        GC.KeepAlive(shown);
+    }
+
+    [Fact]
     public void Renderers_are_grouped_by_mesh_and_listed_only_while_drawn()
     {
         MeshRenderer a = Make("a", Meshes.Box);
