@@ -21,6 +21,9 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
     /// <summary>A slot whose fresh workers die this many times in a row without a result gives up.</summary>
     public const int MAX_FRESH_DEATHS = 3;
 
+    /// <summary>Longest wait for a worker whose output ended to exit and finish its error output.</summary>
+    private const int ENDING_GRACE_MS = 10_000;
+
     /// <summary>Lines of a worker's error output kept for the report of its death.</summary>
     private const int KEPT_ERROR_LINES = 12;
 
@@ -173,12 +176,20 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
 
         public int RoundsPlayed { get; set; }
 
-        // A worker whose output ended is on its way out; give it a moment to say how it ended.
+        // Set once the error output has ended and every line of it has been kept. Never disposed:
+        // the last callback may come after the worker is.
+        private readonly ManualResetEventSlim _errorsEnded = new(false);
+
+        // A worker whose output ended is on its way out; give it a while to say how it ended. The
+        // wait only guards against one that closed its output and lives on: a timed wait for the
+        // exit does not wait for the last error lines, so their end is awaited on its own.
         private bool Ended()
         {
             try
             {
-                return _process.WaitForExit(2000);
+                bool exited = _process.WaitForExit(ENDING_GRACE_MS);
+                _errorsEnded.Wait(ENDING_GRACE_MS);
+                return exited;
             }
             catch (InvalidOperationException)
             {
@@ -205,6 +216,7 @@ internal sealed class WorkerPool(WorkerCommand command, string scratchFolder, Up
             {
                 if (e.Data is null)
                 {
+                    worker._errorsEnded.Set();
                     return;
                 }
                 lock (worker._errors)
