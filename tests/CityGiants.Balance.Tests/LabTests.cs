@@ -174,16 +174,17 @@ public sealed class LabTests : IDisposable
     public void A_stopped_sweep_starts_no_more_rounds_and_reports_those_played_without_failures()
     {
         using var stop = new CancellationTokenSource();
-        var o = new LabOptions { Rounds = 60, Seed = 2, Workers = 2, Tuning = Tuning("a.json"), Out = In("report") };
+        var o = new LabOptions { Rounds = 600, Seed = 2, Workers = 2, Tuning = Tuning("a.json"), Out = In("report") };
         stop.CancelAfter(TimeSpan.FromSeconds(0.5));
 
-        // Sixty rounds of a fifth of a second on two workers take six seconds; the stop comes long before.
+        // Six hundred rounds of a fifth of a second on two workers take a minute: the stop comes long
+        // before, however late a busy machine runs it, and the rounds in play end it soon after.
         Assert.Equal(0, StandIn(pause: "0.2", stop: stop.Token).Run(o));
 
         int played = Lines(o.Out, RoundTables.ROUNDS).Length / 2;
-        Assert.True(played < 60, $"{played} rounds played");
+        Assert.True(played < 600, $"{played} rounds played");
         Assert.Single(Lines(o.Out, RoundTables.FAILURES));
-        Assert.Contains("of the 60 rounds asked for were played", File.ReadAllText(Path.Combine(o.Out, ReportWriter.MARKDOWN)));
+        Assert.Contains("of the 600 rounds asked for were played", File.ReadAllText(Path.Combine(o.Out, ReportWriter.MARKDOWN)));
         Assert.Contains("stopped early", _output.ToString());
     }
 
