@@ -14,7 +14,9 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
         MaxBackoff = TimeSpan.FromMilliseconds(20),
         IdleInterval = TimeSpan.FromMilliseconds(50),
         RetryLaterInterval = TimeSpan.FromSeconds(30),
-        RequestTimeout = TimeSpan.FromSeconds(5),
+        // Far beyond any answer of a local collector, however busy the machine: a request timed
+        // out here would count as a failure and send its batch twice.
+        RequestTimeout = TimeSpan.FromMinutes(2),
     };
 
     private readonly TempFolder _folder = new();
@@ -151,9 +153,14 @@ public sealed class AnalyticsHttpSenderTests : IDisposable
         var collector = new LocalCollector { Hold = hold };
         using (collector)
         {
+            // The first three are on disk before the sender starts: it reads the file as soon as it
+            // runs, so events reported after its start could be split over two batches.
+            using (AnalyticsService offline = AnalyticsService.Start(new AnalyticsOptions { DataFolder = _folder.Path }))
+            {
+                Assert.Null(offline.Sender);
+                Report(offline.Reporter, 3);
+            }
             AnalyticsService service = Start(collector.Url, Quick with { ExitGrace = TimeSpan.FromSeconds(30) });
-            Report(service.Reporter, 3);
-            service.Reporter.SendNow();
             Assert.True(Waiting.Until(() => collector.Received == 1));
             // The exit comes while the collector holds its answer; more events are waiting behind the batch.
             Report(service.Reporter, 2, first: 3);
