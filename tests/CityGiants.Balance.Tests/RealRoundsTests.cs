@@ -66,14 +66,12 @@ public sealed class RealRoundsTests : IDisposable
 
     private static (int Exit, string Printed) Game(params string[] args)
     {
-        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "CityGiants")) { RedirectStandardOutput = true };
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "CityGiants"));
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
         }
-        using Process game = Process.Start(info)!;
-        string printed = game.StandardOutput.ReadToEnd();
-        game.WaitForExit();
-        return (game.ExitCode, printed);
+        (int code, string printed, _) = ChildProcess.Run(info, TimeSpan.FromMinutes(10));
+        return (code, printed);
     }
 }

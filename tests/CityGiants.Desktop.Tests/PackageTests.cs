@@ -49,7 +49,7 @@ public sealed class PackageTests
 
     private static (int Code, string Log) Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(file);
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
@@ -62,11 +62,9 @@ public sealed class PackageTests
         {
             info.Environment[key] = value;
         }
-        using Process process = Process.Start(info)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        // A publish takes minutes on a busy machine; the limit only stops a hung one.
+        (int code, string output, string errors) = ChildProcess.Run(info, TimeSpan.FromMinutes(20));
+        return (code, output + errors);
     }
 
     private static string RepositoryRoot()

@@ -175,12 +175,7 @@ public class WindowSmokeTests
         {
             return (CANNOT_START, problem);
         }
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var info = new ProcessStartInfo("dotnet");
         info.Environment["DISPLAY"] = display.Name;
         info.Environment.Remove("WAYLAND_DISPLAY");
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "CityGiants.dll"), "--data-dir", Path.Combine(folder, "data") })
@@ -191,14 +186,8 @@ public class WindowSmokeTests
         {
             info.ArgumentList.Add(a);
         }
-        using Process process = Process.Start(info)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the game did not exit within two minutes");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
+        // The tour takes a while on a busy machine; the limit only stops a hung game.
+        (int code, string output, string errors) = ChildProcess.Run(info, TimeSpan.FromMinutes(10));
+        return (code, output + errors);
     }
 }

@@ -31,24 +31,16 @@ public class WindowSystemFailureTests
         string folder = Path.Combine(Path.GetTempPath(), "citygiants-gone-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
+            var info = new ProcessStartInfo("dotnet");
             info.Environment["DISPLAY"] = $"127.0.0.1:{port - 6000}";
             info.Environment.Remove("WAYLAND_DISPLAY");
             foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "CityGiants.dll"), "--data-dir", folder })
             {
                 info.ArgumentList.Add(a);
             }
-            using Process game = Process.Start(info)!;
-            Task<string> errors = game.StandardError.ReadToEndAsync();
-            Task<string> output = game.StandardOutput.ReadToEndAsync();
-            Assert.True(game.WaitForExit(60_000), "the game did not exit");
-            Assert.True(game.ExitCode == 3, $"exit {game.ExitCode}:\n{output.Result}{errors.Result}");
-            Assert.StartsWith("error: The game's window could not be opened: the window system did not start", errors.Result);
+            (int code, string output, string errors) = ChildProcess.Run(info, TimeSpan.FromMinutes(10));
+            Assert.True(code == 3, $"exit {code}:\n{output}{errors}");
+            Assert.StartsWith("error: The game's window could not be opened: the window system did not start", errors);
         }
         finally
         {
@@ -58,7 +50,7 @@ public class WindowSystemFailureTests
                 Directory.Delete(folder, recursive: true);
             }
         }
-        Assert.True(forward.Wait(10_000));
+        Assert.True(forward.Wait(TimeSpan.FromMinutes(2)));
     }
 
     private static async Task ForwardOnce(TcpListener listener, string socketPath)

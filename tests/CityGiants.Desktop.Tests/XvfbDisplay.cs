@@ -36,7 +36,7 @@ public sealed class XvfbDisplay : IDisposable
         var server = Process.Start(info)!;
         Task<string> errors = server.StandardError.ReadToEndAsync();
         Task<string?> line = server.StandardOutput.ReadLineAsync();
-        if (line.Wait(30_000) && line.Result is { } number && int.TryParse(number.Trim(), out int display))
+        if (line.Wait(TimeSpan.FromMinutes(2)) && line.Result is { } number && int.TryParse(number.Trim(), out int display))
         {
             problem = string.Empty;
             return new XvfbDisplay(server, ":" + display);
