@@ -30,6 +30,9 @@ internal sealed class WindowView : IDisposable
     private readonly ScreenSystem _screen;
     private readonly AudioSystem _sounds;
 
+    private int _shownFps = -1;
+    private string? _fpsText;
+
     // The smaller picture the city is drawn into below full render scale.
     private RenderTexture2D _target;
     private bool _paused;
@@ -129,7 +132,14 @@ internal sealed class WindowView : IDisposable
         }
         if (ShowFps)
         {
-            Raylib.DrawFPS(10, height - 30);
+            int fps = Raylib.GetFPS();
+            if (fps != _shownFps || _fpsText is null)
+            {
+                // A new text only when the figure changes.
+                _shownFps = fps;
+                _fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+            }
+            _ui.DrawFrameRate(_fpsText, height);
         }
         if (shotPath is not null)
         {

@@ -75,6 +75,14 @@ internal sealed partial class UiRenderer
         MenuTextCentered(SETTINGS, Centre(button), 24f * s, true, Light);
     }
 
+    /// <summary>The frame-rate counter, bottom left, on a small dark card so it reads over the city.</summary>
+    public void DrawFrameRate(string text, int height)
+    {
+        var card = new Rect(8f, height - 38f, 104f, 30f);
+        Rounded(card, 8f, new Raylib_cs.Color(20, 24, 44, 190));
+        MenuTextCentered(text, Centre(card), 18f, true, new Raylib_cs.Color(150, 240, 160, 255));
+    }
+
     private void DrawRow(GameMenu menu, MenuRow row, int i, float s, float seconds)
     {
         MenuLayout l = menu.Layout;
