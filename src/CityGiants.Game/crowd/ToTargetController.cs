@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Crowd;
 
@@ -49,6 +50,8 @@ public sealed partial class ToTargetController : Behaviour
 
     protected override void Awake()
     {
+        // The walker's clip player is asked for its clips by name.
+        FigureClips.Register();
         _go = GameObject;
         _trans = Transform;
         CacheLook();

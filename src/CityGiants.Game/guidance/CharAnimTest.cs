@@ -1,6 +1,7 @@
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Input;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Guidance;
 
@@ -15,6 +16,9 @@ public sealed class CharAnimTest : Behaviour
     // Scene data.
     internal BakedAnimator? _animator;
     internal readonly List<string> _animNames = [];
+
+    // The listed clips are the figures' own, asked for by name.
+    protected override void Awake() => FigureClips.Register();
 
     protected override void Update()
     {
