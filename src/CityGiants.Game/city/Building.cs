@@ -193,7 +193,7 @@ public sealed partial class Building : Behaviour
     private void RotateAndGoUp(Vector3 damagePoint)
     {
         Vector3 n = VectorMath.Normalized((_effectSpawnPos ?? Transform).Position - damagePoint);
-        RiseAwayRunner.Fly(this, Transform, new Vector3(0.2f * n.X, 1f, 0.2f * n.Z), 140f);
+        RiseAwayFlight.Fly(this, Transform, new Vector3(0.2f * n.X, 1f, 0.2f * n.Z), 140f);
     }
 
     // Switched off or destroyed, the building's flight ends, as its routine would.
@@ -201,14 +201,14 @@ public sealed partial class Building : Behaviour
     {
         if (IsDestroyed || !GameObject.ActiveInHierarchy)
         {
-            RiseAwayRunner.Find()?.Stop(this);
+            RiseAwayFlight.Stop(this);
         }
     }
 
     private void RespawnBuilding()
     {
         StopAllCoroutines();
-        RiseAwayRunner.Find()?.Stop(this);
+        RiseAwayFlight.Stop(this);
         Transform.SetPositionAndRotation(_spawnPoint, _initialRotation);
         _destroyed = false;
         FixedUpdateAsleep = true;

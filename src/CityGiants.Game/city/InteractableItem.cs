@@ -112,7 +112,7 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
         {
             _collider.Enabled = false;
         }
-        RiseAwayRunner.Fly(this, Transform, new Vector3(n.X, 1f, n.Z), 100f);
+        RiseAwayFlight.Fly(this, Transform, new Vector3(n.X, 1f, n.Z), 100f);
     }
 
     // Switched off or destroyed, the item's flight ends, as its routine would.
@@ -120,14 +120,14 @@ public sealed class InteractableItem : Behaviour, IEatableEntity
     {
         if (IsDestroyed || !GameObject.ActiveInHierarchy)
         {
-            RiseAwayRunner.Find()?.Stop(this);
+            RiseAwayFlight.Stop(this);
         }
     }
 
     private void Respawn()
     {
         StopAllCoroutines();
-        RiseAwayRunner.Find()?.Stop(this);
+        RiseAwayFlight.Stop(this);
         Transform.SetPositionAndRotation(_spawnPos, _initialRotation);
         if (_collider is not null)
         {

@@ -43,7 +43,7 @@ public sealed partial class CityScene
         AddEffectsAndSounds();
         AddDebris();
         // Made with the city, so the first building to fall mid-round makes no object.
-        RiseAwayRunner.Get();
+        RiseAwayFlight.Runner();
         new GameObject("Camera Dither").AddComponent<CameraDitherBuildings>();
         new GameObject("Camera Clear View").AddComponent<CameraClearView>();
         AddFeel();

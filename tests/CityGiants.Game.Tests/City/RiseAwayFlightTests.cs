@@ -10,7 +10,7 @@ namespace CityGiants.Game.Tests.City;
 /// fixed step, r a frame of 1/60 s, x and o switch the object off and on, d and e disable and
 /// enable the owner behaviour only, s stops the owner's flights (a respawn).
 /// </summary>
-public sealed class RiseAwayRunnerTests : CityTestScene
+public sealed class RiseAwayFlightTests : CityTestScene
 {
     [Theory]
     [InlineData("Fff")]
@@ -49,10 +49,10 @@ public sealed class RiseAwayRunnerTests : CityTestScene
         Flyer shared = Flyer.Make(this, onRunner: true);
         shared.Do('F');
         Host.StepFixed(190);
-        Assert.Equal(1, RiseAwayRunner.Find()!.Count);
+        Assert.Equal(1, RiseAwayFlight.FindRunner()!.Count);
 
         Host.StepFixed(12);
-        Assert.Equal(0, RiseAwayRunner.Find()!.Count);
+        Assert.Equal(0, RiseAwayFlight.FindRunner()!.Count);
         (Vector3 position, Quaternion rotation) = shared.Pose;
         Host.StepFixed(5);
         Assert.Equal((position, rotation), shared.Pose);
@@ -65,7 +65,7 @@ public sealed class RiseAwayRunnerTests : CityTestScene
 
         public (Vector3 Position, Quaternion Rotation) Pose => (Transform.Position, Transform.Rotation);
 
-        public static Flyer Make(RiseAwayRunnerTests test, bool onRunner)
+        public static Flyer Make(RiseAwayFlightTests test, bool onRunner)
         {
             var go = new GameObject(onRunner ? "shared" : "own");
             go.Transform.Position = new Vector3(3f, 0f, 4f);
@@ -98,7 +98,7 @@ public sealed class RiseAwayRunnerTests : CityTestScene
                     break;
                 case 's':
                     StopAllCoroutines();
-                    RiseAwayRunner.Find()?.Stop(this);
+                    RiseAwayFlight.Stop(this);
                     break;
             }
         }
@@ -116,7 +116,7 @@ public sealed class RiseAwayRunnerTests : CityTestScene
         {
             if (_onRunner && (IsDestroyed || !GameObject.ActiveInHierarchy))
             {
-                RiseAwayRunner.Find()?.Stop(this);
+                RiseAwayFlight.Stop(this);
             }
         }
 
@@ -125,7 +125,7 @@ public sealed class RiseAwayRunnerTests : CityTestScene
             var dir = new Vector3(0.3f, 1f, -0.2f);
             if (_onRunner)
             {
-                RiseAwayRunner.Fly(this, Transform, dir, 140f);
+                RiseAwayFlight.Fly(this, Transform, dir, 140f);
             }
             else
             {
