@@ -73,6 +73,8 @@ public sealed class SettingsKillTests : IDisposable
     private static (int Reported, int Started) RunAndKill(string folder, Random random)
     {
         using Process writer = StartWriter(folder);
+        // A writer that hangs silent would block the reads below for ever; this kill ends them.
+        using var hangGuard = new Timer(_ => KillQuietly(writer), null, TimeSpan.FromMinutes(5), Timeout.InfiniteTimeSpan);
         int started = -1;
         int reported = -1;
         int flushesBeforeKill = random.Next(0, 12);
@@ -110,6 +112,18 @@ public sealed class SettingsKillTests : IDisposable
         writer.WaitForExit();
         Assert.True(started >= 0, "The writer never started: " + writer.StandardError.ReadToEnd());
         return (reported, started);
+    }
+
+    private static void KillQuietly(Process process)
+    {
+        try
+        {
+            process.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            // Already gone.
+        }
     }
 
     private static int ParseLine(string line, out bool isStart)
