@@ -59,6 +59,7 @@ internal sealed class ContactTracker
         float margin = _broad.ContactOffset;
         List<Rigidbody?> bodies = _registry.Bodies;
         List<Collider?> colliders = _registry.Colliders;
+        _candidates.EnsureCapacity(colliders.Count);
         byte[] flags = _registry.Flags;
         ColliderBoxes.Box[] boxes = _broad.Boxes.Items;
         for (int i = 0; i < bodies.Count; i++)
@@ -133,6 +134,8 @@ internal sealed class ContactTracker
         _currentContacts.Clear();
         List<Collider?> colliders = _registry.Colliders;
         int n = colliders.Count;
+        // A walk gathers each collider once at most: sized to the scene, the list never grows mid-round.
+        _candidates.EnsureCapacity(n);
         int[] bodyIds = _bodyIds = _registry.BodyIds;
         ColliderBoxes.Box[] boxes = _boxes = _broad.Boxes.Items;
         _flags = _registry.Flags;

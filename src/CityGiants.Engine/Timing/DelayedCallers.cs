@@ -12,7 +12,9 @@ namespace CityGiants.Engine.Timing;
 /// </summary>
 internal static class DelayedCallers
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Callers = new();
+    // Its own key comparer: the default one of a (Type, string) pair is made lazily, by the first
+    // look-up that finds a key, which would then allocate in the middle of a round.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Callers = new(KeyComparer.Instance);
 
     private static readonly MethodInfo BindMethod =
         typeof(DelayedCallers).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
@@ -50,5 +52,14 @@ internal static class DelayedCallers
     {
         Action<T> call = method.CreateDelegate<Action<T>>();
         return owner => call((T)owner);
+    }
+
+    private sealed class KeyComparer : IEqualityComparer<(Type, string)>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals((Type, string) x, (Type, string) y) => x.Item1 == y.Item1 && string.Equals(x.Item2, y.Item2, StringComparison.Ordinal);
+
+        public int GetHashCode((Type, string) obj) => HashCode.Combine(obj.Item1, StringComparer.Ordinal.GetHashCode(obj.Item2));
     }
 }

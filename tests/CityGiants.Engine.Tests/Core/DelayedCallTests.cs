@@ -65,4 +65,34 @@ public sealed class DelayedCallTests : IDisposable
         Assert.Equal(["override step"], w.Calls);
         Assert.Equal(1, _host.LogSink.Count(LogLevel.Error, "has no parameterless method named Missing"));
     }
+
+    private sealed class Thrower : Behaviour
+    {
+        public int Throws { get; private set; }
+
+        public void Throw() => Throws++;
+    }
+
+    [Fact]
+    public void Delayed_calls_prepared_at_load_allocate_nothing_when_made_and_run_mid_round()
+    {
+        _host.World.Routines.PrepareInvoke(typeof(Thrower), nameof(Thrower.Throw), 8);
+        Thrower[] throwers = new Thrower[8];
+        for (int i = 0; i < throwers.Length; i++)
+        {
+            throwers[i] = new GameObject("t").AddComponent<Thrower>();
+        }
+        _host.StepFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Thrower t in throwers)
+        {
+            t.Invoke(nameof(Thrower.Throw), 0.05f);
+        }
+        _host.StepFrames(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(throwers, t => Assert.Equal(1, t.Throws));
+    }
 }

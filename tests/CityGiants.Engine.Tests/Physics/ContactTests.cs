@@ -304,5 +304,36 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(new Vector3(5f, 10f, 0f), held.Body.Position);
     }
 
+    [Fact]
+    public void A_body_first_meeting_a_crowd_mid_round_allocates_nothing_in_the_step()
+    {
+        // Forty buildings in one spot, of a layer the giant passes through: all of them are gathered
+        // as candidates, more than any step before met, and none makes a contact or a notice. The
+        // giant has been there before they were put up, so only the crowd is new to the step. Walks
+        // are not kept here: a kept walk is sized by the most its collider has met.
+        _host.World.GetSystem<PhysicsWorld>().ReusesCellWalks = false;
+        var crowd = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            BoxCollider b = Building(new Vector3(100f + (i % 8), 0f, i / 8), Vector3.One * 0.8f);
+            b.GameObject.SetActive(false);
+            crowd.Add(b);
+        }
+        var giant = Giant(new Vector3(103.5f, 0f, 2.5f));
+        giant.Collider.GameObject.Layer = 3;
+        Engine.Physics.Physics.IgnoreLayerCollision(3, 9);
+        _host.StepFixed(3);
+        giant.Body.Position = Vector3.Zero;
+        _host.StepFixed(3);
+        crowd.ForEach(b => b.GameObject.SetActive(true));
+        _host.StepFixed(3);
+
+        giant.Body.Position = new Vector3(103.5f, 0f, 2.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.StepFixed(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(giant.Recorder.Contacts);
+    }
+
     private static bool Overlapping(Collider a, Collider b) => ShapeTests.Separation(a.Shape, b.Shape, out _, out _) < -1e-3f;
 }
