@@ -38,6 +38,9 @@ public sealed class CameraClearView : Behaviour, IPresenter
     /// <summary>The giant's box is widened by this share of its size, so things are fading before they reach it.</summary>
     private const float MARGIN = 0.35f;
 
+    /// <summary>A piece flashing brighter than this was just struck; only the giant itself fades it then.</summary>
+    private const float STRUCK = 0.05f;
+
     /// <summary>Height of a minion's box, from its feet.</summary>
     private const float MINION_HEIGHT = 1.3f;
 
@@ -71,16 +74,16 @@ public sealed class CameraClearView : Behaviour, IPresenter
         if (player is not null && !player.IsDestroyed && player.GameObject.ActiveInHierarchy)
         {
             KeepOwnRenderers(player);
-            if (GiantBox(camera, player, out ViewBox giant))
+            if (GiantBox(camera, player, out ViewBox body, out ViewBox all))
             {
-                MarkInTheWay(camera, giant);
+                MarkInTheWay(camera, body, all);
             }
         }
         Step(delta);
     }
 
-    // The player's giant and its band as seen by the camera: their box in view slopes and depths.
-    private bool GiantBox(Camera camera, PlayerController player, out ViewBox box)
+    // The player's giant as seen by the camera, alone and with its band: boxes in view slopes and depths.
+    private bool GiantBox(Camera camera, PlayerController player, out ViewBox body, out ViewBox box)
     {
         box = ViewBox.Empty;
         for (int i = 0; i < _ownList.Count; i++)
@@ -91,6 +94,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
                 box.Add(camera, r.Bounds);
             }
         }
+        body = box;
         if (player.GetComponent<GiantTransformer>() is { } band)
         {
             IReadOnlyList<ToTargetController> minions = band.Minions;
@@ -100,12 +104,12 @@ public sealed class CameraClearView : Behaviour, IPresenter
                 box.Add(camera, new Bounds(feet + new Vector3(0f, MINION_HEIGHT / 2f, 0f), new Vector3(0.6f, MINION_HEIGHT, 0.6f)));
             }
         }
-        return box.IsValid;
+        return body.IsValid;
     }
 
-    private void MarkInTheWay(Camera camera, in ViewBox giant)
+    private void MarkInTheWay(Camera camera, in ViewBox giant, in ViewBox withBand)
     {
-        ViewBox wide = giant.Widened(MARGIN);
+        ViewBox wide = withBand.Widened(MARGIN);
         Vector3 eye = camera.Transform.Position;
         float nearSq = NEAR_CAMERA * NEAR_CAMERA;
         Bounds reach = Reach(camera, wide);
@@ -126,7 +130,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
                 Vector3 v = camera.WorldToView(bounds.Center);
                 float radius = e.Length();
                 bool near = Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye) < nearSq;
-                if (!near && (v.Z - radius > giant.FarDepth || v.Z + radius < camera.NearClipPlane))
+                if (!near && (v.Z - radius > withBand.FarDepth || v.Z + radius < camera.NearClipPlane))
                 {
                     continue;
                 }
@@ -142,10 +146,11 @@ public sealed class CameraClearView : Behaviour, IPresenter
                 }
                 ViewBox piece = ViewBox.Empty;
                 piece.Add(camera, bounds);
-                // Over the giant itself anything nearer than its back is in the way; in the margin
-                // round it only what stands before its front, so a rival at its side stays clear.
-                bool over = piece.Overlaps(giant);
-                if (over ? piece.NearDepth < giant.FarDepth : piece.NearDepth < giant.NearDepth && piece.Overlaps(wide))
+                // Over the giant itself anything nearer than its back is in the way. Over its band and
+                // the margin round both, only what stands before their front, and not a thing just
+                // struck (a rival flashing from a lost fight): the hit reads first.
+                bool over = piece.Overlaps(giant) && piece.NearDepth < giant.FarDepth;
+                if (over || (piece.NearDepth < withBand.NearDepth && renderer.DrawFlash < STRUCK && piece.Overlaps(wide)))
                 {
                     Hit(renderer, over);
                 }
