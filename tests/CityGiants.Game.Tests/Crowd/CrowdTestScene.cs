@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
+using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 
 namespace CityGiants.Game.Tests.Crowd;
@@ -13,6 +14,9 @@ public abstract class CrowdTestScene : IDisposable
 {
     protected CrowdTestScene(bool withMover = true)
     {
+        // The clips are the game's, handed to the engine before any figure is built, as the scenes do;
+        // a test's bare walker must not depend on an earlier test having built one.
+        FigureClips.Register();
         Host = new HeadlessHost(seed: 7);
         if (withMover)
         {

@@ -6,6 +6,7 @@ using CityGiants.Engine.Input;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 using CityGiants.Engine.UI;
+using CityGiants.Game.Core;
 using CityGiants.Game.Guidance;
 
 namespace CityGiants.Game.Tests.Guidance;
@@ -80,6 +81,8 @@ public sealed class SmallBehavioursTests : IDisposable
     [InlineData(Key.Alpha4, null)]
     public void The_harness_picks_a_listed_clip_by_number_key(Key key, string? clip)
     {
+        // The clips the game registers before it builds any figure; no earlier test may be relied on for them.
+        FigureClips.Register();
         var go = new GameObject("walker");
         BakedAnimator animator = go.AddComponent<BakedAnimator>();
         CharAnimTest test = go.AddComponent<CharAnimTest>();
