@@ -168,6 +168,11 @@ internal sealed class GameSession : IDisposable
             _analytics.Dispose();
             Log.RemoveSink(_fileLog);
             _fileLog.Dispose();
+            // What the session set for the whole process ends with it: a world built after it (a
+            // test's, say) must not play with its tuning or write to its settings.
+            GameVariablesAsset.Replacement = null;
+            GameVariablesAsset.ChosenPath = null;
+            StoredSettings.Store = new SettingsStore();
         }
     }
 }
