@@ -73,8 +73,9 @@ internal static class StartScreenLayout
         // Out of reach the button turns an opaque slate grey (set with the prices), not see-through.
         buy.DisabledColor = Engine.Maths.Color.White;
 
-        // What a BUY without the money answers: over the factor, in the card, so it reads at a glance.
-        Image noteBack = ScreenKit.Panel("ShortNote", c, ScreenStyle.Danger, ScreenKit.Center, new Vector2(0f, 72f), new Vector2(250f, 40f), 20f);
+        // What a BUY without the money answers: it takes the blurb's line for a moment, covering it
+        // whole, so it reads at a glance and never sits half over other words.
+        Image noteBack = ScreenKit.Panel("ShortNote", c, ScreenStyle.Danger, ScreenKit.Top, new Vector2(0f, -72f), new Vector2(280f, 36f), 18f);
         TextLabel note = ScreenKit.Label("ShortText", noteBack.RectTransform, ShopCardNudge.NoteFor(0), 22f, ScreenStyle.Ink,
             ScreenKit.Center, Vector2.Zero, new Vector2(240f, 34f), bold: true);
         ShopCardNudge nudge = card.GameObject.AddComponent<ShopCardNudge>();
