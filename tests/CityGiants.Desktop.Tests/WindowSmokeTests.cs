@@ -159,11 +159,18 @@ public class WindowSmokeTests
         }
     }
 
-    // On a display of its own; a display that fails under the game (exit 3) is replaced once by a fresh one.
+    // On a display of its own. A display that fails under the game (exit 3) is replaced by a fresh
+    // one, twice at most: on a busy machine an X server now and then goes before the game reaches it.
     private static (int Code, string Log) RunGame(string folder, params string[] args)
     {
-        (int code, string log) = RunOnOwnDisplay(folder, args);
-        return code == CANNOT_START ? RunOnOwnDisplay(folder, args) : (code, log);
+        var logs = new System.Text.StringBuilder();
+        int code = CANNOT_START;
+        for (int display = 0; display < 3 && code == CANNOT_START; display++)
+        {
+            (code, string log) = RunOnOwnDisplay(folder, args);
+            logs.Append(log);
+        }
+        return (code, logs.ToString());
     }
 
     private const int CANNOT_START = 3;
@@ -188,6 +195,6 @@ public class WindowSmokeTests
         }
         // The tour takes a while on a busy machine; the limit only stops a hung game.
         (int code, string output, string errors) = ChildProcess.Run(info, TimeSpan.FromMinutes(10));
-        return (code, output + errors);
+        return (code, output + errors + (code == CANNOT_START ? display.Describe() + "\n" : ""));
     }
 }

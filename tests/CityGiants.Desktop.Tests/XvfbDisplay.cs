@@ -9,10 +9,12 @@ namespace CityGiants.Desktop.Tests;
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process _server;
+    private readonly Task<string> _errors;
 
-    private XvfbDisplay(Process server, string name)
+    private XvfbDisplay(Process server, Task<string> errors, string name)
     {
         _server = server;
+        _errors = errors;
         Name = name;
     }
 
@@ -39,7 +41,7 @@ public sealed class XvfbDisplay : IDisposable
         if (line.Wait(TimeSpan.FromMinutes(2)) && line.Result is { } number && int.TryParse(number.Trim(), out int display))
         {
             problem = string.Empty;
-            return new XvfbDisplay(server, ":" + display);
+            return new XvfbDisplay(server, errors, ":" + display);
         }
         if (!server.HasExited)
         {
@@ -49,6 +51,16 @@ public sealed class XvfbDisplay : IDisposable
         problem = "Xvfb did not start: " + (errors.Wait(1_000) ? errors.Result : "no answer");
         server.Dispose();
         return null;
+    }
+
+    /// <summary>Whether the server still runs and, if not, how it ended: for the message of a failed test.</summary>
+    public string Describe()
+    {
+        if (!_server.HasExited)
+        {
+            return $"Xvfb on {Name} is still running.";
+        }
+        return $"Xvfb on {Name} had ended (exit {_server.ExitCode}): " + (_errors.Wait(1_000) ? _errors.Result : "no answer");
     }
 
     public void Dispose()
