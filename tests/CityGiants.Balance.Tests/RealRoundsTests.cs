@@ -3,6 +3,7 @@ using System.Globalization;
 using CityGiants.Balance.Report;
 using CityGiants.Balance.Rounds;
 using CityGiants.Balance.Sweeps;
+using CityGiants.Game.Screens;
 
 namespace CityGiants.Balance.Tests;
 
@@ -52,7 +53,7 @@ public sealed class RealRoundsTests : IDisposable
         string record = Path.Combine(_folder, "round.cgreplay");
         (int exit, string printed) = Game("--headless", "--rounds", "1", "--seed", seeds[0].ToString(CultureInfo.InvariantCulture), "--tuning", tuning, "--no-analytics", "--data-dir", data, "--record", record);
         Assert.Equal(0, exit);
-        string[] lab = [.. rows.Where(r => r[1] == "0").Select(r => $"{Figures.Ordinal(I(r[3]))} {r[5]} {r[8]}")];
+        string[] lab = [.. rows.Where(r => r[1] == "0").Select(r => $"{LeaderBoardItem.Ordinal(I(r[3]))} {r[5]} {r[8]}")];
         Assert.Equal(lab, Board(printed));
         Assert.Contains($"reward: {rows.Single(r => r[1] == "0" && r[6] == "1")[14]}", printed);
         // And the record of it replays to the same board.

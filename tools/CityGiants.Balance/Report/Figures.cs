@@ -1,4 +1,5 @@
 using CityGiants.Balance.Rounds;
+using CityGiants.Game.Screens;
 using ScottPlot;
 
 namespace CityGiants.Balance.Report;
@@ -131,7 +132,7 @@ internal static class Figures
             {
                 continue;
             }
-            string name = last ? $"Last ({Ordinal(place)})" : Ordinal(place);
+            string name = last ? $"Last ({LeaderBoardItem.Ordinal(place)})" : LeaderBoardItem.Ordinal(place);
             int already = shown.FindIndex(x => x.Place == place);
             if (already >= 0 && last)
             {
@@ -430,18 +431,5 @@ internal static class Figures
         {
             p.Axes.SetLimits(all);
         }
-    }
-
-    internal static string Ordinal(int place)
-    {
-        int lastTwo = place % 100;
-        string suffix = lastTwo is >= 11 and <= 13 ? "th" : (place % 10) switch
-        {
-            1 => "st",
-            2 => "nd",
-            3 => "rd",
-            _ => "th",
-        };
-        return place.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
     }
 }

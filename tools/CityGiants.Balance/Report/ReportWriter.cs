@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using CityGiants.Balance.Rounds;
 using CityGiants.Balance.Sweeps;
+using CityGiants.Game.Screens;
 using ScottPlot;
 
 namespace CityGiants.Balance.Report;
@@ -221,7 +222,7 @@ internal static class ReportWriter
             RoundRecord best = byTuning[k].MaxBy(r => r.Player.XP)!;
             RoundRecord worst = byTuning[k].MinBy(r => r.Player.XP)!;
             string who = byTuning.Length > 1 ? $"{Side(k)} ({sweep.Tunings[k].Label})" : sweep.Tunings[k].Label;
-            string line = $"{who}: the player's best round is seed {best.Seed} ({best.Player.XP} XP, {Figures.Ordinal(best.Player.Place)}), its worst seed {worst.Seed} ({worst.Player.XP} XP, {Figures.Ordinal(worst.Player.Place)}).";
+            string line = $"{who}: the player's best round is seed {best.Seed} ({best.Player.XP} XP, {LeaderBoardItem.Ordinal(best.Player.Place)}), its worst seed {worst.Seed} ({worst.Player.XP} XP, {LeaderBoardItem.Ordinal(worst.Player.Place)}).";
             md.Append('\n').Append(line).Append('\n');
             html.Append("<p>").Append(E(line)).Append("</p>\n");
         }
