@@ -18,6 +18,21 @@ internal sealed class InstanceBatch(GpuMesh mesh, Material material)
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="count"/> instances at once, growing as adding would.</summary>
+    public void Reserve(int count)
+    {
+        int size = _instances.Length;
+        while (size < count)
+        {
+            size *= 2;
+        }
+        if (size != _instances.Length)
+        {
+            Array.Resize(ref _instances, size);
+            Array.Resize(ref _keys, size);
+        }
+    }
+
     /// <summary>Adds an instance; <paramref name="key"/> orders it for <see cref="Sort"/> (smaller first).</summary>
     public void Add(in Matrix4x4 instance, float key = 0f)
     {

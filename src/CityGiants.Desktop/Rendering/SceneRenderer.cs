@@ -57,6 +57,10 @@ internal sealed class SceneRenderer : IDisposable
     private float _pixelsPerUnitAtOne;
     private readonly Action<Mesh> _forget;
     private RenderWorld? _watched;
+    // The registered renderers and particle systems the blob and soft-particle lists were last sized for.
+    private int _renderersSized = -1;
+    private int _particleSystemsSized = -1;
+    private int _reservedParticlesSized = -1;
 
     public SceneRenderer()
     {
@@ -179,6 +183,7 @@ internal sealed class SceneRenderer : IDisposable
         int drawn = 0;
         Vector3 eye = camera.Transform.Position;
         RenderWorld world = RenderWorld.Current;
+        ReserveBlobsAndParticles(world);
         IReadOnlyList<RenderBatch> batches = world.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
@@ -318,6 +323,48 @@ internal sealed class SceneRenderer : IDisposable
         float diameter = MathF.Max(body.Size.X, body.Size.Z) * 1.15f * (0.6f + 0.4f * fade);
         Matrix4x4 pose = RaylibSpace.Pose(new Vector3(c.X, ground + 0.03f, c.Z), Quaternion.Identity, new Vector3(diameter, 1f, diameter));
         _blobs.Add(RaylibSpace.Instance(pose, new Color(0.05f, 0.06f, 0.1f), RaylibSpace.PackAlpha(SurfacePattern.Blob, 0.42f * fade)));
+    }
+
+    // Soft particles: room for what is registered now (the scene's own emitters, while it loads)
+    // and all that the pooled effects may show at once, so the first big explosion of a round
+    // grows no list. Counted again only when the number of systems changes; blobs: one per body
+    // with a shadow, counted again when the number of renderers changes.
+    private void ReserveBlobsAndParticles(RenderWorld world)
+    {
+        IReadOnlyList<Renderer> renderers = world.Renderers;
+        if (renderers.Count != _renderersSized)
+        {
+            _renderersSized = renderers.Count;
+            int blobs = 0;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                if (renderers[i].BlobShadow)
+                {
+                    blobs++;
+                }
+            }
+            _blobs.Reserve(blobs);
+        }
+        IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
+        if (systems.Count != _particleSystemsSized || world.ReservedParticles != _reservedParticlesSized)
+        {
+            _particleSystemsSized = systems.Count;
+            int particles = 0;
+            for (int i = 0; i < systems.Count; i++)
+            {
+                if (systems[i].Mesh is null)
+                {
+                    particles += systems[i].MaxParticles;
+                }
+            }
+            // The pooled ones count once, when their pool tells: later they are among those registered.
+            if (world.ReservedParticles != _reservedParticlesSized)
+            {
+                _reservedParticlesSized = world.ReservedParticles;
+                particles += world.ReservedParticles;
+            }
+            _softParticles.Reserve(particles);
+        }
     }
 
     private int CollectParticles(RenderWorld world, Camera camera)

@@ -191,11 +191,19 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>
-    /// Makes room for <paramref name="count"/> running particle systems in all, so a scene whose
-    /// pooled effects all play at once grows no list mid-round.
+    /// The most particles the scene's pooled effects may show at once, as their pool last told
+    /// (<see cref="ReserveParticleSystems"/>): a host sizes its drawing lists for it while loading.
     /// </summary>
-    public void ReserveParticleSystems(int count)
+    public int ReservedParticles { get; private set; }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> running particle systems in all, so a scene whose
+    /// pooled effects all play at once grows no list mid-round; <paramref name="particles"/> is
+    /// the most particles those pooled systems hold together.
+    /// </summary>
+    public void ReserveParticleSystems(int count, int particles)
     {
+        ReservedParticles = Math.Max(0, particles);
         _particleSystems.EnsureCapacity(count);
         if (_particlesBusy.Length < count)
         {

@@ -40,13 +40,14 @@ public sealed class BoomEffectPool : Behaviour
     {
         var emitters = new List<ParticleSystem>();
         int room = 0;
-        _particlesBoom = Prepare(_poolBoomEffect, emitters, ref room);
-        _particlesPunch = Prepare(_poolPunchEffect, emitters, ref room);
-        _particlesRockPunch = Prepare(_rocksPunchEffect, emitters, ref room);
-        _particlesFire = Prepare(_poolfireEffect, emitters, ref room);
+        int particles = 0;
+        _particlesBoom = Prepare(_poolBoomEffect, emitters, ref room, ref particles);
+        _particlesPunch = Prepare(_poolPunchEffect, emitters, ref room, ref particles);
+        _particlesRockPunch = Prepare(_rocksPunchEffect, emitters, ref room, ref particles);
+        _particlesFire = Prepare(_poolfireEffect, emitters, ref room, ref particles);
         // Every copy of every kind may play at once.
         RenderWorld registry = RenderWorld.Current;
-        registry.ReserveParticleSystems(registry.ParticleSystems.Count + room);
+        registry.ReserveParticleSystems(registry.ParticleSystems.Count + room, particles);
     }
 
     protected override void OnDestroy()
@@ -67,8 +68,8 @@ public sealed class BoomEffectPool : Behaviour
 
     // Takes every copy out once and keeps it hidden; from then on the pool hands out copies that are
     // already out, so no effect ever makes an object.
-    // Adds to room the emitters of the copies, children included.
-    private static Dictionary<GameObject, ParticleSystem> Prepare(Pool? pool, List<ParticleSystem> emitters, ref int room)
+    // Adds to room the emitters of the copies, children included, and to particles what they hold.
+    private static Dictionary<GameObject, ParticleSystem> Prepare(Pool? pool, List<ParticleSystem> emitters, ref int room, ref int particles)
     {
         var map = new Dictionary<GameObject, ParticleSystem>(pool?.Capacity ?? 0);
         if (pool is null)
@@ -86,6 +87,10 @@ public sealed class BoomEffectPool : Behaviour
             emitters.Clear();
             copy.GetComponentsInChildren(emitters, includeInactive: true);
             room += emitters.Count;
+            foreach (ParticleSystem e in emitters)
+            {
+                particles += e.MaxParticles;
+            }
             copy.SetActive(false);
             if (emitter is not null)
             {

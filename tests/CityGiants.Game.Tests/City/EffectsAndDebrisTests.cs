@@ -46,6 +46,29 @@ public sealed class EffectsAndDebrisTests : CityTestScene
         Assert.Empty(FindActive(effects._poolPunchEffect!));
     }
 
+    [Fact]
+    public void The_effect_pool_tells_the_drawing_how_many_particles_all_its_copies_may_show_at_once()
+    {
+        BoomEffectPool effects = MakeEffects(3);
+        Host.StepFixed(1);
+        RenderWorld world = RenderWorld.Current;
+        int before = world.ParticleSystems.Sum(s => s.MaxParticles);
+
+        // Every copy of every kind out at once: all their emitters are running.
+        for (int i = 0; i < 3; i++)
+        {
+            effects.SpawnBoomParticle(Vector3.Zero, 1f);
+            effects.SpawnPunchParticle(Vector3.Zero, 1f);
+            effects.SpawnRockPunchParticle(Vector3.Zero, 1f);
+            effects.SpawnFireParticle(Vector3.Zero, 1f);
+        }
+        Host.StepSeconds(0.5f);
+        int all = world.ParticleSystems.Sum(s => s.MaxParticles) - before;
+
+        Assert.True(all > 0);
+        Assert.Equal(all, world.ReservedParticles);
+    }
+
     [Theory]
     [InlineData("boom", 12f, 6f, 4f)]
     [InlineData("punch", 1f, 4f, 2f)]
