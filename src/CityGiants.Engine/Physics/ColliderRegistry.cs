@@ -51,18 +51,7 @@ internal sealed class ColliderRegistry
     /// <summary>Gives the collider an id (a freed one first, the last freed first).</summary>
     public int Add(Collider collider)
     {
-        int id;
-        if (_freeIds.Count > 0)
-        {
-            id = _freeIds[^1];
-            _freeIds.RemoveAt(_freeIds.Count - 1);
-            Colliders[id] = collider;
-        }
-        else
-        {
-            id = Colliders.Count;
-            Colliders.Add(collider);
-        }
+        int id = Place(Colliders, _freeIds, collider);
         collider.Id = id;
         EnsureCapacity(Colliders.Count);
         _transforms[id] = collider.OwnTransform;
@@ -101,20 +90,24 @@ internal sealed class ColliderRegistry
 
     public int Add(Rigidbody body)
     {
-        int id;
-        if (_freeBodyIds.Count > 0)
-        {
-            id = _freeBodyIds[^1];
-            _freeBodyIds.RemoveAt(_freeBodyIds.Count - 1);
-            Bodies[id] = body;
-        }
-        else
-        {
-            id = Bodies.Count;
-            Bodies.Add(body);
-        }
+        int id = Place(Bodies, _freeBodyIds, body);
         body.Id = id;
         BodyCount++;
+        return id;
+    }
+
+    // Puts the item in the last freed slot, or a new one at the end; returns its id.
+    private static int Place<T>(List<T?> items, List<int> freeIds, T item)
+        where T : class
+    {
+        if (freeIds.Count == 0)
+        {
+            items.Add(item);
+            return items.Count - 1;
+        }
+        int id = freeIds[^1];
+        freeIds.RemoveAt(freeIds.Count - 1);
+        items[id] = item;
         return id;
     }
 
