@@ -25,6 +25,9 @@ public sealed class BorderPinLayout
     private float[] _placed = new float[16];
     private int[] _order = new int[16];
     private float[] _keys = new float[16];
+    // Scratch for the clusters of a spread, one per pin at most.
+    private int[] _clusterStart = new int[16];
+    private float[] _clusterAt = new float[16];
     private int _pins;
 
     // Blocked stretches of edge as [start, end] along the edge, before and after merging.
@@ -91,6 +94,8 @@ public sealed class BorderPinLayout
             Array.Resize(ref _placed, size);
             Array.Resize(ref _order, size);
             Array.Resize(ref _keys, size);
+            Array.Resize(ref _clusterStart, size);
+            Array.Resize(ref _clusterAt, size);
         }
         _wanted[_pins] = ToEdge(at);
         return _pins++;
@@ -295,8 +300,8 @@ public sealed class BorderPinLayout
         float length = MathF.Max(to - from, 0f);
         float gap = n > 1 ? MathF.Min(_spacing, length / (n - 1)) : 0f;
         // Clusters as runs [start, start + count) of the sorted pins, each at one position.
-        Span<int> clusterStart = n <= 64 ? stackalloc int[n] : new int[n];
-        Span<float> clusterAt = n <= 64 ? stackalloc float[n] : new float[n];
+        Span<int> clusterStart = new(_clusterStart, 0, n);
+        Span<float> clusterAt = new(_clusterAt, 0, n);
         int clusters = 0;
         for (int i = 0; i < n; i++)
         {
