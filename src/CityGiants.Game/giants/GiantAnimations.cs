@@ -11,15 +11,16 @@ namespace CityGiants.Game.Giants;
 /// </summary>
 public static class GiantAnimations
 {
-    public const string IDLE = "Idle";
-    public const string RUN = "Run";
-    public const string PUNCH = "Punch";
-    public const string PUNCH_2 = "Punch_2";
-    public const string LEFT_RIGHT_PUNCH = "LeftRightPunch";
-    public const string FALL = "Fall";
-    public const string SWEEP_FALL = "Sweep Fall";
+    // The states are named after the clips they play.
+    public const string IDLE = FigureClips.IDLE;
+    public const string RUN = FigureClips.RUN;
+    public const string PUNCH = FigureClips.PUNCH;
+    public const string PUNCH_2 = FigureClips.PUNCH_2;
+    public const string LEFT_RIGHT_PUNCH = FigureClips.LEFT_RIGHT_PUNCH;
+    public const string FALL = FigureClips.FALL;
+    public const string SWEEP_FALL = FigureClips.SWEEP_FALL;
     public const string DO_PUNCH = "DoPunch";
-    public const string TRANSFORM = "Transform";
+    public const string TRANSFORM = FigureClips.TRANSFORM;
 
     /// <summary>The state machine of every form from level 2 up.</summary>
     public static AnimatorDefinition Forms { get; } = BuildForms();
@@ -29,7 +30,6 @@ public static class GiantAnimations
 
     private static AnimatorDefinition BuildForms()
     {
-        // The states play clips of these names.
         FigureClips.Register();
         var d = new AnimatorDefinition("Giant Forms")
             .AddBool(RUN)
