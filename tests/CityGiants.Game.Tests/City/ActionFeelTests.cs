@@ -13,6 +13,7 @@ using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
+using CityGiants.Game.Tests.Scenes;
 
 namespace CityGiants.Game.Tests.City;
 
@@ -25,13 +26,7 @@ public sealed class ActionFeelTests : IDisposable
 
     public ActionFeelTests()
     {
-        StoredSettings.Store = new SettingsStore();
-        GameScenes.Register();
-        _host.LoadScene(GameScenes.CITY);
-        _host.StepFrames(2);
-        GameUIManager.Instance!.GameStart();
-        StartScreenManager.Instance!.GameStart();
-        _host.StepFrames(2);
+        StartedCity.Open(_host);
         Present(1);
     }
 

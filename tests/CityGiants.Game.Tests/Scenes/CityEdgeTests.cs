@@ -22,13 +22,7 @@ public sealed class CityEdgeTests : IDisposable
 
     public CityEdgeTests()
     {
-        StoredSettings.Store = new SettingsStore();
-        GameScenes.Register();
-        _host.LoadScene(GameScenes.CITY);
-        _host.StepFrames(2);
-        GameUIManager.Instance!.GameStart();
-        StartScreenManager.Instance!.GameStart();
-        _host.StepFrames(2);
+        StartedCity.Open(_host);
     }
 
     public void Dispose()
