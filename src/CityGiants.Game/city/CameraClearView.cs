@@ -49,6 +49,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
     private readonly HashSet<Renderer> _own = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _ownList = new(64);
     private PlayerController? _ownOf;
+    private GiantTransformer? _ownBand;
     private int _frame;
 
     /// <summary>Objects drawn faded at the moment (some on their way back).</summary>
@@ -74,7 +75,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
         if (player is not null && !player.IsDestroyed && player.GameObject.ActiveInHierarchy)
         {
             KeepOwnRenderers(player);
-            if (GiantBox(camera, player, out ViewBox body, out ViewBox all))
+            if (GiantBox(camera, out ViewBox body, out ViewBox all))
             {
                 MarkInTheWay(camera, body, all);
             }
@@ -83,7 +84,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
     }
 
     // The player's giant as seen by the camera, alone and with its band: boxes in view slopes and depths.
-    private bool GiantBox(Camera camera, PlayerController player, out ViewBox body, out ViewBox box)
+    private bool GiantBox(Camera camera, out ViewBox body, out ViewBox box)
     {
         box = ViewBox.Empty;
         for (int i = 0; i < _ownList.Count; i++)
@@ -95,7 +96,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
             }
         }
         body = box;
-        if (player.GetComponent<GiantTransformer>() is { } band)
+        if (_ownBand is { } band)
         {
             IReadOnlyList<ToTargetController> minions = band.Minions;
             for (int i = 0; i < minions.Count; i++)
@@ -216,7 +217,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
         }
     }
 
-    // The player's renderers (every form, seen or not), found again only when the player changes.
+    // The player's renderers (every form, seen or not) and its band, found again only when the player changes.
     private void KeepOwnRenderers(PlayerController player)
     {
         if (ReferenceEquals(player, _ownOf))
@@ -224,6 +225,7 @@ public sealed class CameraClearView : Behaviour, IPresenter
             return;
         }
         _ownOf = player;
+        _ownBand = player.GetComponent<GiantTransformer>();
         _ownList.Clear();
         player.GameObject.GetComponentsInChildren(_ownList, includeInactive: true);
         _own.Clear();
