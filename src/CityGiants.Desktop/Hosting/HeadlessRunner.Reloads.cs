@@ -4,8 +4,9 @@ using System.Globalization;
 namespace CityGiants.Desktop.Hosting;
 
 // What reloading the city costs a long run: each reload's wall time and the bytes it allocates,
-// and the live heap after a round early in the run against the last, so a leak across reloads
-// shows as a growing heap.
+// each frame of a reload on its own (the frames are its phases: the city destroyed, the city's chunks
+// built one a frame, the new city woken, its first steps), and the live heap after a round early in
+// the run against the last, so a leak across reloads shows as a growing heap.
 internal sealed partial class HeadlessRunner
 {
     /// <summary>
@@ -21,6 +22,13 @@ internal sealed partial class HeadlessRunner
     private long _reloadStartBytes;
     private long _referenceHeap = -1;
 
+    // By frame of a reload: wall milliseconds and bytes of each reload's frame at that place, and what
+    // stood after it in the last reload (active scene, objects).
+    private readonly List<List<double>> _reloadFrameMilliseconds = [];
+    private readonly List<List<long>> _reloadFrameBytes = [];
+    private readonly List<string> _reloadFrameScenes = [];
+    private int _reloadFrame;
+
     /// <summary>Live heap after a full collection at the end of the reference round, and of the last round; −1 until measured.</summary>
     public long ReferenceHeapBytes => _referenceHeap;
 
@@ -35,6 +43,24 @@ internal sealed partial class HeadlessRunner
     {
         _reloadStartBytes = GC.GetAllocatedBytesForCurrentThread();
         _reloadStartTimestamp = Stopwatch.GetTimestamp();
+        _reloadFrame = 0;
+    }
+
+    private bool Reloading => _reloadStartTimestamp >= 0;
+
+    // One frame of a reload, measured on its own.
+    private void NoteReloadFrame(double milliseconds, long bytes, string scene, int objects)
+    {
+        if (_reloadFrame == _reloadFrameMilliseconds.Count)
+        {
+            _reloadFrameMilliseconds.Add([]);
+            _reloadFrameBytes.Add([]);
+            _reloadFrameScenes.Add(string.Empty);
+        }
+        _reloadFrameMilliseconds[_reloadFrame].Add(milliseconds);
+        _reloadFrameBytes[_reloadFrame].Add(bytes);
+        _reloadFrameScenes[_reloadFrame] = string.Create(CultureInfo.InvariantCulture, $"{scene}, {objects} objects");
+        _reloadFrame++;
     }
 
     private void EndReload()
@@ -80,6 +106,16 @@ internal sealed partial class HeadlessRunner
             $"reloads: {ms.Length}, median {Percentile(ms, 0.5):F1} ms, 95th percentile {Percentile(ms, 0.95):F1} ms, longest {ms[^1]:F1} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per reload: median {bytes[bytes.Length / 2] / 1024.0:F0} KB, most {bytes[^1] / 1024.0:F0} KB"));
+        output.WriteLine("reload by frame (median and mean ms, median KB; active scene and objects after the frame):");
+        for (int i = 0; i < _reloadFrameMilliseconds.Count; i++)
+        {
+            double[] frameMs = [.. _reloadFrameMilliseconds[i]];
+            long[] frameBytes = [.. _reloadFrameBytes[i]];
+            Array.Sort(frameMs);
+            Array.Sort(frameBytes);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  frame {i + 1}: {Percentile(frameMs, 0.5):F1} / {frameMs.Average():F1} ms, {frameBytes[frameBytes.Length / 2] / 1024.0:F0} KB ({_reloadFrameScenes[i]}; {frameMs.Length} reloads)"));
+        }
     }
 
     private static double Percentile(double[] sorted, double fraction) => sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];

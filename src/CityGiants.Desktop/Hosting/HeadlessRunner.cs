@@ -91,7 +91,18 @@ internal sealed partial class HeadlessRunner(HostOptions options, TextWriter out
     private void StepFrame(GameSession session)
     {
         _recording?.BeforeStep(FRAME_DELTA);
-        session.World.Step(FRAME_DELTA);
+        if (Reloading)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            session.World.Step(FRAME_DELTA);
+            NoteReloadFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes,
+                session.World.Scenes.ActiveSceneName, session.World.ObjectCount);
+        }
+        else
+        {
+            session.World.Step(FRAME_DELTA);
+        }
         _recording?.AfterStep();
         Frames++;
         // A save point that failed is said at once, not only at the end.
