@@ -5,53 +5,28 @@ namespace CityGiants.Engine.Core;
 // Destruction: the end-of-frame queues and tearing down objects, their children and components.
 public sealed partial class World
 {
-    // First in, first out; a destruction may queue more (they go to the back) or come back in here
-    // (a scene loaded from a destroy step), so the read heads are shared, and the queues are emptied
-    // only once both are read to the end.
+    // The subtree being destroyed, and below it those of destructions started from its steps.
+    private readonly List<GameObject> _subtree = [];
+
+    /// <summary>Destroys what the frame queued, in the order it was queued.</summary>
     internal void ProcessDestroyQueues()
     {
-        while (_destroyHead < _destroyQueue.Count || _componentDestroyHead < _componentDestroyQueue.Count)
+        while (_destroyQueue.TryTake(out GameObject? go, out Component? c))
         {
-            if (_destroyHead < _destroyQueue.Count)
+            if (go is not null)
             {
-                GameObject go = _destroyQueue[_destroyHead];
-                _destroyQueue[_destroyHead++] = null!;
                 DestroyNow(go);
             }
             else
             {
-                Component c = _componentDestroyQueue[_componentDestroyHead];
-                _componentDestroyQueue[_componentDestroyHead++] = null!;
-                DestroyComponentNow(c);
+                DestroyComponentNow(c!);
             }
         }
-        _destroyQueue.Clear();
-        _componentDestroyQueue.Clear();
-        _destroyHead = 0;
-        _componentDestroyHead = 0;
     }
 
-    internal void QueueDestroy(GameObject go)
-    {
-        if (!go.QueuedForDestroy)
-        {
-            go.QueuedForDestroy = true;
-            _destroyQueue.Add(go);
-        }
-    }
+    internal void QueueDestroy(GameObject go) => _destroyQueue.Add(go);
 
-    internal void QueueDestroy(Component c)
-    {
-        if (c is Transform)
-        {
-            throw new InvalidOperationException("Destroy the object, not its transform.");
-        }
-        if (!c.QueuedForDestroy)
-        {
-            c.QueuedForDestroy = true;
-            _componentDestroyQueue.Add(c);
-        }
-    }
+    internal void QueueDestroy(Component c) => _destroyQueue.Add(c);
 
     /// <summary>Destroys an object and its children now: disable steps, then destroy steps.</summary>
     internal void DestroyNow(GameObject go)
@@ -105,11 +80,7 @@ public sealed partial class World
         {
             GameObject obj = doomed[i];
             obj.IsDestroyed = true;
-            if (obj.Index >= 0 && obj.Index < _objects.Count && _objects[obj.Index] == obj)
-            {
-                _objects[obj.Index] = null;
-                _liveObjects--;
-            }
+            _objects.Remove(obj);
         }
     }
 

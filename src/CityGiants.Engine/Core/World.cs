@@ -1,4 +1,3 @@
-using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Scenes;
 using CityGiants.Engine.Timing;
 
@@ -8,6 +7,9 @@ namespace CityGiants.Engine.Core;
 /// Everything a running game has: its objects, the step lists of its behaviours, its clock,
 /// routines, scenes and systems. One world is current at a time (the last one made); game code
 /// reaches it through the static facades (<see cref="Time"/>, <see cref="SceneManager"/>, …).
+/// Each of those has a part that owns its data (<see cref="ObjectRegistry"/>,
+/// <see cref="StepScheduler"/>, <see cref="DestroyQueue"/>, <see cref="SystemSet"/>); the world
+/// orders them through the frame and through an object's life.
 ///
 /// A frame (<see cref="Step"/>): as many fixed steps as the accumulated scaled time holds (each:
 /// pending starts, every <c>FixedUpdate</c>, the systems' fixed step — physics and its notices —,
@@ -19,22 +21,16 @@ public sealed partial class World : IDisposable
 {
     private static World? _current;
 
-    private readonly List<GameObject?> _objects = [];
-    private readonly StepList _fixed = new();
-    private readonly StepList _update = new();
-    private readonly StepList _late = new();
-    private readonly List<Behaviour> _pendingStart = [];
-    private readonly List<GameObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
-    private int _destroyHead;
-    private int _componentDestroyHead;
-    private readonly List<GameObject> _subtree = [];
-    private BuildBatch? _batch;
+    private readonly ObjectRegistry _objects = new();
+    private readonly StepScheduler _steps;
+    private readonly DestroyQueue _destroyQueue = new();
+    private readonly SystemSet _systems;
     private double _fixedAccumulator;
-    private int _liveObjects;
 
     public World()
     {
+        _steps = new StepScheduler(this);
+        _systems = new SystemSet(this);
         Clock = new GameClock();
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneLoader(this);
@@ -54,10 +50,13 @@ public sealed partial class World : IDisposable
     public bool RethrowExceptions { get; set; }
 
     /// <summary>Objects not yet destroyed, including ones of a scene still loading.</summary>
-    public int ObjectCount => _liveObjects;
+    public int ObjectCount => _objects.LiveCount;
+
+    /// <summary>Every object not yet destroyed, in creation order (holes are null).</summary>
+    internal IReadOnlyList<GameObject?> AllObjects => _objects.All;
 
     /// <summary>Behaviours that will get their start step before their first fixed step or frame.</summary>
-    internal int PendingStartCount => _pendingStart.Count;
+    internal int PendingStartCount => _steps.PendingStartCount;
 
     /// <summary>Makes this world the current one.</summary>
     public void MakeCurrent() => _current = this;
@@ -67,7 +66,7 @@ public sealed partial class World : IDisposable
     {
         _current = this;
         float delta = Clock.BeginFrame(realDelta);
-        StepSystems(SystemPhase.Begin);
+        _systems.Step(SystemPhase.Begin);
         _fixedAccumulator += delta;
         double step = Clock.FixedDeltaTime;
         while (_fixedAccumulator + 1e-7 >= step)
@@ -79,12 +78,12 @@ public sealed partial class World : IDisposable
         {
             _fixedAccumulator = 0;
         }
-        RunPendingStarts();
-        RunSteps(_update, StepKind.Frame);
+        _steps.RunPendingStarts();
+        _steps.RunFrame();
         Routines.ResumeFrame();
-        StepSystems(SystemPhase.Frame);
-        RunSteps(_late, StepKind.Late);
-        StepSystems(SystemPhase.Late);
+        _systems.Step(SystemPhase.Frame);
+        _steps.RunLate();
+        _systems.Step(SystemPhase.Late);
         EndOfFrame();
     }
 
@@ -93,9 +92,9 @@ public sealed partial class World : IDisposable
         Clock.InFixedStep = true;
         try
         {
-            RunPendingStarts();
-            RunSteps(_fixed, StepKind.Fixed);
-            StepSystems(SystemPhase.Fixed);
+            _steps.RunPendingStarts();
+            _steps.RunFixed();
+            _systems.Step(SystemPhase.Fixed);
             Clock.EndFixedStep();
             Routines.ResumeFixed();
         }
@@ -105,125 +104,40 @@ public sealed partial class World : IDisposable
         }
     }
 
-    private void RunPendingStarts()
-    {
-        if (_pendingStart.Count == 0)
-        {
-            return;
-        }
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            Behaviour b = _pendingStart[i];
-            if (b.Started || !b.Running)
-            {
-                continue;
-            }
-            b.Started = true;
-            GuardedStart(b);
-        }
-        // Started ones leave, and so do ones that stopped running before they started (a pooled copy
-        // put back at once, a destroyed object): enabling them again lists them again.
-        _pendingStart.RemoveAll(static b =>
-        {
-            bool leaves = b.Started || !b.Running;
-            if (leaves)
-            {
-                b.PendingStart = false;
-            }
-            return leaves;
-        });
-    }
-
-    // One guarded loop rather than a guarded call per behaviour: a city steps hundreds of
-    // behaviours a fixed step. A throw is logged and the loop goes on with the next behaviour.
-    // Behaviours listed during the pass wait for the next one; an asleep one woken during the pass
-    // is stepped in it when its place is still ahead.
-    private void RunSteps(StepList list, StepKind kind)
-    {
-        long end = list.BeginPass();
-        Behaviour? current = null;
-        try
-        {
-            while (true)
-            {
-                try
-                {
-                    for (; list.TryCurrent(end, out Behaviour? b); list.Next())
-                    {
-                        if (b is null || !b.Started)
-                        {
-                            continue;
-                        }
-                        current = b;
-                        switch (kind)
-                        {
-                            case StepKind.Fixed:
-                                b.RunFixedUpdate();
-                                break;
-                            case StepKind.Frame:
-                                b.RunUpdate();
-                                break;
-                            default:
-                                b.RunLateUpdate();
-                                break;
-                        }
-                    }
-                    return;
-                }
-                catch (Exception e) when (!RethrowExceptions)
-                {
-                    Log.Error($"[{kind}] {current} threw: {e}");
-                    list.Next();
-                }
-            }
-        }
-        finally
-        {
-            list.EndPass();
-        }
-    }
-
-    private void GuardedStart(Behaviour b)
-    {
-        try
-        {
-            b.RunStart();
-        }
-        catch (Exception e) when (!RethrowExceptions)
-        {
-            Log.Error($"[Start] {b} threw: {e}");
-        }
-    }
-
     private void EndOfFrame()
     {
         ProcessDestroyQueues();
-        _fixed.Compact();
-        _update.Compact();
-        _late.Compact();
-        if (_objects.Count > 64 && _liveObjects < _objects.Count / 2)
-        {
-            CompactObjects();
-        }
+        _steps.Compact();
+        _objects.CompactWhenSparse();
         Scenes.EndOfFrame();
         ProcessDestroyQueues();
     }
 
-    private void CompactObjects()
-    {
-        int write = 0;
-        for (int read = 0; read < _objects.Count; read++)
-        {
-            GameObject? go = _objects[read];
-            if (go is null)
-            {
-                continue;
-            }
-            go.Index = write;
-            _objects[write++] = go;
-        }
-        _objects.RemoveRange(write, _objects.Count - write);
-    }
+    /// <summary>The world's system of type <typeparamref name="T"/>, made on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new() => _systems.Get<T>();
+
+    /// <summary>The system of type <typeparamref name="T"/> when one was made, else null.</summary>
+    public T? FindSystem<T>() where T : EngineSystem => _systems.Find<T>();
+
+    /// <summary>True once the world has made its system of type <typeparamref name="T"/>.</summary>
+    internal bool HasSystem<T>() where T : EngineSystem, new() => _systems.Has<T>();
+
+    internal void NotifySceneUnloaded() => _systems.NotifySceneUnloaded();
+
+    /// <summary>Starts or stops a behaviour's steps to match its enabled flag and its object's state.</summary>
+    internal void RefreshRunning(Behaviour b) => _steps.Refresh(b);
+
+    /// <summary>An asleep behaviour leaves the fixed-step list and keeps its place; waking puts it back there.</summary>
+    internal void OnFixedSleepChanged(Behaviour b) => _steps.SleepChanged(b);
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class => _objects.FindObjectOfType<T>(includeInactive);
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class => _objects.FindObjectsOfType<T>(includeInactive);
+
+    internal GameObject? Find(string name) => _objects.Find(name);
+
+    /// <summary>Live root objects (no parent) in creation order.</summary>
+    public void GetRootObjects(List<GameObject> results) => _objects.GetRoots(results);
 
     /// <summary>
     /// Tears the world down: every object is destroyed (so class-level registries that objects
@@ -236,14 +150,8 @@ public sealed partial class World : IDisposable
         try
         {
             var roots = new List<GameObject>();
-            GetRootObjects(roots);
-            foreach (GameObject? go in _objects)
-            {
-                if (go is not null && !go.IsLive && go.Transform.Parent is null)
-                {
-                    roots.Add(go);
-                }
-            }
+            _objects.GetRoots(roots);
+            _objects.GetStagedRoots(roots);
             foreach (GameObject go in roots)
             {
                 DestroyNow(go);
@@ -253,21 +161,11 @@ public sealed partial class World : IDisposable
         {
             _current = previous;
         }
-        foreach (EngineSystem system in _systems)
-        {
-            system.Shutdown();
-        }
+        _systems.Shutdown();
         Routines.Clear();
         if (_current == this)
         {
             _current = null;
         }
-    }
-
-    private enum StepKind
-    {
-        Fixed,
-        Frame,
-        Late,
     }
 }

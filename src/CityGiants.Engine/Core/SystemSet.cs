@@ -2,50 +2,58 @@ using CityGiants.Engine.Diagnostics;
 
 namespace CityGiants.Engine.Core;
 
-// The world's systems: made on first use, kept in order, stepped phase by phase.
-public sealed partial class World
+/// <summary>
+/// A world's systems: one of each type, made on first use, found by the type's slot, kept in
+/// ascending <see cref="EngineSystem.Order"/> and stepped phase by phase.
+/// </summary>
+internal sealed class SystemSet(World world)
 {
     private readonly List<EngineSystem> _systems = [];
-    private EngineSystem[] _systemOrder = [];
+    private EngineSystem[] _order = [];
 
     // By phase (SystemPhase order), the systems that step in it, in system order.
     private EngineSystem[][] _phaseOrder = [[], [], [], []];
-    private EngineSystem?[] _systemsBySlot = [];
+    private EngineSystem?[] _bySlot = [];
 
-    /// <summary>The world's system of type <typeparamref name="T"/>, made on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
+    public T Get<T>() where T : EngineSystem, new()
     {
         int slot = SystemSlotOf<T>.Index;
-        EngineSystem?[] bySlot = _systemsBySlot;
+        EngineSystem?[] bySlot = _bySlot;
         if ((uint)slot < (uint)bySlot.Length && bySlot[slot] is { } known)
         {
             return (T)known;
         }
-        return MakeSystem<T>(slot);
+        return Make<T>(slot);
     }
 
-    /// <summary>True once the world has made its system of type <typeparamref name="T"/>.</summary>
-    internal bool HasSystem<T>() where T : EngineSystem, new()
+    public T? Find<T>() where T : EngineSystem
     {
         int slot = SystemSlotOf<T>.Index;
-        return (uint)slot < (uint)_systemsBySlot.Length && _systemsBySlot[slot] is not null;
+        EngineSystem?[] bySlot = _bySlot;
+        return (uint)slot < (uint)bySlot.Length ? (T?)bySlot[slot] : null;
     }
 
-    private T MakeSystem<T>(int slot) where T : EngineSystem, new()
+    public bool Has<T>() where T : EngineSystem, new()
     {
-        var system = new T { World = this };
-        if (slot >= _systemsBySlot.Length)
+        int slot = SystemSlotOf<T>.Index;
+        return (uint)slot < (uint)_bySlot.Length && _bySlot[slot] is not null;
+    }
+
+    private T Make<T>(int slot) where T : EngineSystem, new()
+    {
+        var system = new T { World = world };
+        if (slot >= _bySlot.Length)
         {
-            Array.Resize(ref _systemsBySlot, Math.Max(slot + 1, _systemsBySlot.Length * 2));
+            Array.Resize(ref _bySlot, Math.Max(slot + 1, _bySlot.Length * 2));
         }
-        _systemsBySlot[slot] = system;
+        _bySlot[slot] = system;
         int at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > system.Order)
         {
             at--;
         }
         _systems.Insert(at, system);
-        _systemOrder = _systems.ToArray();
+        _order = _systems.ToArray();
         var phases = new List<EngineSystem>[] { [], [], [], [] };
         foreach (EngineSystem s in _systems)
         {
@@ -71,18 +79,10 @@ public sealed partial class World
         return system;
     }
 
-    /// <summary>The system of type <typeparamref name="T"/> when one was made, else null.</summary>
-    public T? FindSystem<T>() where T : EngineSystem
-    {
-        int slot = SystemSlotOf<T>.Index;
-        EngineSystem?[] bySlot = _systemsBySlot;
-        return (uint)slot < (uint)bySlot.Length ? (T?)bySlot[slot] : null;
-    }
-
     // Phases step a snapshot, so a system made during a phase joins at the next one; a system that
     // throws is logged and the frame goes on, like a behaviour that throws. A system whose step for
     // the phase is the empty default is not called.
-    private void StepSystems(SystemPhase phase)
+    public void Step(SystemPhase phase)
     {
         EngineSystem[] systems = _phaseOrder[(int)phase];
         for (int i = 0; i < systems.Length; i++)
@@ -106,27 +106,27 @@ public sealed partial class World
                         break;
                 }
             }
-            catch (Exception e) when (!RethrowExceptions)
+            catch (Exception e) when (!world.RethrowExceptions)
             {
                 Log.Error($"[{phase}] {system.GetType().Name} threw: {e}");
             }
         }
     }
 
-    internal void NotifySceneUnloaded()
+    public void NotifySceneUnloaded()
     {
-        EngineSystem[] systems = _systemOrder;
+        EngineSystem[] systems = _order;
         for (int i = 0; i < systems.Length; i++)
         {
             systems[i].SceneUnloaded();
         }
     }
 
-    private enum SystemPhase
+    public void Shutdown()
     {
-        Begin,
-        Fixed,
-        Frame,
-        Late,
+        foreach (EngineSystem system in _systems)
+        {
+            system.Shutdown();
+        }
     }
 }
