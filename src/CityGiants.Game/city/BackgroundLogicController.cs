@@ -2,7 +2,7 @@ using System.Numerics;
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Timing;
-using CityGiants.Game.Giants;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.City;
 
@@ -83,7 +83,7 @@ public sealed class BackgroundLogicController : Behaviour, IStaggeredCheck
 
     protected override void Start()
     {
-        _player = PlayerController.Player?.Transform;
+        _player = RoundStage.Player?.Transform;
         _started = true;
         FindTicker()?.MarkStarted(this);
     }
@@ -93,7 +93,7 @@ public sealed class BackgroundLogicController : Behaviour, IStaggeredCheck
 
     internal void Check()
     {
-        _player ??= PlayerController.Player?.Transform;
+        _player ??= RoundStage.Player?.Transform;
         if (_player is null)
         {
             return;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityGiants.Game.Giants;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.City;
 
@@ -23,7 +23,7 @@ internal struct RespawnWhenAway(float period, float distance)
             return false;
         }
         _timer -= _period;
-        PlayerController? player = PlayerController.Player;
+        IPlayerGiant? player = RoundStage.Player;
         return player is not null && Vector3.Distance(player.Transform.Position, spawnPoint) > _distance;
     }
 }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
-using CityGiants.Game.Giants;
+using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Crowd;
 
@@ -78,12 +78,12 @@ public sealed class PeopleController : Behaviour
     /// <summary>One re-targeting pass over every person out of the pool.</summary>
     internal void RetargetPass()
     {
-        PlayerController? player = PlayerController.Player;
+        IPlayerGiant? player = RoundStage.Player;
         if (player is null)
         {
             return;
         }
-        int level = player.Stats.Level;
+        int level = player.Level;
         Vector3 center = player.Transform.Position;
         int i = 0;
         while (i < PeopleMovers.Count)

@@ -4,8 +4,6 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Pooling;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
-using CityGiants.Game.Giants;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Crowd;
 
@@ -115,7 +113,7 @@ public sealed class PeopleSpawner : Behaviour
     /// <summary>The first people of the scene: a cluster ahead of the player's nearest waypoint, the rest on the ring around it.</summary>
     private void GenerateTestPeople()
     {
-        PlayerController? player = PlayerController.Player;
+        IPlayerGiant? player = RoundStage.Player;
         if (player is null)
         {
             return;
@@ -146,7 +144,7 @@ public sealed class PeopleSpawner : Behaviour
             // No waypoint on the ring: nobody to place there.
             return;
         }
-        int count = (GameManager.Instance?.Variables ?? DefaultVariables).PeopleToSpawnAtStart;
+        int count = (RoundStage.Current?.Variables ?? DefaultVariables).PeopleToSpawnAtStart;
         for (int i = 0; i < count; i++)
         {
             ToTargetController? human = GetHuman();
@@ -170,7 +168,7 @@ public sealed class PeopleSpawner : Behaviour
         }
         _t -= _spawnTime;
 
-        PlayerController? player = PlayerController.Player;
+        IPlayerGiant? player = RoundStage.Player;
         if (player is null)
         {
             return;

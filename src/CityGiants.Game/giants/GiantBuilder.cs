@@ -7,7 +7,6 @@ using CityGiants.Engine.Navigation;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
-using CityGiants.Game.Round;
 
 using CityGiants.Game.Guidance;
 
@@ -44,7 +43,7 @@ public static class GiantBuilder
     /// </summary>
     public static GameObject Build<T>(string name, GiantSteering steering) where T : GiantController, new()
     {
-        GameVariables variables = GameManager.Instance?.Variables ?? new GameVariables();
+        GameVariables variables = RoundStage.Current?.Variables ?? new GameVariables();
         float levelOneSpeed = variables.PlayerSizeMultiplier * (1 + 3);
 
         var go = new GameObject(name) { Tag = GiantController.EATABLE_TAG };

@@ -7,7 +7,6 @@ using CityGiants.Engine.Navigation;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Giants;
 
@@ -110,7 +109,7 @@ public partial class GiantController : Behaviour, IEatableEntity
     public float InvincibleSince => _invicableTime;
 
     /// <summary>The scene's tuning record, or the defaults where the scene has no round manager.</summary>
-    protected static GameVariables Variables => GameManager.Instance?.Variables ?? DefaultVariables;
+    protected static GameVariables Variables => RoundStage.Current?.Variables ?? DefaultVariables;
 
     /// <summary>The record as stored; null before the first read of <see cref="Stats"/>.</summary>
     public GiantStats? GetGiantStats() => _stats;
@@ -161,7 +160,7 @@ public partial class GiantController : Behaviour, IEatableEntity
         {
             objectCatcher.OnFound += Found;
         }
-        if (upperCanvasC is not null && GameManager.Instance?.GameCamrigVCamera is { } rig)
+        if (upperCanvasC is not null && RoundStage.Current?.GameCamrigVCamera is { } rig)
         {
             upperCanvasC.AddSource(new ConstraintSource(rig.Transform, 1f));
         }

@@ -1,6 +1,5 @@
 using CityGiants.Engine.Maths;
 using CityGiants.Game.Core;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Giants;
 
@@ -71,5 +70,5 @@ public sealed class GiantStats
     private static readonly GameVariables Defaults = new();
 
     // Read at the moment of the level change, from the scene's tuning record.
-    private static int LevelAdder => (GameManager.Instance?.Variables ?? Defaults).FeedToNextLvlAdder;
+    private static int LevelAdder => (RoundStage.Current?.Variables ?? Defaults).FeedToNextLvlAdder;
 }

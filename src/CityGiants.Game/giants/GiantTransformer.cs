@@ -4,7 +4,6 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Tweening;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Giants;
 
@@ -193,5 +192,5 @@ public partial class GiantTransformer : Behaviour
 
     private static readonly GameVariables DefaultVariables = new();
 
-    private static GameVariables GameVariablesOf => GameManager.Instance?.Variables ?? DefaultVariables;
+    private static GameVariables GameVariablesOf => RoundStage.Current?.Variables ?? DefaultVariables;
 }

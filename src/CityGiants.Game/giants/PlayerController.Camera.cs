@@ -2,7 +2,6 @@ using System.Numerics;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Tweening;
 using CityGiants.Game.Core;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Giants;
 
@@ -49,7 +48,7 @@ public partial class PlayerController
     // Each call starts its own tween from where the offset is now; one still running goes on.
     private void UpdateCamera()
     {
-        VirtualCamera? rig = GameManager.Instance?.GameCamrigVCamera;
+        VirtualCamera? rig = RoundStage.Current?.GameCamrigVCamera;
         if (rig is null || !TryGetCameraOffset(Stats.Level, out Vector3 target))
         {
             return;

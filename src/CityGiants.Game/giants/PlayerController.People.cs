@@ -7,7 +7,6 @@ using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
-using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Giants;
 
@@ -51,7 +50,7 @@ public partial class PlayerController
             sudenlyEaten -= 1f;
             base.Eat();
         }
-        GameUIManager? hud = Hud;
+        IProgressHud? hud = Hud;
         if (hud is not null)
         {
             ShowExperience(hud);

@@ -5,8 +5,6 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
-using CityGiants.Game.Round;
-using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Giants;
 
@@ -16,7 +14,7 @@ namespace CityGiants.Game.Giants;
 /// upgrades, the camera that pulls back as the giant grows, the HUD's level and experience, a stun
 /// after each knock-back flight and the waves of people that keep appearing near the giant.
 /// </summary>
-public partial class PlayerController : GiantController
+public partial class PlayerController : GiantController, IPlayerGiant
 {
     /// <summary>The player's colour: r 0, g 156/255, b 1.</summary>
     public static readonly Color PlayerColor = new(0f, 0.6117647f, 1f, 1f);
@@ -53,6 +51,8 @@ public partial class PlayerController : GiantController
     /// <summary>The player giant of the current scene.</summary>
     public static PlayerController? Player { get; private set; }
 
+    int IPlayerGiant.Level => Stats.Level;
+
     /// <summary>Seconds of stun left after a flight; the joystick is ignored while above 0.</summary>
     public float FlyStunDelay => _flyStunDelay;
 
@@ -80,6 +80,7 @@ public partial class PlayerController : GiantController
     {
         base.Awake();
         Player = this;
+        RoundStage.Enter(this);
     }
 
     protected override void Start()
@@ -100,21 +101,21 @@ public partial class PlayerController : GiantController
             // Read once: an upgrade bought later counts from the next round.
             rigidBodyMover.SpeedMultiplier = StoredProgress.Factor(StoredKeys.UpgradeSpeed);
         }
-        GameUIManager? hud = Hud;
+        IProgressHud? hud = Hud;
         if (hud is not null)
         {
-            SetText(hud.xpLettering, Stats.XP.ToString(CultureInfo.InvariantCulture));
-            if (hud.lvlSlider is not null)
+            SetText(hud.XpLettering, Stats.XP.ToString(CultureInfo.InvariantCulture));
+            if (hud.LvlSlider is not null)
             {
-                hud.lvlSlider.Value = Stats.FeedPoints;
+                hud.LvlSlider.Value = Stats.FeedPoints;
             }
-            SetText(hud.lvlText, LevelNumbers.Get(Stats.Level));
-            if (hud.lvlSlider is not null)
+            SetText(hud.LvlText, LevelNumbers.Get(Stats.Level));
+            if (hud.LvlSlider is not null)
             {
-                hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
+                hud.LvlSlider.MaxValue = Stats.FeedToNextLvl;
             }
         }
-        Engine.Cameras.VirtualCamera? rig = GameManager.Instance?.GameCamrigVCamera;
+        Engine.Cameras.VirtualCamera? rig = RoundStage.Current?.GameCamrigVCamera;
         _startValue = rig?.FollowOffset ?? Vector3.Zero;
         if (rig is not null)
         {
@@ -129,6 +130,7 @@ public partial class PlayerController : GiantController
         {
             Player = null;
         }
+        RoundStage.Leave(this);
     }
 
     protected override void FixedUpdate()
@@ -158,15 +160,15 @@ public partial class PlayerController : GiantController
         base.Lose(posOf, losedTo);
         UpdateCamera();
         peopleSpawnOffset = Stats.Level * SPAWN_OFFSET_PER_LEVEL;
-        GameUIManager? hud = Hud;
+        IProgressHud? hud = Hud;
         if (hud is null)
         {
             return;
         }
-        SetText(hud.lvlText, LevelNumbers.Get(Stats.Level));
-        if (hud.lvlSlider is not null)
+        SetText(hud.LvlText, LevelNumbers.Get(Stats.Level));
+        if (hud.LvlSlider is not null)
         {
-            hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
+            hud.LvlSlider.MaxValue = Stats.FeedToNextLvl;
         }
         ShowExperience(hud);
     }
@@ -176,27 +178,27 @@ public partial class PlayerController : GiantController
         base.LvlUp();
         peopleSpawnOffset = Stats.Level * SPAWN_OFFSET_PER_LEVEL;
         UpdateCamera();
-        GameUIManager? hud = Hud;
+        IProgressHud? hud = Hud;
         if (hud is null)
         {
             return;
         }
-        SetText(hud.lvlText, LevelNumbers.Get(Stats.Level));
-        if (hud.lvlSlider is not null)
+        SetText(hud.LvlText, LevelNumbers.Get(Stats.Level));
+        if (hud.LvlSlider is not null)
         {
-            hud.lvlSlider.MaxValue = Stats.FeedToNextLvl;
+            hud.LvlSlider.MaxValue = Stats.FeedToNextLvl;
         }
     }
 
-    private static GameUIManager? Hud => GameManager.Instance?.gameUIManager;
+    private static IProgressHud? Hud => RoundStage.Current?.Hud;
 
     // Experience with the XP icon, and the bar at the feed points.
-    private void ShowExperience(GameUIManager hud)
+    private void ShowExperience(IProgressHud hud)
     {
-        SetText(hud.xpLettering, XpTexts.Get(Stats.XP));
-        if (hud.lvlSlider is not null)
+        SetText(hud.XpLettering, XpTexts.Get(Stats.XP));
+        if (hud.LvlSlider is not null)
         {
-            hud.lvlSlider.Value = Stats.FeedPoints;
+            hud.LvlSlider.Value = Stats.FeedPoints;
         }
     }
 

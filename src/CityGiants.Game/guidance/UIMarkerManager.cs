@@ -5,7 +5,6 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Guidance;
 
@@ -100,7 +99,7 @@ public sealed class UIMarkerManager : Behaviour
 
     protected override void Start()
     {
-        int n = GameManager.Instance?.Variables.GiantsCount ?? 0;
+        int n = RoundStage.Current?.Variables.GiantsCount ?? 0;
         if (_markerTemplate is null)
         {
             return;

@@ -17,10 +17,14 @@ namespace CityGiants.Game.Round;
 /// time moves); when the timer runs out it pays the reward, freezes time and hands the leaderboard
 /// to the results screen. Other components reach the tuning record and the HUD through <see cref="Instance"/>.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, IRoundStage
 {
     /// <summary>Set by the HUD's restart; the next timed start then sends no start event (the restart event went out).</summary>
-    public static bool _restarted;
+    public static bool _restarted
+    {
+        get => RoundStage.Restarted;
+        set => RoundStage.Restarted = value;
+    }
 
     /// <summary>Tweens a round may run at once: building shakes, growing labels, the camera's pull-back, screen effects.</summary>
     private const int ROUND_TWEENS = 256;
@@ -60,10 +64,13 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The rival giants spawned this round, in spawn order (the player is not among them).</summary>
     public IReadOnlyList<GiantController> GiantControllers => giantControllers;
 
+    IProgressHud? IRoundStage.Hud => gameUIManager;
+
     protected override void Awake()
     {
         Time.TimeScale = 0f;
         Instance = this;
+        RoundStage.Enter(this);
         CheckStoredSettings();
         // The round's first shakes and growths then find tweens waiting instead of making them.
         Tween.System.Prepare(ROUND_TWEENS, ROUND_SHAKES, ROUND_SCALES, ROUND_CAMERA_MOVES);
@@ -77,6 +84,7 @@ public sealed partial class GameManager : Behaviour
         {
             Instance = null;
         }
+        RoundStage.Leave(this);
     }
 
     /// <summary>

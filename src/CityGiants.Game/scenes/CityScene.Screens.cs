@@ -1,3 +1,4 @@
+using CityGiants.Game.Round;
 using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Scenes;
@@ -7,5 +8,9 @@ public sealed partial class CityScene
     /// <summary>The start screen, HUD, results screen and analytics manager of this city.</summary>
     public GameScreens Screens { get; private set; } = null!;
 
-    partial void AddScreens() => Screens = GameScreens.Build();
+    partial void AddScreens()
+    {
+        Screens = GameScreens.Build();
+        RoundManagerLink.Attach(Screens);
+    }
 }

@@ -5,8 +5,8 @@ namespace CityGiants.Game.Screens;
 
 /// <summary>
 /// The screens of a city scene on one screen canvas: the start screen with the upgrade shop, the
-/// round HUD and the results screen, plus the scene's analytics manager. Build them after the round
-/// manager: when the scene wakes, the HUD and the results screen are handed to it.
+/// round HUD and the results screen, plus the scene's analytics manager. The round manager, built
+/// before them, is handed the HUD and the results screen by the scene.
 /// </summary>
 public sealed class GameScreens
 {
@@ -37,9 +37,6 @@ public sealed class GameScreens
         LoseScreenManager results = ResultsScreenLayout.Build(canvas.RectTransform);
         StartScreenManager start = StartScreenLayout.Build(canvas.RectTransform, hud);
         AnalyticsManager analytics = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
-        RoundManagerLink link = canvas.GameObject.AddComponent<RoundManagerLink>();
-        link.hud = hud;
-        link.results = results;
         return new GameScreens(canvas, start, hud, results, analytics);
     }
 }

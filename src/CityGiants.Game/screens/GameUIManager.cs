@@ -4,7 +4,6 @@ using CityGiants.Engine.Scenes;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 
@@ -13,7 +12,7 @@ namespace CityGiants.Game.Screens;
 /// round manager's timer), the restart button, and the level bar and texts that the player's giant
 /// writes. The countdown counts scaled time, so it stands still while the game is frozen.
 /// </summary>
-public sealed class GameUIManager : Behaviour
+public sealed class GameUIManager : Behaviour, IProgressHud
 {
     // Scene data.
     internal Button? restartButton;
@@ -47,6 +46,12 @@ public sealed class GameUIManager : Behaviour
     /// <summary>Hide right after creation (the manager is still reachable while hidden). Scene data.</summary>
     internal bool hideAtStart;
 
+    TextLabel? IProgressHud.XpLettering => xpLettering;
+
+    TextLabel? IProgressHud.LvlText => lvlText;
+
+    Slider? IProgressHud.LvlSlider => lvlSlider;
+
     /// <summary>The HUD of the current scene.</summary>
     public static GameUIManager? Instance { get; private set; }
 
@@ -61,7 +66,7 @@ public sealed class GameUIManager : Behaviour
     {
         GameObject.SetActive(true);
         TimerPanel?.SetActive(true);
-        Timer = GameManager.Instance?.Variables.RoundTime ?? 0f;
+        Timer = RoundStage.Current?.Variables.RoundTime ?? 0f;
         CountdownTexts.Prepare(ShownSeconds(Timer) + 1);
         timerEnabled = true;
         ShowTimer();
@@ -84,7 +89,7 @@ public sealed class GameUIManager : Behaviour
     /// <summary>The restart button: a fresh round of the same city, with a restart event instead of a start event.</summary>
     public void Restart()
     {
-        GameManager._restarted = true;
+        RoundStage.Restarted = true;
         AnalyticsManager.Get()?.OnGameRestart();
         LoadingManager.LoadNextScene(SceneManager.ActiveSceneName);
     }

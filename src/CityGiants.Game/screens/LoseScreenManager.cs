@@ -5,7 +5,6 @@ using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Guidance;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 
@@ -162,5 +161,5 @@ public sealed class LoseScreenManager : Behaviour
     }
 
     /// <summary>The reload button: the next round of this city.</summary>
-    public void ReloadGame() => GameManager.Instance?.GameReload();
+    public void ReloadGame() => RoundStage.Current?.GameReload();
 }

@@ -4,7 +4,6 @@ using CityGiants.Engine.Storage;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 using CityGiants.Game.Guidance;
-using CityGiants.Game.Round;
 
 namespace CityGiants.Game.Screens;
 
@@ -50,7 +49,7 @@ public sealed class StartScreenManager : Behaviour
     /// <summary>Starts a timed round, binds the off-screen markers to the rivals and hides the screen.</summary>
     public void GameStart()
     {
-        GameManager.Instance?.GameStart();
+        RoundStage.Current?.GameStart();
         UIMarkerManager.Get()?.OnGameStart();
         GameObject.SetActive(false);
     }
@@ -58,7 +57,7 @@ public sealed class StartScreenManager : Behaviour
     /// <summary>Starts a round without a timer and hides the screen.</summary>
     public void GameStartNoTimer()
     {
-        GameManager.Instance?.GameStartNoTimer();
+        RoundStage.Current?.GameStartNoTimer();
         GameObject.SetActive(false);
     }
 

@@ -77,6 +77,7 @@ internal sealed class ScreensTestCity : IDisposable
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Manager.variables.GiantsCount = 0;
         Screens = GameScreens.Build();
+        RoundManagerLink.Attach(Screens);
         if (!WithAnalytics)
         {
             GameObject.Destroy(Screens.Analytics.GameObject);

@@ -1,8 +1,7 @@
 using CityGiants.Engine.Core;
-using CityGiants.Game.Core;
-using CityGiants.Game.Round;
+using CityGiants.Game.Screens;
 
-namespace CityGiants.Game.Screens;
+namespace CityGiants.Game.Round;
 
 /// <summary>
 /// Hands the screens to the scene's round manager when the scene wakes (the manager is made
@@ -12,6 +11,14 @@ internal sealed class RoundManagerLink : Behaviour
 {
     internal GameUIManager? hud;
     internal LoseScreenManager? results;
+
+    /// <summary>Links the HUD and the results screen of <paramref name="screens"/> to the round manager when the scene wakes.</summary>
+    public static void Attach(GameScreens screens)
+    {
+        RoundManagerLink link = screens.Canvas.GameObject.AddComponent<RoundManagerLink>();
+        link.hud = screens.Hud;
+        link.results = screens.Results;
+    }
 
     protected override void Awake()
     {
