@@ -174,16 +174,17 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// Ids of colliders that may overlap the box [min, max], each once, oversized ones included, and
-    /// with <paramref name="loose"/> the triggers after them.
+    /// Ids of colliders that may overlap the box [min, max], each once, the oversized ones whose
+    /// cells meet its cells included, and with <paramref name="loose"/> the triggers after them.
     /// </summary>
-    public void Gather(Vector3 min, Vector3 max, List<int> into, bool loose) => Gather(Covering(min, max), into, loose);
+    public void Gather(Vector3 min, Vector3 max, List<int> into, bool loose) => Gather(Covering(min, max), into, loose, everyOversized: false);
 
     /// <summary>
-    /// Ids of colliders indexed in any cell of <paramref name="r"/>, each once, oversized ones
-    /// included, and with <paramref name="loose"/> the triggers in its columns after them.
+    /// Ids of colliders indexed in any cell of <paramref name="r"/>, each once, then the oversized
+    /// ones (with <paramref name="everyOversized"/> all of them, otherwise those whose cells meet
+    /// <paramref name="r"/>), and with <paramref name="loose"/> the triggers in its columns after them.
     /// </summary>
-    public void Gather(in CellRange r, List<int> into, bool loose)
+    public void Gather(in CellRange r, List<int> into, bool loose, bool everyOversized)
     {
         into.Clear();
         int mark = Boxes.NextMark();
@@ -192,21 +193,21 @@ internal sealed class BroadPhase
             return;
         }
         Static.GatherCells(r, mark, into);
-        GatherRest(r, mark, into, loose);
+        GatherRest(r, mark, into, loose, everyOversized);
     }
 
     /// <summary>The same ids, in the same order, taking the cells' part from <paramref name="kept"/> while it still holds.</summary>
-    public void Gather(ref StaticIndex.KeptWalk kept, in CellRange r, List<int> into, bool loose)
+    public void Gather(ref StaticIndex.KeptWalk kept, in CellRange r, List<int> into, bool loose, bool everyOversized)
     {
         if (!Static.ReusesWalks || r.CellCount > StaticIndex.MaxCellsPerCollider * 8L)
         {
-            Gather(r, into, loose);
+            Gather(r, into, loose, everyOversized);
             return;
         }
         into.Clear();
         int mark = Boxes.NextMark();
         Static.GatherCells(ref kept, r, mark, into);
-        GatherRest(r, mark, into, loose);
+        GatherRest(r, mark, into, loose, everyOversized);
     }
 
     // A huge box: a linear pass over every collider is cheaper than walking its cells.
@@ -227,9 +228,16 @@ internal sealed class BroadPhase
         return true;
     }
 
-    private void GatherRest(in CellRange r, int mark, List<int> into, bool loose)
+    private void GatherRest(in CellRange r, int mark, List<int> into, bool loose, bool everyOversized)
     {
-        Static.GatherOversized(mark, into);
+        if (everyOversized)
+        {
+            Static.GatherOversized(mark, into);
+        }
+        else
+        {
+            Static.GatherOversized(r, mark, into);
+        }
         if (loose)
         {
             Triggers.Gather(r, mark, into);

@@ -37,6 +37,10 @@ internal struct CellRange
     public static bool Same(in CellRange a, in CellRange b) =>
         a.X0 == b.X0 && a.Y0 == b.Y0 && a.Z0 == b.Z0 && a.X1 == b.X1 && a.Y1 == b.Y1 && a.Z1 == b.Z1;
 
+    /// <summary>True when the two ranges share a cell.</summary>
+    public static bool Meet(in CellRange a, in CellRange b) =>
+        a.X0 <= b.X1 && b.X0 <= a.X1 && a.Y0 <= b.Y1 && b.Y0 <= a.Y1 && a.Z0 <= b.Z1 && b.Z0 <= a.Z1;
+
     public static CellRange Union(in CellRange a, in CellRange b) => new()
     {
         X0 = Math.Min(a.X0, b.X0),

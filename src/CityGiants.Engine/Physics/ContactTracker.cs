@@ -82,7 +82,9 @@ internal sealed class ContactTracker
                     }
                     Bounds cb = c.Shape.Bounds;
                     CellRange cells = _broad.Covering(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin));
-                    _broad.Gather(ref _pushWalks[c.Id], cells, _candidates, loose: false);
+                    // Every oversized collider: the body moves while its candidates are gone
+                    // through, and may come near one whose cells its walk missed.
+                    _broad.Gather(ref _pushWalks[c.Id], cells, _candidates, loose: false, everyOversized: true);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
                         // Triggers (the crowd, mostly) and other dynamic bodies are passed over by their
@@ -173,7 +175,7 @@ internal sealed class ContactTracker
                 range = CellRange.Union(range, PairRange(next));
                 end++;
             }
-            _broad.Gather(ref _pairWalks[a], range, _candidates, loose: true);
+            _broad.Gather(ref _pairWalks[a], range, _candidates, loose: true, everyOversized: false);
             for (int m = i; m < end; m++)
             {
                 int own = withBody[m];

@@ -171,6 +171,24 @@ internal sealed class StaticIndex
     }
 
     /// <summary>
+    /// Appends the oversized colliders whose cells meet <paramref name="r"/> not yet marked, marking
+    /// them. One whose cells miss r lies farther than the contact offset from any box r was taken
+    /// around, so a walk through the city passes over the country beyond the canal.
+    /// </summary>
+    public void GatherOversized(in CellRange r, int mark, List<int> into)
+    {
+        ColliderBoxes.Box[] boxes = _boxes.Items;
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int id = _oversized[i];
+            if (CellRange.Meet(boxes[id].Range, r) && _boxes.Visit(id, mark))
+            {
+                into.Add(id);
+            }
+        }
+    }
+
+    /// <summary>
     /// The same ids as <see cref="GatherCells"/>, in the same order, taken from <paramref name="kept"/>
     /// while it still holds, and kept there otherwise.
     /// </summary>

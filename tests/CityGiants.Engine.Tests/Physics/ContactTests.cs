@@ -287,6 +287,28 @@ public sealed class ContactTests : IDisposable
         Assert.True(contact.Normal.Y > 0.99f);
     }
 
+    // A slab far wider than the cells, its near face on a cell edge (x = 8), and a unit box or
+    // sphere held short of it by a gap: a solid pair touches within the contact offset (0.01), a
+    // trigger only when overlapping, and a gap of a cell or more meets nothing.
+    [Theory]
+    [InlineData(false, -0.1f, true)]
+    [InlineData(false, 0.005f, true)]
+    [InlineData(false, 0.02f, false)]
+    [InlineData(false, 3.99f, false)]
+    [InlineData(false, 4.5f, false)]
+    [InlineData(true, -0.1f, true)]
+    [InlineData(true, 0.005f, false)]
+    [InlineData(true, 4.5f, false)]
+    public void A_body_short_of_a_wide_slab_meets_it_only_within_reach(bool trigger, float gap, bool meets)
+    {
+        BoxCollider slab = Building(new Vector3(508f, 0f, 0f), new Vector3(1000f, 10f, 1000f));
+        var giant = Giant(new Vector3(7.5f - gap, 0f, 0f), trigger ? "sphere" : "box", kinematic: true);
+        giant.Collider.IsTrigger = trigger;
+        _host.StepFixed(2);
+        int met = trigger ? giant.Recorder.Triggers.Count(c => c == slab) : giant.Recorder.Contacts.Count(c => c.Other == slab);
+        Assert.Equal(meets ? 1 : 0, met);
+    }
+
     [Fact]
     public void Gravity_and_forces_act_on_dynamic_bodies_only()
     {

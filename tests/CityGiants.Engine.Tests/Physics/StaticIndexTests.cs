@@ -113,4 +113,41 @@ public sealed class StaticIndexTests
 
         Assert.Equal([2, 0, 3], ids);
     }
+
+    // The walk covers cells x 0..3, z 0..3 at y 0; the oversized collider's cells are given.
+    [Theory]
+    [InlineData(-10, -10, 10, 10, true)]
+    [InlineData(3, 3, 40, 40, true)]
+    [InlineData(-40, 0, 0, 0, true)]
+    [InlineData(4, 0, 40, 3, false)]
+    [InlineData(-40, -40, -1, 40, false)]
+    [InlineData(0, 4, 3, 40, false)]
+    public void A_walk_meets_an_oversized_collider_only_where_their_cells_meet(int x0, int z0, int x1, int z1, bool met)
+    {
+        var (index, boxes) = NewIndex(4);
+        boxes[1].Range = Range(x0, z0, x1, z1);
+        index.AddOversized(1);
+        var ids = new List<int>();
+
+        index.GatherOversized(Range(0, 0, 3, 3), boxes.NextMark(), ids);
+
+        Assert.Equal(met ? [1] : [], ids);
+    }
+
+    [Fact]
+    public void A_walk_above_or_below_an_oversized_collider_passes_it_by()
+    {
+        var (index, boxes) = NewIndex(4);
+        boxes[1].Range = Range(-100, -100, 100, 100);
+        index.AddOversized(1);
+        var ids = new List<int>();
+        CellRange above = Range(0, 0, 3, 3);
+        above.Y0 = above.Y1 = 1;
+
+        index.GatherOversized(above, boxes.NextMark(), ids);
+        Assert.Empty(ids);
+        above.Y0 = 0;
+        index.GatherOversized(above, boxes.NextMark(), ids);
+        Assert.Equal([1], ids);
+    }
 }
