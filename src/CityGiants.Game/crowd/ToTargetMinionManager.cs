@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Steering;
@@ -12,10 +11,17 @@ namespace CityGiants.Game.Crowd;
 /// toward the pose it follows, turned in heading only, settled after standing still a moment.
 /// Slots are handed out once, at a walker's creation, and never freed within a scene.
 /// </summary>
-public sealed partial class ToTargetMinionManager : Behaviour
+public sealed class ToTargetMinionManager : Behaviour
 {
     /// <summary>Walker slots allocated at creation.</summary>
     public const int ALLOCATE_COUNT = 400;
+
+    // Seconds a walker stands within ARRIVE_DISTANCE of its target before it counts as settled.
+    private const float SETTLE_TIME = 0.3f;
+    private const float ARRIVE_DISTANCE = 0.01f;
+
+    // Each step a walker turns TURN_RATE × the step's length of the way toward its heading.
+    private const float TURN_RATE = 6f;
 
     private static ToTargetMinionManager? _instance;
 
@@ -24,8 +30,9 @@ public sealed partial class ToTargetMinionManager : Behaviour
     private Coroutine? _tintRoutine;
 
     private ToTargetController[] _controllers = null!;
-    private Transform?[] _transforms = null!;
-    private int _counter;
+
+    // Keeps each slot's walker pose and the pose it heads for, and steps them.
+    private readonly WalkerBatchMover _mover = new(ALLOCATE_COUNT);
 
     // Pauses the walker step; nothing in the game sets it.
     private bool _moving;
@@ -34,7 +41,11 @@ public sealed partial class ToTargetMinionManager : Behaviour
     /// Walkers keep within this distance of the scene's centre along x and z (the city's wall);
     /// a move that would take one past it stops on the line. Unbounded unless the scene sets it.
     /// </summary>
-    public float Edge { get; set; } = float.PositiveInfinity;
+    public float Edge
+    {
+        get => _mover.Edge;
+        set => _mover.Edge = value;
+    }
 
     /// <summary>While true the walker step is skipped.</summary>
     public bool Moving
@@ -47,17 +58,12 @@ public sealed partial class ToTargetMinionManager : Behaviour
     public static ToTargetMinionManager? Get() => _instance;
 
     /// <summary>Number of slots taken.</summary>
-    public int Count => _counter;
+    public int Count => _mover.Count;
 
     protected override void Awake()
     {
         _instance = this;
         _controllers = new ToTargetController[ALLOCATE_COUNT];
-        _transforms = new Transform?[ALLOCATE_COUNT];
-        _poses = new Transform[ALLOCATE_COUNT];
-        _released = new bool[ALLOCATE_COUNT];
-        _batch = new WalkerSteering(BATCH);
-        _lanes = new Lane[Math.Max(READ_PER_BATCH, _batch.Capacity)];
         _tintRoutine = StartCoroutine(ReapplyTints());
     }
 
@@ -72,30 +78,25 @@ public sealed partial class ToTargetMinionManager : Behaviour
     /// <summary>Gives the walker the next slot, or Index −1 when every slot is taken.</summary>
     public void OnSpawn(ToTargetController targetController)
     {
-        if (_counter >= ALLOCATE_COUNT)
+        int slot = _mover.Add(targetController.Trans, targetController.ResolveTargetPose());
+        targetController.Index = slot;
+        if (slot < 0)
         {
-            targetController.Index = -1;
             return;
         }
-        _controllers[_counter] = targetController;
-        _transforms[_counter] = targetController.ResolveTargetPose();
-        _targetChanges++;
-        _poses[_counter] = targetController.Trans;
-        _released[_counter] = targetController.ShareReleasedFlag(this, _counter) && targetController.Data.destroyed;
-        targetController.Index = _counter;
-        _counter++;
+        _controllers[slot] = targetController;
+        _mover.SetParked(slot, targetController.ShareReleasedFlag(this, slot) && targetController.Data.destroyed);
     }
 
     /// <summary>Points the walker's slot at its current target pose.</summary>
     public void UpdateTarget(ToTargetController targetController)
     {
         int index = targetController.Index;
-        if (index < 0 || index >= _counter || _controllers[index] != targetController)
+        if (index < 0 || index >= Count || _controllers[index] != targetController)
         {
             return;
         }
-        _transforms[index] = targetController.ResolveTargetPose();
-        _targetChanges++;
+        _mover.SetTarget(index, targetController.ResolveTargetPose());
     }
 
     /// <summary>
@@ -138,7 +139,7 @@ public sealed partial class ToTargetMinionManager : Behaviour
     /// <summary>The registered walker on <paramref name="obj"/>, or null.</summary>
     public ToTargetController? FindController(GameObject obj)
     {
-        for (int i = 0; i < _counter; i++)
+        for (int i = 0; i < Count; i++)
         {
             if (_controllers[i].GO == obj)
             {
@@ -152,8 +153,69 @@ public sealed partial class ToTargetMinionManager : Behaviour
     {
         if (!_moving)
         {
-            UpdateControllers(Time.FixedDeltaTime, 0, _counter);
+            UpdateControllers(Time.FixedDeltaTime, 0, Count);
         }
+    }
+
+    /// <summary>
+    /// The walker step for slots start to end − 1: each walker moves straight toward the pose it
+    /// follows at its speed, turns in heading toward where it is going, and settles at its target.
+    /// </summary>
+    internal void UpdateControllers(float delta, int start, int end)
+    {
+        var walkers = new Walkers(_controllers, delta);
+        _mover.Step(ref walkers, delta, TURN_RATE * delta, start, end);
+    }
+
+    /// <summary>Steps the walker in slot <paramref name="i"/> alone, from the poses it sees now.</summary>
+    internal void StepWalker(int i, float delta)
+    {
+        var walkers = new Walkers(_controllers, delta);
+        _mover.StepOne(ref walkers, i, delta, TURN_RATE * delta);
+    }
+
+    /// <summary>The released flag of the walker in <paramref name="slot"/>, kept for it by the walker.</summary>
+    internal void SetReleased(int slot, bool released) => _mover.SetParked(slot, released);
+
+    // A walker settles once it has stood within ARRIVE_DISTANCE of its target for SETTLE_TIME, and
+    // stops being settled as soon as its target is that far off again; the record goes back whole.
+    private static void Settle(ToTargetController w, float distance, float delta)
+    {
+        MinionData data = w.Data;
+        float timer = data.stoppingTimer;
+        bool near = data.isNearTarget;
+        if (distance < ARRIVE_DISTANCE && timer + delta < SETTLE_TIME)
+        {
+            timer += delta;
+        }
+        else
+        {
+            timer = 0f;
+            near = distance < ARRIVE_DISTANCE;
+        }
+        w.SetData(new MinionData(data.speed, false, timer, near));
+    }
+
+    // What the mover asks of the walkers: a released walker is not moved, a stepped one settles.
+    private readonly struct Walkers : IWalkerRecords
+    {
+        private readonly ToTargetController[] _controllers;
+        private readonly float _delta;
+
+        public Walkers(ToTargetController[] controllers, float delta)
+        {
+            _controllers = controllers;
+            _delta = delta;
+        }
+
+        public bool TryGetSpeed(int slot, out float speed)
+        {
+            MinionData data = _controllers[slot].Data;
+            speed = data.speed;
+            return !data.destroyed;
+        }
+
+        public void Stepped(int slot, float distance) => Settle(_controllers[slot], distance, _delta);
     }
 
     private readonly record struct PendingTint(ToTargetController Walker, Color Color, long Frame, int Epoch);
