@@ -13,8 +13,12 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     private bool _fixedUpdateAsleep;
-    private BehaviourSteps _steps;
-    private bool _stepsKnown;
+    // Looked up when the behaviour is made (while its scene loads, for a pooled copy), not when it
+    // first runs: the first lookup of a type reflects over it, and a form or effect first shown
+    // mid-round would make garbage in that step.
+    private readonly BehaviourSteps _steps;
+
+    protected Behaviour() => _steps = BehaviourSteps.Of(GetType());
 
     internal bool Running { get; set; }
     internal bool Started { get; set; }
@@ -28,19 +32,8 @@ public abstract class Behaviour : Component
     internal long UpdatePlace { get; set; } = -1;
     internal long LatePlace { get; set; } = -1;
 
-    /// <summary>Which steps this behaviour's type overrides, looked up on first need.</summary>
-    internal BehaviourSteps OverriddenSteps
-    {
-        get
-        {
-            if (!_stepsKnown)
-            {
-                _steps = BehaviourSteps.Of(GetType());
-                _stepsKnown = true;
-            }
-            return _steps;
-        }
-    }
+    /// <summary>Which steps this behaviour's type overrides.</summary>
+    internal BehaviourSteps OverriddenSteps => _steps;
 
     /// <summary>A disabled behaviour gets no steps; enabling it runs <c>OnEnable</c>.</summary>
     public bool Enabled

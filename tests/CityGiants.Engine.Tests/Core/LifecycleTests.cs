@@ -52,6 +52,44 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(copy.IsDestroyed);
     }
 
+    private sealed class ShownFirst : Behaviour
+    {
+        protected override void Update()
+        {
+        }
+    }
+
+    private sealed class ShownLater : Behaviour
+    {
+        public int Updates { get; private set; }
+
+        protected override void Update() => Updates++;
+    }
+
+    // A pooled copy is made hidden while its scene loads and first shown mid-round; the first copy
+    // of its type to run then must not make the engine look the type over.
+    [Fact]
+    public void A_copy_made_hidden_allocates_nothing_when_the_first_of_its_type_is_shown()
+    {
+        var first = new GameObject("first");
+        first.SetActive(false);
+        first.AddComponent<ShownFirst>();
+        var later = new GameObject("later");
+        later.SetActive(false);
+        ShownLater behaviour = later.AddComponent<ShownLater>();
+        // Another copy shown first, so the world's own lists have room.
+        first.SetActive(true);
+        _host.StepFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _host.StepFrames(1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, behaviour.Updates);
+    }
+
     [Fact]
     public void Inactive_objects_get_no_steps_until_activated()
     {
