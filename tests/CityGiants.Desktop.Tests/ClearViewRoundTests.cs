@@ -7,6 +7,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Storage;
 using CityGiants.Game.City;
+using CityGiants.Game.Feel;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;

@@ -6,6 +6,7 @@ using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
+using CityGiants.Game.Feel;
 using CityGiants.Game.Guidance;
 using Raylib_cs;
 using Rect = CityGiants.Engine.Maths.Rect;

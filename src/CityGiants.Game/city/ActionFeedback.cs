@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Game.Crowd;
-using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.City;
 
@@ -28,21 +27,26 @@ public static class ActionFeedback
     /// <summary>Where the player's band stood when its last level gain absorbed it; valid until the next one.</summary>
     public static ReadOnlySpan<Vector3> LastBand => BandRing.AsSpan(0, _bandCount);
 
-    internal static void Meal(GiantController giant, Vector3 person) => Note(new Feedback(FeedbackKind.Meal, person, giant, null, 0));
+    // A giant is named by its scene object: the moments are noted below the giants, which fill them.
 
-    internal static void Hit(GiantController giant, GameObject target, Vector3 at) => Note(new Feedback(FeedbackKind.Hit, at, giant, target, 0));
+    internal static void Meal(GameObject giant, Vector3 person) => Note(new Feedback(FeedbackKind.Meal, person, giant, null, 0));
+
+    internal static void Hit(GameObject giant, GameObject target, Vector3 at) => Note(new Feedback(FeedbackKind.Hit, at, giant, target, 0));
 
     internal static void Collapse(GameObject building, Vector3 at) => Note(new Feedback(FeedbackKind.Collapse, at, null, building, 0));
 
-    internal static void CarKnocked(GiantController giant, GameObject car, Vector3 at) => Note(new Feedback(FeedbackKind.CarKnocked, at, giant, car, 0));
+    internal static void CarKnocked(GameObject giant, GameObject car, Vector3 at) => Note(new Feedback(FeedbackKind.CarKnocked, at, giant, car, 0));
 
-    internal static void LostFight(GiantController loser, GiantController winner) =>
-        Note(new Feedback(FeedbackKind.LostFight, loser.Transform.Position, loser, winner.GameObject, 0));
+    internal static void LostFight(GameObject loser, GameObject winner) =>
+        Note(new Feedback(FeedbackKind.LostFight, loser.Transform.Position, loser, winner, 0));
 
-    /// <summary>A level gain, noted before the band is let go: the player's band places are kept for the drawing of its absorption.</summary>
-    internal static void LevelUp(GiantController giant, IReadOnlyList<ToTargetController>? band)
+    /// <summary>
+    /// A level gain to <paramref name="level"/>, noted before the band is let go: the player's band
+    /// places are kept for the drawing of its absorption.
+    /// </summary>
+    internal static void LevelUp(GameObject giant, bool isPlayer, int level, IReadOnlyList<ToTargetController>? band)
     {
-        if (band is not null && ReferenceEquals(giant, PlayerController.Player))
+        if (band is not null && isPlayer)
         {
             int n = Math.Min(band.Count, BAND_CAPACITY);
             for (int i = 0; i < n; i++)
@@ -51,7 +55,7 @@ public static class ActionFeedback
             }
             _bandCount = n;
         }
-        Note(new Feedback(FeedbackKind.LevelUp, giant.Transform.Position, giant, null, giant.Stats.Level));
+        Note(new Feedback(FeedbackKind.LevelUp, giant.Transform.Position, giant, null, level));
     }
 
     /// <summary>Takes the oldest moment not yet taken; false when there is none.</summary>

@@ -65,7 +65,7 @@ public sealed partial class HumanController : Behaviour, IEatableEntity
         }
         controller.Eat();
         RoundEvents.OnPersonEaten(controller);
-        ActionFeedback.Meal(controller, Transform.Position);
+        ActionFeedback.Meal(controller.GameObject, Transform.Position);
         controller.Stats.SudenlyEaten -= 1f;
         ToTargetController? minion = PoolsManager.Get()?.GetMinion(Transform.Position);
         PeopleSpawner.Get()?.ReleaseHuman(mover);

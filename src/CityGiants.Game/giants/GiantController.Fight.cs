@@ -59,7 +59,7 @@ public partial class GiantController
     public virtual void Lose(Vector3 posOf, GiantController losedTo)
     {
         _invicableTime = Time.TimeSinceLevelLoad;
-        ActionFeedback.LostFight(this, losedTo);
+        ActionFeedback.LostFight(GameObject, losedTo.GameObject);
         if (IsPlayer || IsThePlayer(losedTo))
         {
             AudioShotsManager.Get()?.Play(ShotType.TITAN_ATTACK);
@@ -155,7 +155,7 @@ public partial class GiantController
         int level = stats.Level;
         if (type == IEatableEntity.EATABLE_TYPE.INTERACTABLE)
         {
-            ActionFeedback.CarKnocked(this, other.GameObject, at);
+            ActionFeedback.CarKnocked(GameObject, other.GameObject, at);
         }
         if (type == IEatableEntity.EATABLE_TYPE.GIANT)
         {

@@ -24,7 +24,7 @@ public partial class GiantController
     protected virtual void LvlUp()
     {
         _invicableTime = Time.TimeSinceLevelLoad;
-        ActionFeedback.LevelUp(this, giantTransformer?.Minions);
+        ActionFeedback.LevelUp(GameObject, IsPlayer, Stats.Level, giantTransformer?.Minions);
         SetProgress(0f);
         ShowLevel();
         if (Stats.Level >= LAST_GROWING_LEVEL)

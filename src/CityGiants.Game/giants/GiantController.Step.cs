@@ -116,7 +116,7 @@ public partial class GiantController
         }
         bool standing = !building.IsCollapsed;
         building.TakeDamage(p, 1);
-        ActionFeedback.Hit(this, building.GameObject, q);
+        ActionFeedback.Hit(GameObject, building.GameObject, q);
         if (standing && building.IsCollapsed)
         {
             RoundEvents.OnBuildingFelled(this);

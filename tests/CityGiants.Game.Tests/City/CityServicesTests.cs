@@ -4,6 +4,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.City;
+using CityGiants.Game.Feel;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Tests.City;

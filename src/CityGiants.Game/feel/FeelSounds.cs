@@ -1,6 +1,6 @@
 using CityGiants.Engine.Audio;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 /// <summary>The sounds that answer actions beyond the game's own three, made in code.</summary>
 internal static class FeelSounds

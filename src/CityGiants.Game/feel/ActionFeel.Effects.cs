@@ -3,7 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 // The puffs and bursts: one emitter of each kind, moved to where it is wanted and made to emit
 // there; the particles live in the world, so one emitter serves many places at once.

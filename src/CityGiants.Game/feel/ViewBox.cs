@@ -1,7 +1,7 @@
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Maths;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 /// <summary>
 /// What boxes cover as the camera sees them: the range of their corners' view slopes (x and y over

@@ -4,7 +4,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 // The words on screen: "+N" rising over the player's giant as it eats (meals close together add
 // up on one number), and the "LEVEL N!" banner of a level gain.

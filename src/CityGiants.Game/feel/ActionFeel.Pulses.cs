@@ -3,7 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 // Squashes and kicks: a short scale of the drawn body about its foot, and a flash toward white.
 public sealed partial class ActionFeel
@@ -27,7 +27,7 @@ public sealed partial class ActionFeel
     private readonly List<Renderer> _found = new(64);
 
     // A meal: the giant's body dips and stretches back, keeping its volume.
-    private void Squash(GiantController giant)
+    private void Squash(GameObject giant)
     {
         GiantTransformer? forms = giant.GetComponent<GiantTransformer>();
         int k = forms?.FormIndex ?? 0;
@@ -37,7 +37,7 @@ public sealed partial class ActionFeel
         {
             body = forms.Forms[^1].formObject;
         }
-        Start(body ?? giant.GameObject, giant.Transform, squash: true, strong: false);
+        Start(body ?? giant, giant.Transform, squash: true, strong: false);
     }
 
     // A hit: the struck thing swells for a moment and flashes white.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityGiants.Engine.Cameras;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 // The view's shake: a store of shake that each jolt fills and that drains in well under a second;
 // the view is thrown by the square of what is left, so small jolts stay small.

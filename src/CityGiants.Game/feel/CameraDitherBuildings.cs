@@ -4,9 +4,10 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Timing;
+using CityGiants.Game.City;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 /// <summary>
 /// Keeps the player giant in view in the dense city: ten times a second it casts one ray along the

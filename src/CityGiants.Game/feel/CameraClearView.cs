@@ -6,7 +6,7 @@ using CityGiants.Engine.Rendering;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 /// <summary>
 /// Keeps the player's giant and its band in sight, for the eye only: whatever stands between the

@@ -3,9 +3,10 @@ using CityGiants.Engine.Audio;
 using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Rendering;
+using CityGiants.Game.City;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 /// <summary>
 /// Answers every action on screen, for the eye and the ear only: a meal squashes the giant, pops
@@ -73,7 +74,7 @@ public sealed partial class ActionFeel : Behaviour, IPresenter
 
     private void Answer(in Feedback f, PlayerController? player)
     {
-        bool byPlayer = player is not null && ReferenceEquals(f.Giant, player);
+        bool byPlayer = player is not null && ReferenceEquals(f.Giant, player.GameObject);
         switch (f.Kind)
         {
             case FeedbackKind.Meal:
@@ -112,7 +113,7 @@ public sealed partial class ActionFeel : Behaviour, IPresenter
             case FeedbackKind.LostFight:
                 if (f.Giant is { IsDestroyed: false } loser)
                 {
-                    Kick(loser.GameObject, strong: true);
+                    Kick(loser, strong: true);
                 }
                 if (byPlayer)
                 {

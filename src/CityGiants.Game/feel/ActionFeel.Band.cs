@@ -2,9 +2,10 @@ using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
+using CityGiants.Game.City;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 // A level gain takes the whole band at once; on screen each minion is seen flying into its giant
 // and shrinking away. The flyers are stand-ins of the minions, kept ready from the start.

@@ -1,4 +1,4 @@
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Feel;
 
 /// <summary>How the game is drawn as the player chose it; the host sets it from the stored preferences.</summary>
 public sealed class PresentationSettings

@@ -8,6 +8,7 @@ using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.UI;
 using CityGiants.Game.City;
+using CityGiants.Game.Feel;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
@@ -15,7 +16,7 @@ using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 using CityGiants.Game.Tests.Scenes;
 
-namespace CityGiants.Game.Tests.City;
+namespace CityGiants.Game.Tests.Feel;
 
 /// <summary>The answers to actions, drawn by the city's presenter; the round itself is left as it is.</summary>
 public sealed class ActionFeelTests : IDisposable
