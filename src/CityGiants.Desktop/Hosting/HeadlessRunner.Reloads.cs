@@ -20,6 +20,9 @@ internal sealed partial class HeadlessRunner
     private readonly List<long> _reloadBytes = [];
     private long _reloadStartTimestamp = -1;
     private long _reloadStartBytes;
+    // Garbage collections of each generation during the reloads, and when the current one began.
+    private readonly int[] _reloadCollections = new int[3];
+    private readonly int[] _reloadStartCollections = new int[3];
     private long _referenceHeap = -1;
 
     // By frame of a reload: wall milliseconds and bytes of each reload's frame at that place, and what
@@ -42,6 +45,10 @@ internal sealed partial class HeadlessRunner
     private void BeginReload()
     {
         _reloadStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int g = 0; g < 3; g++)
+        {
+            _reloadStartCollections[g] = GC.CollectionCount(g);
+        }
         _reloadStartTimestamp = Stopwatch.GetTimestamp();
         _reloadFrame = 0;
     }
@@ -71,6 +78,10 @@ internal sealed partial class HeadlessRunner
         }
         _reloadMilliseconds.Add(Stopwatch.GetElapsedTime(_reloadStartTimestamp).TotalMilliseconds);
         _reloadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _reloadStartBytes);
+        for (int g = 0; g < 3; g++)
+        {
+            _reloadCollections[g] += GC.CollectionCount(g) - _reloadStartCollections[g];
+        }
         _reloadStartTimestamp = -1;
     }
 
@@ -106,6 +117,8 @@ internal sealed partial class HeadlessRunner
             $"reloads: {ms.Length}, median {Percentile(ms, 0.5):F1} ms, 95th percentile {Percentile(ms, 0.95):F1} ms, longest {ms[^1]:F1} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per reload: median {bytes[bytes.Length / 2] / 1024.0:F0} KB, most {bytes[^1] / 1024.0:F0} KB"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"collections during reloads (a collection counts in its generation and every younger one): gen0 {_reloadCollections[0]}, gen1 {_reloadCollections[1]}, gen2 {_reloadCollections[2]}"));
         output.WriteLine("reload by frame (median and mean ms, median KB; active scene and objects after the frame):");
         for (int i = 0; i < _reloadFrameMilliseconds.Count; i++)
         {

@@ -123,6 +123,18 @@ internal sealed class ObjectRegistry
         }
     }
 
+    /// <summary>Every object of a scene built in the background goes live at once, when the scene switches.</summary>
+    public void MakeStagedLive()
+    {
+        foreach (GameObject? go in _objects)
+        {
+            if (go is not null)
+            {
+                go.IsLive = true;
+            }
+        }
+    }
+
     // Lookups see neither a scene still loading nor an object on its way out.
     private static bool Findable(GameObject? go, bool includeInactive) =>
         go is not null && go.IsLive && !go.QueuedForDestroy && (includeInactive || go.ActiveInHierarchy);

@@ -13,10 +13,6 @@ public sealed partial class World
         go.Scene = _batch?.Scene ?? Scenes.ActiveScene;
         go.IsLive = _batch is null || !_batch.Staged;
         _objects.Add(go);
-        if (_batch is { Staged: true })
-        {
-            _batch.Objects.Add(go);
-        }
     }
 
     /// <summary>Opens a build: creation steps of components added until it closes wait for its end.</summary>
@@ -38,6 +34,9 @@ public sealed partial class World
         return previous;
     }
 
+    /// <summary>Root objects of the scene being built in the background, in creation order.</summary>
+    internal void GetStagedRoots(List<GameObject> results) => _objects.GetStagedRoots(results);
+
     internal void FlushBatch(BuildBatch batch)
     {
         List<Component> pending = batch.Pending;
@@ -56,9 +55,10 @@ public sealed partial class World
                 Activate(c);
             }
         }
-        foreach (GameObject go in batch.Objects)
+        if (batch.Staged)
         {
-            go.IsLive = true;
+            // Only one scene is staged at a time, so every object not live yet is one of its own.
+            _objects.MakeStagedLive();
         }
         pending.Clear();
     }
@@ -131,7 +131,6 @@ public sealed partial class World
         public int Scene { get; } = scene;
         public bool Staged { get; } = staged;
         public List<Component> Pending { get; } = [];
-        public HashSet<GameObject> Objects { get; } = [];
     }
 
     internal readonly struct BuildScope(World world, BuildBatch? owned) : IDisposable

@@ -17,6 +17,7 @@ public sealed class SceneLoader
     private readonly World _world;
     private readonly Dictionary<string, Func<IEnumerator?>> _builders = new(StringComparer.Ordinal);
     private readonly List<GameObject> _roots = [];
+    private readonly List<GameObject> _stagedRoots = [];
     private string? _pendingLoad;
     private Background? _background;
     private int _nextScene = 1;
@@ -179,13 +180,13 @@ public sealed class SceneLoader
         {
             return;
         }
-        foreach (GameObject go in _background.Batch.Objects)
+        _stagedRoots.Clear();
+        _world.GetStagedRoots(_stagedRoots);
+        foreach (GameObject go in _stagedRoots)
         {
-            if (go.Transform.Parent is null)
-            {
-                _world.DestroyNow(go);
-            }
+            _world.DestroyNow(go);
         }
+        _stagedRoots.Clear();
         _background = null;
     }
 

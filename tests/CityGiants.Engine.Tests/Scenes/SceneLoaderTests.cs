@@ -86,6 +86,47 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Empty(Events);
     }
 
+    [Theory]
+    [InlineData(false)] // another scene loads at the end of the frame
+    [InlineData(true)]  // another background load starts
+    public void A_background_load_cut_short_destroys_all_it_staged_and_leaves_the_rest_alone(bool background)
+    {
+        SceneManager.Register("menu", () => Make("menu"));
+        SceneManager.Register("city", () => BuildInChunks(4));
+        SceneManager.Register("other", () => Make("other"));
+        _host.LoadScene("menu");
+        GameObject kept = Make("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        SceneManager.LoadSceneAsync("city");
+        _host.StepFrames(2);
+        int before = _host.World.ObjectCount;
+        Events.Clear();
+
+        SceneLoadOperation? op = null;
+        if (background)
+        {
+            op = SceneManager.LoadSceneAsync("other");
+        }
+        else
+        {
+            SceneManager.LoadScene("other");
+        }
+        // The two chunks built so far go at once; nothing of them ever woke, so no destroy step runs.
+        Assert.Equal(before - 2, _host.World.ObjectCount);
+        Assert.Empty(Events);
+        _host.StepFrames(1);
+
+        Assert.True(op?.IsDone ?? true);
+        Assert.Equal("other", SceneManager.ActiveSceneName);
+        Assert.Equal(["menu:OnDestroy", "other:Awake"], Events);
+        Assert.False(kept.IsDestroyed);
+        Assert.NotNull(GameObject.Find("other"));
+        Assert.Null(GameObject.Find("chunk0"));
+        Assert.Null(GameObject.Find("chunk2"));
+        _host.StepFrames(5);
+        Assert.Null(GameObject.Find("chunk3"));
+    }
+
     [Fact]
     public void A_builder_without_chunks_loads_in_the_background_too()
     {
