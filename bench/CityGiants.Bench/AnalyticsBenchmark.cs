@@ -34,7 +34,7 @@ public class AnalyticsBenchmark
     }
 
     [Benchmark(Description = "append one finish event")]
-    public void Append() => _reporter.ReportEvent(AnalyticsManager.FinishEvent, _parameters);
+    public void Append() => _reporter.ReportEvent(AnalyticsManager.FINISH_EVENT, _parameters);
 
     [Benchmark(Description = "restart event as the game sends it (built, appended, flushed to disk)")]
     public void GameEvent() => _manager.OnGameRestart();

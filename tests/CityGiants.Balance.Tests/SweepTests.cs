@@ -92,9 +92,9 @@ public class SweepTests
             new Upgrades(1.5f, 1.2f, 1f).WriteTo(folder);
             var store = CityGiants.Engine.Storage.FileSettingsStore.Open(folder);
 
-            Assert.Equal(1.5f, store.GetFloat(CityGiants.Game.Core.StoredKeys.UpgradeMoneyMultiplier));
-            Assert.Equal(1.2f, store.GetFloat(CityGiants.Game.Core.StoredKeys.UpgradeSpeed));
-            Assert.Equal(1f, store.GetFloat(CityGiants.Game.Core.StoredKeys.UpgradePeopleGain));
+            Assert.Equal(1.5f, store.GetFloat(CityGiants.Game.Core.StoredKeys.UPGRADE_MONEY_MULTIPLIER));
+            Assert.Equal(1.2f, store.GetFloat(CityGiants.Game.Core.StoredKeys.UPGRADE_SPEED));
+            Assert.Equal(1f, store.GetFloat(CityGiants.Game.Core.StoredKeys.UPGRADE_PEOPLE_GAIN));
         }
         finally
         {

@@ -23,7 +23,7 @@ public class PhotoTourTests
 
         public bool Shoot(string path, bool paused)
         {
-            Shots.Add((Path.GetFileNameWithoutExtension(path), paused, PlayerController.Player?.Stats.Level ?? 0, StoredSettings.GetInt(StoredKeys.Money)));
+            Shots.Add((Path.GetFileNameWithoutExtension(path), paused, PlayerController.Player?.Stats.Level ?? 0, StoredSettings.GetInt(StoredKeys.MONEY)));
             return true;
         }
 
@@ -38,7 +38,7 @@ public class PhotoTourTests
         try
         {
             using GameSession session = GameSession.Start(new HostOptions { Seed = seed, DataDir = Path.Combine(folder, "data"), NoAnalytics = true }, LogLevel.Error);
-            StoredSettings.SetInt(StoredKeys.Money, money);
+            StoredSettings.SetInt(StoredKeys.MONEY, money);
             var lens = new NotingLens();
             var tour = new PhotoTour(Path.Combine(folder, "shots"), session.World, lens, TextWriter.Null, moments);
             int code = tour.Run();

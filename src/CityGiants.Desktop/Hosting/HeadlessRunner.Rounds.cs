@@ -124,13 +124,13 @@ internal sealed partial class HeadlessRunner
         double steps = measuredSeconds / Time.FixedDeltaTime;
         double bytesPerStep = steps > 0 ? measuredBytes / steps : double.NaN;
         double factor = wall > 0 ? gameSeconds / wall : double.PositiveInfinity;
-        result = new RoundResult(Leaderboard(), LastReward, StoredSettings.GetInt(StoredKeys.Money), factor, bytesPerStep);
+        result = new RoundResult(Leaderboard(), LastReward, StoredSettings.GetInt(StoredKeys.MONEY), factor, bytesPerStep);
         return true;
     }
 
     /// <summary>The reward of the round that just ended.</summary>
     internal static int LastReward =>
-        LoseScreenManager.Reward(PlayerController.Player?.Stats.XP ?? 0, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
+        LoseScreenManager.Reward(PlayerController.Player?.Stats.XP ?? 0, StoredProgress.Factor(StoredKeys.UPGRADE_MONEY_MULTIPLIER));
 
     /// <summary>The round's giants as the results screen ranks them, printed as "1st Player 212".</summary>
     internal static string[] Leaderboard()

@@ -15,7 +15,7 @@ internal static class RoundBoard
         lines[0] = string.Create(CultureInfo.InvariantCulture, $"round {round}");
         rows.CopyTo(lines, 1);
         lines[^2] = string.Create(CultureInfo.InvariantCulture, $"reward: {HeadlessRunner.LastReward}");
-        lines[^1] = string.Create(CultureInfo.InvariantCulture, $"money: {StoredSettings.GetInt(StoredKeys.Money)}");
+        lines[^1] = string.Create(CultureInfo.InvariantCulture, $"money: {StoredSettings.GetInt(StoredKeys.MONEY)}");
         return lines;
     }
 }

@@ -14,7 +14,7 @@ internal static class TourScript
     public static IReadOnlyList<TourMoment> Moments { get; } =
     [
         // The loading card, as the game opens.
-        new("loading", s => s.World.Scenes.ActiveSceneName == LoadingScene.Name) { InOrder = true, SettleSeconds = 0.05f },
+        new("loading", s => s.World.Scenes.ActiveSceneName == LoadingScene.NAME) { InOrder = true, SettleSeconds = 0.05f },
 
         // The start screen once the city stands behind it.
         new("start", s => s.OnStartScreen) { InOrder = true, SettleSeconds = 0.5f },

@@ -166,7 +166,7 @@ internal static class WindowHost
             if (scratch is not null)
             {
                 // A fresh save has no money; enough for the shop's picture to show a purchase.
-                StoredSettings.SetInt(StoredKeys.Money, TOUR_MONEY);
+                StoredSettings.SetInt(StoredKeys.MONEY, TOUR_MONEY);
             }
             using var view = new WindowView(session.World);
             // The menu the tour shows runs on preferences of its own, so a tour changes nothing of the player's.

@@ -16,7 +16,7 @@ public sealed class BackgroundLogicController : Behaviour, IStaggeredCheck
     /// <summary>Seconds between checks, for every culled object.</summary>
     private static readonly float _updateTime = 0.5f;
 
-    private const float FarDistance = 50f;
+    private const float FAR_DISTANCE = 50f;
 
     // Scene data; any of them may be missing.
     internal List<Behaviour>? _components;
@@ -98,7 +98,7 @@ public sealed class BackgroundLogicController : Behaviour, IStaggeredCheck
         {
             return;
         }
-        bool far = Vector3.Distance(_player.Position, _self.Position) > FarDistance;
+        bool far = Vector3.Distance(_player.Position, _self.Position) > FAR_DISTANCE;
         if (far == _disabled)
         {
             return;

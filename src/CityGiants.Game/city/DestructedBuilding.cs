@@ -12,7 +12,7 @@ namespace CityGiants.Game.City;
 /// </summary>
 public sealed class DestructedBuilding : Behaviour
 {
-    private const float ExplosionForce = 1200f;
+    private const float EXPLOSION_FORCE = 1200f;
 
     // Scene data.
     internal BuildingType _buildingType;
@@ -54,7 +54,7 @@ public sealed class DestructedBuilding : Behaviour
         foreach (ChunkData chunk in _chunks)
         {
             chunk.rb.IsKinematic = false;
-            chunk.rb.AddExplosionForce(ExplosionForce, centre, 0f, 0f);
+            chunk.rb.AddExplosionForce(EXPLOSION_FORCE, centre, 0f, 0f);
         }
     }
 

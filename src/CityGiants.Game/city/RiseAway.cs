@@ -9,8 +9,8 @@ namespace CityGiants.Game.City;
 /// <summary>The flight of a collapsed building or a punched prop: up and away for four seconds, spinning.</summary>
 internal static class RiseAway
 {
-    private const float RiseTime = 4f;
-    private const float SpinPerSecond = 90f;
+    private const float RISE_TIME = 4f;
+    private const float SPIN_PER_SECOND = 90f;
 
     /// <summary>
     /// Each fixed step for four seconds: move by <paramref name="dir"/> (at most
@@ -31,7 +31,7 @@ internal static class RiseAway
     /// </summary>
     public static bool Step(Transform transform, Vector3 dir, float stepCap, ref float t)
     {
-        if (!(t < RiseTime))
+        if (!(t < RISE_TIME))
         {
             return false;
         }
@@ -39,7 +39,7 @@ internal static class RiseAway
         t += step;
         Vector3 p = transform.Position;
         transform.Position = VectorMath.MoveTowards(p, p + dir, stepCap * step);
-        transform.EulerAngles += new Vector3(0f, SpinPerSecond * step, 0f);
+        transform.EulerAngles += new Vector3(0f, SPIN_PER_SECOND * step, 0f);
         return true;
     }
 }

@@ -6,40 +6,40 @@ namespace CityGiants.Game.Core;
 public static class StoredKeys
 {
     /// <summary>int: the player's money.</summary>
-    public const string Money = "Money";
+    public const string MONEY = "Money";
 
     /// <summary>float: factor of people gained per meal.</summary>
-    public const string UpgradePeopleGain = "Upgrade_PeopleGain";
+    public const string UPGRADE_PEOPLE_GAIN = "Upgrade_PeopleGain";
 
     /// <summary>float: factor of the player giant's speed.</summary>
-    public const string UpgradeSpeed = "Upgrade_Speed";
+    public const string UPGRADE_SPEED = "Upgrade_Speed";
 
     /// <summary>float: factor of the money reward.</summary>
-    public const string UpgradeMoneyMultiplier = "Upgrade_MoneyMultiplier";
+    public const string UPGRADE_MONEY_MULTIPLIER = "Upgrade_MoneyMultiplier";
 
     /// <summary>int: price of the next people-gain upgrade.</summary>
-    public const string UpgradeCostPeopleGain = "UpgradeCost_PeopleGain";
+    public const string UPGRADE_COST_PEOPLE_GAIN = "UpgradeCost_PeopleGain";
 
     /// <summary>int: price of the next speed upgrade.</summary>
-    public const string UpgradeCostSpeed = "UpgradeCost_Speed";
+    public const string UPGRADE_COST_SPEED = "UpgradeCost_Speed";
 
     /// <summary>int: price of the next money-gain upgrade.</summary>
-    public const string UpgradeCostMoneyMultiplier = "UpgradeCost_MoneyMultiplier";
+    public const string UPGRADE_COST_MONEY_MULTIPLIER = "UpgradeCost_MoneyMultiplier";
 
     /// <summary>int: written once into a fresh store, never read.</summary>
-    public const string UpgradeCostMPeopleGain = "UpgradeCostM_PeopleGain";
+    public const string UPGRADE_COST_M_PEOPLE_GAIN = "UpgradeCostM_PeopleGain";
 
     /// <summary>int: written once into a fresh store, never read.</summary>
-    public const string UpgradeCostMSpeed = "UpgradeCostM_Speed";
+    public const string UPGRADE_COST_M_SPEED = "UpgradeCostM_Speed";
 
     /// <summary>int: written once into a fresh store, never read.</summary>
-    public const string UpgradeCostMMoneyMultiplier = "UpgradeCostM_MoneyMultiplier";
+    public const string UPGRADE_COST_M_MONEY_MULTIPLIER = "UpgradeCostM_MoneyMultiplier";
 
-    /// <summary>int: the analytics round counter; never seeded, read with the fallback <see cref="LevelFallback"/>.</summary>
-    public const string Level = "Level";
+    /// <summary>int: the analytics round counter; never seeded, read with the fallback <see cref="LEVEL_FALLBACK"/>.</summary>
+    public const string LEVEL = "Level";
 
     /// <summary>What "Level" reads as before the first round has ended.</summary>
-    public const int LevelFallback = 1;
+    public const int LEVEL_FALLBACK = 1;
 
     /// <summary>
     /// What a settings file of this game holds: the ten keys the seeding writes, and "Level" once a
@@ -47,9 +47,9 @@ public static class StoredKeys
     /// </summary>
     public static readonly KnownSettingKeys Known = new(
         [
-            Money, UpgradePeopleGain, UpgradeSpeed, UpgradeMoneyMultiplier,
-            UpgradeCostPeopleGain, UpgradeCostSpeed, UpgradeCostMoneyMultiplier,
-            UpgradeCostMPeopleGain, UpgradeCostMSpeed, UpgradeCostMMoneyMultiplier,
+            MONEY, UPGRADE_PEOPLE_GAIN, UPGRADE_SPEED, UPGRADE_MONEY_MULTIPLIER,
+            UPGRADE_COST_PEOPLE_GAIN, UPGRADE_COST_SPEED, UPGRADE_COST_MONEY_MULTIPLIER,
+            UPGRADE_COST_M_PEOPLE_GAIN, UPGRADE_COST_M_SPEED, UPGRADE_COST_M_MONEY_MULTIPLIER,
         ],
-        [Level]);
+        [LEVEL]);
 }

@@ -30,5 +30,5 @@ public static class StoredProgress
 
     /// <summary>Adds <paramref name="amount"/> to the stored money, saturating.</summary>
     public static void AddMoney(int amount) =>
-        StoredSettings.SetInt(StoredKeys.Money, SaturatingAdd(StoredSettings.GetInt(StoredKeys.Money), amount));
+        StoredSettings.SetInt(StoredKeys.MONEY, SaturatingAdd(StoredSettings.GetInt(StoredKeys.MONEY), amount));
 }

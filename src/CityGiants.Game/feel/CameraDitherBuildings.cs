@@ -22,10 +22,10 @@ public sealed class CameraDitherBuildings : Behaviour
     /// <summary>Opacity of a building restored.</summary>
     public const float MAX_OPACITY = 1f;
 
-    private const float Period = 0.1f;
-    private const float BehindCamera = 70f;
-    private const float RayLength = 1000f;
-    private const int BuildingsLayerMask = 1 << 9;
+    private const float PERIOD = 0.1f;
+    private const float BEHIND_CAMERA = 70f;
+    private const float RAY_LENGTH = 1000f;
+    private const int BUILDINGS_LAYER_MASK = 1 << 9;
 
     private readonly List<Building> _tempList = new(10);
     private readonly List<Building> _lastHided = new(10);
@@ -50,11 +50,11 @@ public sealed class CameraDitherBuildings : Behaviour
     protected override void FixedUpdate()
     {
         _t += Time.FixedDeltaTime;
-        if (_t < Period)
+        if (_t < PERIOD)
         {
             return;
         }
-        _t -= Period;
+        _t -= PERIOD;
         _cameraTransform ??= Camera.Main?.Transform;
         _playerTransform ??= PlayerController.Player?.Transform;
         if (_cameraTransform is null || _playerTransform is null)
@@ -63,8 +63,8 @@ public sealed class CameraDitherBuildings : Behaviour
         }
         Vector3 c = _cameraTransform.Position;
         Vector3 d = VectorMath.Normalized(_playerTransform.Position - c);
-        _ray = new Ray(c - BehindCamera * d, d);
-        int size = Physics.RaycastNonAlloc(_ray, _hits, RayLength, BuildingsLayerMask);
+        _ray = new Ray(c - BEHIND_CAMERA * d, d);
+        int size = Physics.RaycastNonAlloc(_ray, _hits, RAY_LENGTH, BUILDINGS_LAYER_MASK);
         UpdateDither(size);
     }
 

@@ -8,7 +8,7 @@ namespace CityGiants.Game.Giants;
 public sealed class Attacker : Behaviour
 {
     /// <summary>Identifier of the state machine's "DoPunch" parameter.</summary>
-    public static readonly int DoPunch = Animator.StringToHash("DoPunch");
+    public static readonly int DO_PUNCH = Animator.StringToHash("DoPunch");
 
     public ObjectCatcher? objectCatcher;
     public GiantController? giantController;

@@ -14,7 +14,7 @@ namespace CityGiants.Game.Giants;
 /// </summary>
 public sealed class CharacterRigidBodyMover : Behaviour
 {
-    private static readonly int RunId = Animator.StringToHash("Run");
+    private static readonly int RUN_ID = Animator.StringToHash("Run");
 
     /// <summary>Moving means a direction longer than this.</summary>
     private const float MOVE_THRESHOLD = 0.01f;
@@ -80,7 +80,7 @@ public sealed class CharacterRigidBodyMover : Behaviour
         }
         if (_hasKinetAnimator)
         {
-            _kinetAnimator!.SetBool(RunId, moving);
+            _kinetAnimator!.SetBool(RUN_ID, moving);
         }
     }
 

@@ -32,7 +32,7 @@ public partial class PlayerController
     {
         base.Eat();
         AudioShotsManager.Get()?.Play(ShotType.HUMAN_PICKUP);
-        sudenlyEaten += StoredProgress.Factor(StoredKeys.UpgradePeopleGain);
+        sudenlyEaten += StoredProgress.Factor(StoredKeys.UPGRADE_PEOPLE_GAIN);
         sudenlyEaten = TruncateToHundredths(sudenlyEaten);
         sudenlyEaten -= 1f;
         PoolsManager? pools = PoolsManager.Get();

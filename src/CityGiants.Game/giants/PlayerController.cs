@@ -99,7 +99,7 @@ public partial class PlayerController : GiantController, IPlayerGiant
         if (rigidBodyMover is not null)
         {
             // Read once: an upgrade bought later counts from the next round.
-            rigidBodyMover.SpeedMultiplier = StoredProgress.Factor(StoredKeys.UpgradeSpeed);
+            rigidBodyMover.SpeedMultiplier = StoredProgress.Factor(StoredKeys.UPGRADE_SPEED);
         }
         IProgressHud? hud = Hud;
         if (hud is not null)

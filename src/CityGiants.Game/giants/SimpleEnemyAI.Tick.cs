@@ -37,7 +37,7 @@ public partial class SimpleEnemyAI
     private const float FREE_MINION_DISTANCE = 30f;
 
     private const string RUN = "Run";
-    private static readonly int RunId = Engine.Animation.Animator.StringToHash(RUN);
+    private static readonly int RUN_ID = Engine.Animation.Animator.StringToHash(RUN);
 
     private void OnAITick()
     {
@@ -120,7 +120,7 @@ public partial class SimpleEnemyAI
         {
             _shaderAnimator.Play(RUN, -1f);
         }
-        animator?.SetBool(RunId, running);
+        animator?.SetBool(RUN_ID, running);
     }
 
     private bool NeedsDestination(Vector3 position) =>

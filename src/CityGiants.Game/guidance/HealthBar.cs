@@ -6,8 +6,8 @@ namespace CityGiants.Game.Guidance;
 /// <summary>A health bar whose lost part stays visible for half a second and then drains.</summary>
 public sealed class HealthBar : Behaviour
 {
-    private const float DrainDelay = 0.5f;
-    private const float DrainTime = 0.2f;
+    private const float DRAIN_DELAY = 0.5f;
+    private const float DRAIN_TIME = 0.2f;
 
     // Scene data.
     internal Image? backgroundImage;
@@ -29,7 +29,7 @@ public sealed class HealthBar : Behaviour
         if (damageIndicator is not null)
         {
             damageIndicator.Enabled = true;
-            damageIndicator.DoFillAmount(health, DrainTime).SetDelay(DrainDelay);
+            damageIndicator.DoFillAmount(health, DRAIN_TIME).SetDelay(DRAIN_DELAY);
         }
         if (health <= 0f)
         {

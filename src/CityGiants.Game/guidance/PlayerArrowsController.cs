@@ -18,8 +18,8 @@ namespace CityGiants.Game.Guidance;
 /// </summary>
 public sealed class PlayerArrowsController : Behaviour
 {
-    private const float TurnRate = 3f;
-    private const float ArrowAlpha = 0.7f;
+    private const float TURN_RATE = 3f;
+    private const float ARROW_ALPHA = 0.7f;
 
     /// <summary>One arrow: the pivot that turns about y and the image shown on it.</summary>
     public sealed record Arrow(Transform ArrowPoint, Image ArrowImage);
@@ -139,8 +139,8 @@ public sealed class PlayerArrowsController : Behaviour
         Vector3 d = VectorMath.Normalized(giantPos.Position - arrow.ArrowPoint.Position);
         float yaw = VectorMath.ToEuler(VectorMath.LookRotation(new Vector3(d.X, 0f, d.Z))).Y;
         Quaternion target = VectorMath.Euler(0f, yaw + 90f, 0f);
-        arrow.ArrowPoint.Rotation = VectorMath.Slerp(arrow.ArrowPoint.Rotation, target, TurnRate * Time.FixedDeltaTime);
-        arrow.ArrowImage.Color = new Color(giantColor.R, giantColor.G, giantColor.B, ArrowAlpha);
+        arrow.ArrowPoint.Rotation = VectorMath.Slerp(arrow.ArrowPoint.Rotation, target, TURN_RATE * Time.FixedDeltaTime);
+        arrow.ArrowImage.Color = new Color(giantColor.R, giantColor.G, giantColor.B, ARROW_ALPHA);
         arrow.ArrowImage.Enabled = true;
     }
 }

@@ -19,6 +19,6 @@ public static class ClassLevelState
         GiantController.StartFresh();
         EnemyColors.StartFresh();
         GameManager._restarted = false;
-        LoadingManager.NextScene = LoadingManager.DefaultScene;
+        LoadingManager.NextScene = LoadingManager.DEFAULT_SCENE;
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class GameManager
         Log.Debug("[GameEnd]: Show Leaderboard");
 
         GiantStats? player = PlayerController.Player is { IsDestroyed: false } p ? p.Stats : null;
-        int reward = LoseScreenManager.Reward(player?.XP ?? 0, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
+        int reward = LoseScreenManager.Reward(player?.XP ?? 0, StoredProgress.Factor(StoredKeys.UPGRADE_MONEY_MULTIPLIER));
         StoredProgress.AddMoney(reward);
         StoredSettings.Save();
 

@@ -94,16 +94,16 @@ public sealed partial class GameManager : Behaviour, IRoundStage
     /// </summary>
     public void CheckStoredSettings()
     {
-        SeedInt(StoredKeys.Money, 0);
-        SeedFactor(StoredKeys.UpgradePeopleGain);
-        SeedFactor(StoredKeys.UpgradeSpeed);
-        SeedFactor(StoredKeys.UpgradeMoneyMultiplier);
-        SeedPrice(StoredKeys.UpgradeCostPeopleGain, 300);
-        SeedPrice(StoredKeys.UpgradeCostSpeed, 50);
-        SeedPrice(StoredKeys.UpgradeCostMoneyMultiplier, 150);
-        SeedInt(StoredKeys.UpgradeCostMPeopleGain, 50000);
-        SeedInt(StoredKeys.UpgradeCostMSpeed, 1);
-        SeedInt(StoredKeys.UpgradeCostMMoneyMultiplier, 1);
+        SeedInt(StoredKeys.MONEY, 0);
+        SeedFactor(StoredKeys.UPGRADE_PEOPLE_GAIN);
+        SeedFactor(StoredKeys.UPGRADE_SPEED);
+        SeedFactor(StoredKeys.UPGRADE_MONEY_MULTIPLIER);
+        SeedPrice(StoredKeys.UPGRADE_COST_PEOPLE_GAIN, 300);
+        SeedPrice(StoredKeys.UPGRADE_COST_SPEED, 50);
+        SeedPrice(StoredKeys.UPGRADE_COST_MONEY_MULTIPLIER, 150);
+        SeedInt(StoredKeys.UPGRADE_COST_M_PEOPLE_GAIN, 50000);
+        SeedInt(StoredKeys.UPGRADE_COST_M_SPEED, 1);
+        SeedInt(StoredKeys.UPGRADE_COST_M_MONEY_MULTIPLIER, 1);
         RepairLevel();
         StoredSettings.Save();
     }
@@ -139,9 +139,9 @@ public sealed partial class GameManager : Behaviour, IRoundStage
     // "Level" is never seeded, but a stored one of the wrong kind is repaired like the others.
     private static void RepairLevel()
     {
-        if (StoredSettings.HasKey(StoredKeys.Level))
+        if (StoredSettings.HasKey(StoredKeys.LEVEL))
         {
-            SeedInt(StoredKeys.Level, StoredKeys.LevelFallback);
+            SeedInt(StoredKeys.LEVEL, StoredKeys.LEVEL_FALLBACK);
         }
     }
 

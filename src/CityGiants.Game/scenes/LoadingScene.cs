@@ -11,9 +11,9 @@ namespace CityGiants.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const string Name = LoadingManager.LoadingSceneName;
+    public const string NAME = LoadingManager.LOADING_SCENE_NAME;
 
-    /// <summary>Builds the scene's objects (register it under <see cref="Name"/>).</summary>
+    /// <summary>Builds the scene's objects (register it under <see cref="NAME"/>).</summary>
     public static void Build()
     {
         Canvas canvas = UIBuilder.ScreenCanvas("LoadingScreen", sortingOrder: 100);
@@ -23,11 +23,11 @@ public static class LoadingScene
         UIBuilder.Image("Glow", root, ScreenStyle.Sky.WithAlpha(0.12f), Engine.UI.SpriteShape.Circle)
             .RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(900f, 520f));
 
-        TextLabel title = UIBuilder.Text("Title", root, "CITY GIANTS", ScreenStyle.TitleSize, ScreenStyle.Ink);
+        TextLabel title = UIBuilder.Text("Title", root, "CITY GIANTS", ScreenStyle.TITLE_SIZE, ScreenStyle.Ink);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(1000f, 110f));
 
-        TextLabel hint = UIBuilder.Text("Hint", root, "Loading the city…", ScreenStyle.BodySize, ScreenStyle.MutedInk);
+        TextLabel hint = UIBuilder.Text("Hint", root, "Loading the city…", ScreenStyle.BODY_SIZE, ScreenStyle.MutedInk);
         hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(800f, 44f));
 
         Image track = UIBuilder.Image("ProgressTrack", root, ScreenStyle.Panel, Engine.UI.SpriteShape.Rounded);

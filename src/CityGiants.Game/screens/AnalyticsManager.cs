@@ -14,17 +14,17 @@ namespace CityGiants.Game.Screens;
 /// </summary>
 public sealed class AnalyticsManager : Behaviour
 {
-    public const string StartEvent = "level_start";
-    public const string RestartEvent = "level_restart";
-    public const string FinishEvent = "level_finish";
+    public const string START_EVENT = "level_start";
+    public const string RESTART_EVENT = "level_restart";
+    public const string FINISH_EVENT = "level_finish";
 
     private static AnalyticsManager? _instance;
 
     /// <summary>The stored round counter; a fresh install reads as round 1.</summary>
     private static int Level
     {
-        get => StoredSettings.GetInt(StoredKeys.Level, StoredKeys.LevelFallback);
-        set => StoredSettings.SetInt(StoredKeys.Level, value);
+        get => StoredSettings.GetInt(StoredKeys.LEVEL, StoredKeys.LEVEL_FALLBACK);
+        set => StoredSettings.SetInt(StoredKeys.LEVEL, value);
     }
 
     /// <summary>The analytics manager of the current scene, or null when it has none.</summary>
@@ -34,14 +34,14 @@ public sealed class AnalyticsManager : Behaviour
     public void OnGameStart()
     {
         Log.Debug("[AnalyticsManager.OnGameStart]: Send Start event");
-        SendEvent(StartEvent, CommonParameters());
+        SendEvent(START_EVENT, CommonParameters());
     }
 
     /// <summary>The player restarts from the HUD; sent before the scene reloads.</summary>
     public void OnGameRestart()
     {
         Log.Debug("[AnalyticsManager.OnGameRestart]: Send Restart event");
-        SendEvent(RestartEvent, CommonParameters());
+        SendEvent(RESTART_EVENT, CommonParameters());
     }
 
     /// <summary>The round time ran out: reports the finish, then counts the round.</summary>
@@ -70,7 +70,7 @@ public sealed class AnalyticsManager : Behaviour
             .Add("time", Time.TimeSinceLevelLoad)
             .Add("progress", win ? 100 : 0)
             .Add("continue", 0);
-        SendEvent(FinishEvent, parameters);
+        SendEvent(FINISH_EVENT, parameters);
     }
 
     private static AnalyticsParameters CommonParameters()

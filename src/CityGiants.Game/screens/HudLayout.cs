@@ -10,7 +10,7 @@ namespace CityGiants.Game.Screens;
 internal static class HudLayout
 {
     /// <summary>Width the top row (level group, timer, restart) needs without overlapping.</summary>
-    private const float TopRowWidth = 1180f;
+    private const float TOP_ROW_WIDTH = 1180f;
 
     public static GameUIManager Build(RectTransform canvas)
     {
@@ -24,9 +24,9 @@ internal static class HudLayout
         hud.timerText = ScreenKit.Label("Timer", frame, "00:00", 50f, ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(200f, 64f), bold: true);
 
         // The top row shrinks as a whole on narrow windows, so the level bar never runs under the timer.
-        ScreenKit.FitWidth(timerPanel.RectTransform, TopRowWidth);
+        ScreenKit.FitWidth(timerPanel.RectTransform, TOP_ROW_WIDTH);
         RectTransform level = UIBuilder.Rect("LevelGroup", root).Place(ScreenKit.TopLeft, Vector2.Zero, new Vector2(480f, 140f), new Vector2(0f, 1f));
-        ScreenKit.FitWidth(level, TopRowWidth);
+        ScreenKit.FitWidth(level, TOP_ROW_WIDTH);
 
         Image badge = UIBuilder.Image("LevelBadge", level, ScreenStyle.Sky, SpriteShape.Circle);
         badge.RectTransform.Place(ScreenKit.TopLeft, new Vector2(64f, -60f), new Vector2(84f, 84f));
@@ -43,12 +43,12 @@ internal static class HudLayout
         // The player's giant writes its experience followed by the experience icon tag.
         hud.xpLettering = ScreenKit.Label("Experience", level, "0<sprite=1>", 28f, ScreenStyle.Ink,
             ScreenKit.TopLeft, new Vector2(290f, -84f), new Vector2(260f, 36f), TextAlignment.Left, bold: true);
-        hud.PeopleCountText = ScreenKit.Label("PeopleCount", level, string.Empty, ScreenStyle.SmallSize, ScreenStyle.MutedInk,
+        hud.PeopleCountText = ScreenKit.Label("PeopleCount", level, string.Empty, ScreenStyle.SMALL_SIZE, ScreenStyle.MutedInk,
             ScreenKit.TopLeft, new Vector2(270f, -116f), new Vector2(300f, 28f), TextAlignment.Left);
 
         hud.restartButton = ScreenKit.Button("RestartButton", root, ScreenStyle.Danger, "RESTART", 26f,
             ScreenKit.TopRight, new Vector2(-110f, -52f), new Vector2(180f, 64f));
-        ScreenKit.FitWidth(hud.restartButton.RectTransform, TopRowWidth);
+        ScreenKit.FitWidth(hud.restartButton.RectTransform, TOP_ROW_WIDTH);
         return hud;
     }
 }

@@ -14,13 +14,13 @@ namespace CityGiants.Game.Screens;
 public sealed class LoadingManager : Behaviour
 {
     /// <summary>The name of the loading scene.</summary>
-    public const string LoadingSceneName = "LoadingScene";
+    public const string LOADING_SCENE_NAME = "LoadingScene";
 
     /// <summary>The city loaded when nothing else was asked for.</summary>
-    public const string DefaultScene = "city4";
+    public const string DEFAULT_SCENE = "city4";
 
     /// <summary>The scene the loading scene loads; keeps its last value for the whole run.</summary>
-    public static string NextScene = DefaultScene;
+    public static string NextScene = DEFAULT_SCENE;
 
     /// <summary>The progress bar; its topmost ancestor holds the whole loading screen. Scene data.</summary>
     internal Image? _progressImage;
@@ -29,7 +29,7 @@ public sealed class LoadingManager : Behaviour
     public static void LoadNextScene(string sceneName)
     {
         NextScene = sceneName;
-        SceneManager.LoadScene(LoadingSceneName);
+        SceneManager.LoadScene(LOADING_SCENE_NAME);
     }
 
     protected override void Start() => StartCoroutine(LoadRoutine());
@@ -47,11 +47,11 @@ public sealed class LoadingManager : Behaviour
         }
 
         string target = NextScene;
-        if (!World.Current.Scenes.IsRegistered(target) && target != DefaultScene)
+        if (!World.Current.Scenes.IsRegistered(target) && target != DEFAULT_SCENE)
         {
             // A stale name would leave the player on an empty loading screen for good.
-            Log.Warning($"[LoadingManager] No scene named \"{target}\"; loading {DefaultScene} instead.");
-            target = DefaultScene;
+            Log.Warning($"[LoadingManager] No scene named \"{target}\"; loading {DEFAULT_SCENE} instead.");
+            target = DEFAULT_SCENE;
         }
         SceneLoadOperation operation = SceneManager.LoadSceneAsync(target);
         while (true)

@@ -54,10 +54,10 @@ public sealed class LoseScreenManager : Behaviour
         UIMarkerManager.Get()?.OnRoundOver();
         GameObject.SetActive(true);
         int xp = PlayerController.Player?.Stats.XP ?? 0;
-        int reward = Reward(xp, StoredProgress.Factor(StoredKeys.UpgradeMoneyMultiplier));
+        int reward = Reward(xp, StoredProgress.Factor(StoredKeys.UPGRADE_MONEY_MULTIPLIER));
         if (moneyText is not null)
         {
-            moneyText.Text = $"{StoredSettings.GetInt(StoredKeys.Money)}<sprite=0>";
+            moneyText.Text = $"{StoredSettings.GetInt(StoredKeys.MONEY)}<sprite=0>";
         }
         if (rewardText is not null)
         {

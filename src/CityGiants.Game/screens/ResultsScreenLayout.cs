@@ -10,7 +10,7 @@ namespace CityGiants.Game.Screens;
 /// </summary>
 internal static class ResultsScreenLayout
 {
-    public const float RowHeight = 52f;
+    public const float ROW_HEIGHT = 52f;
 
     public static LoseScreenManager Build(RectTransform canvas)
     {
@@ -68,7 +68,7 @@ internal static class ResultsScreenLayout
     {
         var go = new GameObject("LeaderBoardItem");
         RectTransform row = go.AddComponent<RectTransform>();
-        row.SizeDelta = new Vector2(600f, RowHeight);
+        row.SizeDelta = new Vector2(600f, ROW_HEIGHT);
         LeaderBoardItem item = go.AddComponent<LeaderBoardItem>();
 
         Image left = UIBuilder.Image("LeftCell", row, ScreenStyle.RowLeft, SpriteShape.Rounded);

@@ -23,8 +23,8 @@ internal static class ScreenStyle
     /// <summary>The yellow of the player's own leaderboard row: r 1, g 235/255, b 4/255.</summary>
     public static readonly Color PlayerRow = new(1f, 0.92156863f, 0.015686275f, 1f);
 
-    public const float TitleSize = 88f;
-    public const float HeadingSize = 44f;
-    public const float BodySize = 30f;
-    public const float SmallSize = 22f;
+    public const float TITLE_SIZE = 88f;
+    public const float HEADING_SIZE = 44f;
+    public const float BODY_SIZE = 30f;
+    public const float SMALL_SIZE = 22f;
 }

@@ -22,11 +22,11 @@ internal static class StartScreenLayout
         shade.RectTransform.SizeDelta = Vector2.Zero;
         shade.RectTransform.AnchoredPosition = Vector2.Zero;
 
-        ScreenKit.Label("Title", root, "CITY GIANTS", ScreenStyle.TitleSize, ScreenStyle.Ink,
+        ScreenKit.Label("Title", root, "CITY GIANTS", ScreenStyle.TITLE_SIZE, ScreenStyle.Ink,
             ScreenKit.Top, new Vector2(0f, -112f), new Vector2(900f, 100f), bold: true);
         Image taglineBack = ScreenKit.Panel("TaglineBack", root, ScreenStyle.Backdrop.WithAlpha(0.6f), ScreenKit.Top, new Vector2(0f, -172f), new Vector2(620f, 36f), 18f);
         ScreenKit.FitWidth(taglineBack.RectTransform, 660f);
-        ScreenKit.Label("Tagline", taglineBack.RectTransform, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SmallSize,
+        ScreenKit.Label("Tagline", taglineBack.RectTransform, "Eat the crowd, grow huge, outgrow every rival giant.", ScreenStyle.SMALL_SIZE,
             ScreenStyle.Ink, ScreenKit.Center, Vector2.Zero, new Vector2(600f, 32f));
 
         Image wallet = ScreenKit.Panel("Wallet", root, ScreenStyle.Panel, ScreenKit.TopRight, new Vector2(-150f, -40f), new Vector2(260f, 56f), 28f);
@@ -53,7 +53,7 @@ internal static class StartScreenLayout
         play.GameObject.AddComponent<ButtonShortcut>();
 
         // Under PLAY, centred, so the two never overlap however narrow the window.
-        Button roam = ScreenKit.Button("FreeRoamButton", root, ScreenStyle.PanelLight, "FREE ROAM", ScreenStyle.SmallSize,
+        Button roam = ScreenKit.Button("FreeRoamButton", root, ScreenStyle.PanelLight, "FREE ROAM", ScreenStyle.SMALL_SIZE,
             ScreenKit.Bottom, new Vector2(0f, 32f), new Vector2(220f, 46f));
         roam.OnClick.AddListener(hud.GameStartNoTimer);
         roam.OnClick.AddListener(screen.GameStartNoTimer);

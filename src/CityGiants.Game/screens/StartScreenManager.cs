@@ -14,10 +14,10 @@ namespace CityGiants.Game.Screens;
 /// </summary>
 public sealed class StartScreenManager : Behaviour
 {
-    public const int SpeedPriceStep = 50;
-    public const int PeopleGainPriceStep = 300;
-    public const int MoneyGainPriceStep = 150;
-    public const float FactorStep = 0.1f;
+    public const int SPEED_PRICE_STEP = 50;
+    public const int PEOPLE_GAIN_PRICE_STEP = 300;
+    public const int MONEY_GAIN_PRICE_STEP = 150;
+    public const float FACTOR_STEP = 0.1f;
 
     // Scene data: the labels.
     internal TextLabel? moneyText;
@@ -40,11 +40,11 @@ public sealed class StartScreenManager : Behaviour
     /// <summary>The start screen of the current scene.</summary>
     public static StartScreenManager? Instance { get; private set; }
 
-    public void UpgradeSpeed() => Buy(StoredKeys.UpgradeCostSpeed, SpeedPriceStep, StoredKeys.UpgradeSpeed, speedCard);
+    public void UpgradeSpeed() => Buy(StoredKeys.UPGRADE_COST_SPEED, SPEED_PRICE_STEP, StoredKeys.UPGRADE_SPEED, speedCard);
 
-    public void UpgradePeopleGain() => Buy(StoredKeys.UpgradeCostPeopleGain, PeopleGainPriceStep, StoredKeys.UpgradePeopleGain, peopleCard);
+    public void UpgradePeopleGain() => Buy(StoredKeys.UPGRADE_COST_PEOPLE_GAIN, PEOPLE_GAIN_PRICE_STEP, StoredKeys.UPGRADE_PEOPLE_GAIN, peopleCard);
 
-    public void UpgradeMoneyGain() => Buy(StoredKeys.UpgradeCostMoneyMultiplier, MoneyGainPriceStep, StoredKeys.UpgradeMoneyMultiplier, gainCard);
+    public void UpgradeMoneyGain() => Buy(StoredKeys.UPGRADE_COST_MONEY_MULTIPLIER, MONEY_GAIN_PRICE_STEP, StoredKeys.UPGRADE_MONEY_MULTIPLIER, gainCard);
 
     /// <summary>Starts a timed round, binds the off-screen markers to the rivals and hides the screen.</summary>
     public void GameStart()
@@ -77,7 +77,7 @@ public sealed class StartScreenManager : Behaviour
     // Short of money, nothing is bought and no label changes: the card shakes and says what is missing.
     private void Buy(string priceKey, int priceStep, string factorKey, ShopCardNudge? card)
     {
-        int money = StoredSettings.GetInt(StoredKeys.Money);
+        int money = StoredSettings.GetInt(StoredKeys.MONEY);
         int price = StoredProgress.Price(priceKey);
         float factor = StoredProgress.Factor(factorKey);
         if (money < price)
@@ -90,23 +90,23 @@ public sealed class StartScreenManager : Behaviour
             return;
         }
         // Money is at least the price, which is at least 1: the subtraction cannot wrap.
-        StoredSettings.SetInt(StoredKeys.Money, money - price);
+        StoredSettings.SetInt(StoredKeys.MONEY, money - price);
         StoredSettings.SetInt(priceKey, StoredProgress.SaturatingAdd(price, priceStep));
-        StoredSettings.SetFloat(factorKey, MathF.Min(factor + FactorStep, StoredProgress.FACTOR_MAX));
+        StoredSettings.SetFloat(factorKey, MathF.Min(factor + FACTOR_STEP, StoredProgress.FACTOR_MAX));
         UpdateTexts();
         card?.Pop();
     }
 
     private void UpdateTexts()
     {
-        int money = StoredSettings.GetInt(StoredKeys.Money);
+        int money = StoredSettings.GetInt(StoredKeys.MONEY);
         SetText(moneyText, Coins(money));
-        SetText(speedUpgradeValueText, Factor(StoredKeys.UpgradeSpeed));
-        SetText(PeopleUpgradeValueText, Factor(StoredKeys.UpgradePeopleGain));
-        SetText(gainUpgradeValueText, Factor(StoredKeys.UpgradeMoneyMultiplier));
-        ShowPrice(speedUpgradeCostText, speedUpgradeButton, StoredKeys.UpgradeCostSpeed, StoredKeys.UpgradeSpeed, money);
-        ShowPrice(peopleUpgradeCostText, peopleUpgradeButton, StoredKeys.UpgradeCostPeopleGain, StoredKeys.UpgradePeopleGain, money);
-        ShowPrice(gainUpgradeCostText, gainUpgradeButton, StoredKeys.UpgradeCostMoneyMultiplier, StoredKeys.UpgradeMoneyMultiplier, money);
+        SetText(speedUpgradeValueText, Factor(StoredKeys.UPGRADE_SPEED));
+        SetText(PeopleUpgradeValueText, Factor(StoredKeys.UPGRADE_PEOPLE_GAIN));
+        SetText(gainUpgradeValueText, Factor(StoredKeys.UPGRADE_MONEY_MULTIPLIER));
+        ShowPrice(speedUpgradeCostText, speedUpgradeButton, StoredKeys.UPGRADE_COST_SPEED, StoredKeys.UPGRADE_SPEED, money);
+        ShowPrice(peopleUpgradeCostText, peopleUpgradeButton, StoredKeys.UPGRADE_COST_PEOPLE_GAIN, StoredKeys.UPGRADE_PEOPLE_GAIN, money);
+        ShowPrice(gainUpgradeCostText, gainUpgradeButton, StoredKeys.UPGRADE_COST_MONEY_MULTIPLIER, StoredKeys.UPGRADE_MONEY_MULTIPLIER, money);
     }
 
     private static void ShowPrice(TextLabel? label, Button? button, string priceKey, string factorKey, int money)

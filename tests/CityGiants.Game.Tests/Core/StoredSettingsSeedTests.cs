@@ -46,7 +46,7 @@ public sealed class StoredSettingsSeedTests : IDisposable
         Assert.Equal(SettingValue.Of(1), _store.Raw("UpgradeCostM_Speed"));
         Assert.Equal(SettingValue.Of(1), _store.Raw("UpgradeCostM_MoneyMultiplier"));
         Assert.False(_store.HasKey("Level"));
-        Assert.Equal(1, StoredSettings.GetInt(StoredKeys.Level, StoredKeys.LevelFallback));
+        Assert.Equal(1, StoredSettings.GetInt(StoredKeys.LEVEL, StoredKeys.LEVEL_FALLBACK));
         Assert.Equal(1, _store.Flushes);
     }
 
@@ -121,11 +121,11 @@ public sealed class StoredSettingsSeedTests : IDisposable
     public void A_stored_level_of_the_wrong_kind_is_repaired_and_a_missing_one_stays_missing(float stored, int repaired)
     {
         CreateManager();
-        Assert.False(_store.HasKey(StoredKeys.Level));
+        Assert.False(_store.HasKey(StoredKeys.LEVEL));
 
-        _store.SetFloat(StoredKeys.Level, stored);
+        _store.SetFloat(StoredKeys.LEVEL, stored);
         CreateManager();
 
-        Assert.Equal(SettingValue.Of(repaired), _store.Raw(StoredKeys.Level));
+        Assert.Equal(SettingValue.Of(repaired), _store.Raw(StoredKeys.LEVEL));
     }
 }

@@ -16,7 +16,7 @@ public sealed class PlayerControllerTests : SteeredGiantsScene
     public void The_people_gain_owes_fractions_and_pays_each_whole_one_as_a_minion_and_a_feed(
         float gain, int pooled, float[] debts, int extras)
     {
-        StoredSettings.SetFloat(StoredKeys.UpgradePeopleGain, gain);
+        StoredSettings.SetFloat(StoredKeys.UPGRADE_PEOPLE_GAIN, gain);
         PlayerController player = Player(Vector3.Zero);
         Minions.MinionsPool.RecycleWhenFull = false;
         while (Minions.MinionsPool.Capacity - Minions.MinionsPool.CountOut > pooled)
@@ -99,10 +99,10 @@ public sealed class PlayerControllerTests : SteeredGiantsScene
     [InlineData(1.2f)]
     public void The_speed_upgrade_read_at_start_scales_every_step(float upgrade)
     {
-        StoredSettings.SetFloat(StoredKeys.UpgradeSpeed, upgrade);
+        StoredSettings.SetFloat(StoredKeys.UPGRADE_SPEED, upgrade);
         PlayerController player = Player(Vector3.Zero);
         // Bought during the round: counts from the next one.
-        StoredSettings.SetFloat(StoredKeys.UpgradeSpeed, 3f);
+        StoredSettings.SetFloat(StoredKeys.UPGRADE_SPEED, 3f);
         Push(new Vector2(0f, 1f));
         Host.StepFrames(1);
         Vector3 from = player.Transform.Position;

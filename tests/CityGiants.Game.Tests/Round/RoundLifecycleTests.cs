@@ -179,7 +179,7 @@ public sealed class RoundLifecycleTests : RoundTestScene
     {
         bool loadingShown = false;
         Host.World.Scenes.Register("arena", static () => { });
-        Host.World.Scenes.Register(LoadingManager.LoadingSceneName, () => loadingShown = true);
+        Host.World.Scenes.Register(LoadingManager.LOADING_SCENE_NAME, () => loadingShown = true);
         Host.LoadScene("arena");
         GameManager manager = new GameObject("GameManager").AddComponent<GameManager>();
         GameManager._restarted = true;

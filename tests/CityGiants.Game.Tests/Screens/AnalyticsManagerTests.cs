@@ -32,7 +32,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Manager.OnGameStart();
         Manager.OnGameRestart();
 
-        Assert.Equal([AnalyticsManager.StartEvent, AnalyticsManager.RestartEvent], _game.Analytics.Events.Select(e => e.Name));
+        Assert.Equal([AnalyticsManager.START_EVENT, AnalyticsManager.RESTART_EVENT], _game.Analytics.Events.Select(e => e.Name));
         foreach (RecordedAnalyticsEvent e in _game.Analytics.Events)
         {
             Assert.Equal(Common, Flatten(e));
@@ -42,7 +42,7 @@ public sealed class AnalyticsManagerTests : IDisposable
             [AnalyticsValueKind.Int, AnalyticsValueKind.String, AnalyticsValueKind.Int, AnalyticsValueKind.String,
              AnalyticsValueKind.Int, AnalyticsValueKind.Bool, AnalyticsValueKind.String, AnalyticsValueKind.String],
             _game.Analytics.Events[0].Parameters.Select(p => p.Value.Kind));
-        Assert.False(_game.Store.HasKey(StoredKeys.Level));
+        Assert.False(_game.Store.HasKey(StoredKeys.LEVEL));
     }
 
     [Fact]
@@ -56,14 +56,14 @@ public sealed class AnalyticsManagerTests : IDisposable
         Manager.OnGameFinish();
 
         RecordedAnalyticsEvent finish = Assert.Single(_game.Analytics.Events);
-        Assert.Equal(AnalyticsManager.FinishEvent, finish.Name);
+        Assert.Equal(AnalyticsManager.FINISH_EVENT, finish.Name);
         string[] flat = Flatten(finish);
         Assert.Equal(Common, flat[..8]);
         Assert.Equal(["result=win", "progress=100", "continue=0"], [flat[8], flat[10], flat[11]]);
         Assert.Equal("time", finish.Parameters[9].Key);
         Assert.Equal(AnalyticsValueKind.Float, finish["time"].Kind);
         Assert.InRange(finish["time"].Float, 59.9f, 60.1f);
-        Assert.Equal(2, _game.Store.GetInt(StoredKeys.Level));
+        Assert.Equal(2, _game.Store.GetInt(StoredKeys.LEVEL));
 
         Manager.OnGameStart();
         Assert.Equal(2, _game.Analytics.Events[1]["level_number"].Int);

@@ -125,7 +125,7 @@ public sealed class HudTests : IDisposable
         Assert.True(_game.StepUntilCityLoaded(builds: 2));
         Assert.True(GameManager._restarted);
         RecordedAnalyticsEvent restart = Assert.Single(_game.Analytics.Events);
-        Assert.Equal(AnalyticsManager.RestartEvent, restart.Name);
+        Assert.Equal(AnalyticsManager.RESTART_EVENT, restart.Name);
         Assert.True(restart.Sent);
         Assert.Equal(ScreensTestCity.City, LoadingManager.NextScene);
         Assert.NotSame(before, GameUIManager.Instance);

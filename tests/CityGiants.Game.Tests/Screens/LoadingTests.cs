@@ -17,7 +17,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Launching_into_the_loading_scene_with_nothing_set_loads_the_default_city()
     {
-        _game.Host.LoadScene(LoadingScene.Name);
+        _game.Host.LoadScene(LoadingScene.NAME);
 
         Assert.True(_game.StepUntilCityLoaded(builds: 1));
         Assert.Null(GameObject.Find("LoadingScreen"));
@@ -29,7 +29,7 @@ public sealed class LoadingTests : IDisposable
     {
         _game.Host.World.Scenes.Register("chunked", Chunked);
         LoadingManager.NextScene = "chunked";
-        _game.Host.LoadScene(LoadingScene.Name);
+        _game.Host.LoadScene(LoadingScene.NAME);
         Image bar = GameObject.FindObjectOfType<LoadingManager>()!._progressImage!;
 
         var fills = new List<float>();
@@ -61,7 +61,7 @@ public sealed class LoadingTests : IDisposable
     public void An_unknown_scene_name_falls_back_to_the_default_city()
     {
         LoadingManager.NextScene = "no-such-city";
-        _game.Host.LoadScene(LoadingScene.Name);
+        _game.Host.LoadScene(LoadingScene.NAME);
 
         Assert.True(_game.StepUntilCityLoaded(builds: 1));
         Assert.Equal(1, _game.Host.LogSink.Count(LogLevel.Warning, "no-such-city"));

@@ -98,8 +98,8 @@ public sealed class ResultsScreenTests : IDisposable
     [InlineData(41, 1.1f, 142, "REWARD 112<sprite=0>", "142<sprite=0>")]
     public void Lose_shows_the_reward_and_the_money_it_brought_and_closes_the_timer(int xp, float factor, int storedMoney, string reward, string money)
     {
-        _game.Store.SetFloat(StoredKeys.UpgradeMoneyMultiplier, factor);
-        _game.Store.SetInt(StoredKeys.Money, storedMoney);
+        _game.Store.SetFloat(StoredKeys.UPGRADE_MONEY_MULTIPLIER, factor);
+        _game.Store.SetInt(StoredKeys.MONEY, storedMoney);
         _game.Player.Stats.XP = xp;
         _game.Screens.Hud.GameStart();
         Assert.False(Results.GameObject.ActiveSelf);

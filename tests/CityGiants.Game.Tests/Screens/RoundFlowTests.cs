@@ -26,7 +26,7 @@ public sealed class RoundFlowTests : IDisposable
     public void Start_screen_then_hud_then_results_then_back_to_the_start_screen()
     {
         using var game = new ScreensTestCity();
-        game.Host.LoadScene(LoadingScene.Name);
+        game.Host.LoadScene(LoadingScene.NAME);
         Assert.True(game.StepUntilCityLoaded(builds: 1));
         GameScreens screens = game.Screens;
         Assert.True(screens.StartScreen.GameObject.ActiveInHierarchy);
@@ -55,7 +55,7 @@ public sealed class RoundFlowTests : IDisposable
         Assert.True(game.Screens.StartScreen.GameObject.ActiveInHierarchy);
         Assert.Equal("102<sprite=0>", game.Screens.StartScreen.moneyText!.Text);
         Assert.Equal(["level_start", "level_finish"], game.Analytics.Events.Select(e => e.Name));
-        Assert.Equal(2, StoredSettings.GetInt(StoredKeys.Level));
+        Assert.Equal(2, StoredSettings.GetInt(StoredKeys.LEVEL));
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal("50<sprite=0>", shop.moneyText!.Text);
         Assert.Equal("X1.10", shop.speedUpgradeValueText!.Text);
         Assert.Equal("100<sprite=0>", shop.speedUpgradeCostText!.Text);
-        Assert.Equal(2, StoredSettings.GetInt(StoredKeys.Level));
+        Assert.Equal(2, StoredSettings.GetInt(StoredKeys.LEVEL));
     }
 
     [Theory]

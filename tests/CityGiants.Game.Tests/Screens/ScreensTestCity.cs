@@ -17,7 +17,7 @@ namespace CityGiants.Game.Tests.Screens;
 /// </summary>
 internal sealed class ScreensTestCity : IDisposable
 {
-    public const string City = LoadingManager.DefaultScene;
+    public const string City = LoadingManager.DEFAULT_SCENE;
 
     public ScreensTestCity(bool withAnalytics = true, SettingsStore? store = null)
     {
@@ -26,9 +26,9 @@ internal sealed class ScreensTestCity : IDisposable
         StoredSettings.Store = Store;
         AnalyticsReporter.Current = Analytics;
         GameManager._restarted = false;
-        LoadingManager.NextScene = LoadingManager.DefaultScene;
+        LoadingManager.NextScene = LoadingManager.DEFAULT_SCENE;
         WithAnalytics = withAnalytics;
-        Host.World.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        Host.World.Scenes.Register(LoadingScene.NAME, LoadingScene.Build);
         Host.World.Scenes.Register(City, BuildCity);
     }
 
@@ -64,7 +64,7 @@ internal sealed class ScreensTestCity : IDisposable
         StoredSettings.Store = new SettingsStore();
         AnalyticsReporter.Current = NullAnalyticsReporter.Instance;
         GameManager._restarted = false;
-        LoadingManager.NextScene = LoadingManager.DefaultScene;
+        LoadingManager.NextScene = LoadingManager.DEFAULT_SCENE;
         Host.Dispose();
     }
 

@@ -15,7 +15,7 @@ public sealed class StartScreenTests : IDisposable
 
     private void OpenWithMoney(int money)
     {
-        _game.Store.SetInt(StoredKeys.Money, money);
+        _game.Store.SetInt(StoredKeys.MONEY, money);
         _game.LoadCity();
         _game.Host.StepFrames(1);
     }
@@ -23,7 +23,7 @@ public sealed class StartScreenTests : IDisposable
     [Fact]
     public void The_screen_shows_stored_money_factors_and_prices()
     {
-        _game.Store.SetFloat(StoredKeys.UpgradePeopleGain, 1.2f);
+        _game.Store.SetFloat(StoredKeys.UPGRADE_PEOPLE_GAIN, 1.2f);
         OpenWithMoney(1250);
 
         Assert.Equal("1250<sprite=0>", Shop.moneyText!.Text);
@@ -42,9 +42,9 @@ public sealed class StartScreenTests : IDisposable
 
         Shop.UpgradeSpeed();
 
-        Assert.Equal(moneyAfter, StoredSettings.GetInt(StoredKeys.Money));
-        Assert.Equal(priceAfter, StoredSettings.GetInt(StoredKeys.UpgradeCostSpeed));
-        Assert.Equal(factorAfter, StoredSettings.GetFloat(StoredKeys.UpgradeSpeed));
+        Assert.Equal(moneyAfter, StoredSettings.GetInt(StoredKeys.MONEY));
+        Assert.Equal(priceAfter, StoredSettings.GetInt(StoredKeys.UPGRADE_COST_SPEED));
+        Assert.Equal(factorAfter, StoredSettings.GetFloat(StoredKeys.UPGRADE_SPEED));
         Assert.Equal($"{moneyAfter}<sprite=0>", Shop.moneyText!.Text);
         Assert.Equal($"{priceAfter}<sprite=0>", Shop.speedUpgradeCostText!.Text);
         Assert.Equal(factorText, Shop.speedUpgradeValueText!.Text);
@@ -60,9 +60,9 @@ public sealed class StartScreenTests : IDisposable
         buy.Click();
         buy.Click();
 
-        Assert.Equal(0, StoredSettings.GetInt(StoredKeys.Money));
-        Assert.Equal(600, StoredSettings.GetInt(StoredKeys.UpgradeCostMoneyMultiplier));
-        Assert.Equal(1.3000001f, StoredSettings.GetFloat(StoredKeys.UpgradeMoneyMultiplier));
+        Assert.Equal(0, StoredSettings.GetInt(StoredKeys.MONEY));
+        Assert.Equal(600, StoredSettings.GetInt(StoredKeys.UPGRADE_COST_MONEY_MULTIPLIER));
+        Assert.Equal(1.3000001f, StoredSettings.GetFloat(StoredKeys.UPGRADE_MONEY_MULTIPLIER));
         Assert.Equal("X1.30", Shop.gainUpgradeValueText!.Text);
     }
 
@@ -75,7 +75,7 @@ public sealed class StartScreenTests : IDisposable
         Shop.peopleUpgradeButton!.Click();
         Shop.gainUpgradeButton!.Click();
 
-        Assert.Equal(0, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(0, StoredSettings.GetInt(StoredKeys.MONEY));
         Assert.Equal(["X1.10", "X1.10", "X1.10"], [Shop.speedUpgradeValueText!.Text, Shop.PeopleUpgradeValueText!.Text, Shop.gainUpgradeValueText!.Text]);
         Assert.Equal(["100<sprite=0>", "600<sprite=0>", "300<sprite=0>"],
             [Shop.speedUpgradeCostText!.Text, Shop.peopleUpgradeCostText!.Text, Shop.gainUpgradeCostText!.Text]);
@@ -94,7 +94,7 @@ public sealed class StartScreenTests : IDisposable
 
         // The people gain costs 300: the card answers with the 100 that is missing, and nothing is bought.
         Shop.peopleUpgradeButton.Click();
-        Assert.Equal(200, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(200, StoredSettings.GetInt(StoredKeys.MONEY));
         Assert.Equal(labels, Labels());
         Assert.True(Shop.peopleCard.noteHolder.ActiveInHierarchy);
         Assert.Equal("Need 100<sprite=0> more", Shop.peopleCard.note!.Text);
@@ -111,7 +111,7 @@ public sealed class StartScreenTests : IDisposable
         // Buying the money gain leaves 50: now the speed card is the only one within reach, and the
         // money gain's own card answers a second press with its new shortfall.
         Shop.gainUpgradeButton!.Click();
-        Assert.Equal(50, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(50, StoredSettings.GetInt(StoredKeys.MONEY));
         // A purchase pops its card, which settles back to its size.
         _game.Host.StepFrames(1);
         Assert.True(Shop.gainCard!.card!.Transform.LocalScale.X > 1f);
@@ -132,15 +132,15 @@ public sealed class StartScreenTests : IDisposable
         var store = new FlushCountingStore();
         _game.Host.World.Scenes.Register("shop-only", () => GameScreens.Build());
         StoredSettings.Store = store;
-        store.SetInt(StoredKeys.Money, 100);
-        store.SetInt(StoredKeys.UpgradeCostSpeed, 50);
-        store.SetFloat(StoredKeys.UpgradeSpeed, 1f);
+        store.SetInt(StoredKeys.MONEY, 100);
+        store.SetInt(StoredKeys.UPGRADE_COST_SPEED, 50);
+        store.SetFloat(StoredKeys.UPGRADE_SPEED, 1f);
         _game.Host.LoadScene("shop-only");
         _game.Host.StepFrames(1);
 
         StartScreenManager.Instance!.UpgradeSpeed();
 
-        Assert.Equal(50, store.GetInt(StoredKeys.Money));
+        Assert.Equal(50, store.GetInt(StoredKeys.MONEY));
         Assert.Equal(0, store.Flushes);
     }
 
@@ -157,26 +157,26 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
     public void Prices_are_never_below_one_and_never_wrap(int storedPrice, int money, int moneyAfter, int priceAfter)
     {
-        _game.Store.SetInt(StoredKeys.UpgradeCostSpeed, storedPrice);
+        _game.Store.SetInt(StoredKeys.UPGRADE_COST_SPEED, storedPrice);
         OpenWithMoney(money);
 
         Shop.UpgradeSpeed();
 
-        Assert.Equal(moneyAfter, StoredSettings.GetInt(StoredKeys.Money));
-        Assert.Equal(priceAfter, StoredSettings.GetInt(StoredKeys.UpgradeCostSpeed));
+        Assert.Equal(moneyAfter, StoredSettings.GetInt(StoredKeys.MONEY));
+        Assert.Equal(priceAfter, StoredSettings.GetInt(StoredKeys.UPGRADE_COST_SPEED));
     }
 
     [Fact]
     public void An_upgrade_at_the_top_of_its_range_is_not_sold_again()
     {
-        _game.Store.SetFloat(StoredKeys.UpgradeSpeed, StoredProgress.FACTOR_MAX - 0.05f);
+        _game.Store.SetFloat(StoredKeys.UPGRADE_SPEED, StoredProgress.FACTOR_MAX - 0.05f);
         OpenWithMoney(1000);
 
         Shop.UpgradeSpeed();
         Shop.UpgradeSpeed();
 
-        Assert.Equal(StoredProgress.FACTOR_MAX, StoredSettings.GetFloat(StoredKeys.UpgradeSpeed));
-        Assert.Equal(950, StoredSettings.GetInt(StoredKeys.Money));
+        Assert.Equal(StoredProgress.FACTOR_MAX, StoredSettings.GetFloat(StoredKeys.UPGRADE_SPEED));
+        Assert.Equal(950, StoredSettings.GetInt(StoredKeys.MONEY));
         Assert.Equal("X100.00", Shop.speedUpgradeValueText!.Text);
         Assert.False(Shop.speedUpgradeButton!.Interactable);
     }

@@ -19,9 +19,9 @@ internal sealed record Upgrades(float Money, float Speed, float People)
     /// <summary>The names --upgrades takes and the stored key each sets.</summary>
     public static readonly (string Name, string Key)[] Names =
     [
-        ("money", StoredKeys.UpgradeMoneyMultiplier),
-        ("speed", StoredKeys.UpgradeSpeed),
-        ("people", StoredKeys.UpgradePeopleGain),
+        ("money", StoredKeys.UPGRADE_MONEY_MULTIPLIER),
+        ("speed", StoredKeys.UPGRADE_SPEED),
+        ("people", StoredKeys.UPGRADE_PEOPLE_GAIN),
     ];
 
     /// <summary>Reads "money=1.5,speed=1.2"; a name left out stays at 1. Null with <paramref name="error"/> on a mistake.</summary>
