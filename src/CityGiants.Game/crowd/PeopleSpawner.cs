@@ -49,7 +49,7 @@ public sealed class PeopleSpawner : Behaviour
         set => _spawnCount = value;
     }
 
-    /// <summary>The pool of person clones (template: a walker with a <see cref="HumanController"/>); scene setting.</summary>
+    /// <summary>The pool of person clones (template: a walker that giants can eat); scene setting.</summary>
     public Pool Pool
     {
         get => _pool;

@@ -8,7 +8,6 @@ using CityGiants.Engine.Physics;
 using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 
-using CityGiants.Game.Guidance;
 
 namespace CityGiants.Game.Giants;
 

@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.UI;
+using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Guidance;
 

@@ -8,6 +8,7 @@ using CityGiants.Engine.Physics;
 using CityGiants.Engine.Pooling;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.City;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Feel;
 
 namespace CityGiants.Game.Scenes;

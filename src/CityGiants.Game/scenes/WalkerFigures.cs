@@ -6,6 +6,7 @@ using CityGiants.Engine.Physics;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Core;
+using CityGiants.Game.Eatables;
 
 namespace CityGiants.Game.Scenes;
 

@@ -5,6 +5,7 @@ using CityGiants.Engine.Pooling;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.City;
 using CityGiants.Game.Crowd;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Tests.City;

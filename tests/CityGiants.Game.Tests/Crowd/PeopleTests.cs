@@ -5,6 +5,7 @@ using CityGiants.Engine.Pooling;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Tests.Core;
 

@@ -8,6 +8,7 @@ using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.UI;
 using CityGiants.Game.City;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Feel;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;

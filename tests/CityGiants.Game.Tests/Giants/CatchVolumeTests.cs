@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Tests.Giants;

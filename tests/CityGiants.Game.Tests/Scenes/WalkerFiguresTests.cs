@@ -6,6 +6,7 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Scenes;
 

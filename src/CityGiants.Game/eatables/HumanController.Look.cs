@@ -1,7 +1,7 @@
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 
-namespace CityGiants.Game.Crowd;
+namespace CityGiants.Game.Eatables;
 
 // The person's tint.
 public sealed partial class HumanController

@@ -4,9 +4,10 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;
+using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Crowd;
+namespace CityGiants.Game.Eatables;
 
 /// <summary>
 /// A person of the crowd: a walker that giants can eat. Eaten, it feeds the giant, goes back to the

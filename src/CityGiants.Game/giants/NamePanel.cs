@@ -1,8 +1,7 @@
 using CityGiants.Engine.Core;
 using CityGiants.Engine.UI;
-using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.Guidance;
+namespace CityGiants.Game.Giants;
 
 /// <summary>Marks the canvas of a giant's name panel, so the <see cref="NamePanelFader"/> finds the panels that are shown.</summary>
 public sealed class NamePanel : Behaviour

@@ -4,9 +4,11 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;
+using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
+using CityGiants.Game.Tests.City;
 
-namespace CityGiants.Game.Tests.City;
+namespace CityGiants.Game.Tests.Eatables;
 
 public sealed class InteractableItemTests : CityTestScene
 {

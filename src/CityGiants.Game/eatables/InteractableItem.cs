@@ -3,10 +3,11 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Timing;
+using CityGiants.Game.City;
 using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
-namespace CityGiants.Game.City;
+namespace CityGiants.Game.Eatables;
 
 /// <summary>
 /// A prop such as a car. A giant above level 1 that touches it punches it: it spins up out of the
