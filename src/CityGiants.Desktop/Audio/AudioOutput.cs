@@ -7,7 +7,9 @@ namespace CityGiants.Desktop.Audio;
 /// <summary>
 /// Plays the engine's queued one-shot sounds on Raylib's audio device. Each clip is uploaded once;
 /// a few voices per clip let the same sound overlap itself. Without a device the queue is simply
-/// drained and the game runs silently.
+/// drained and the game runs silently. The device opens on a worker thread (the sound system reads
+/// its whole configuration first, which takes as long as several frames); nothing waits for it
+/// before the first sound is played.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
@@ -15,28 +17,48 @@ internal sealed class AudioOutput : IDisposable
     private const int VOICES = 4;
 
     private readonly Dictionary<int, Voices> _clips = [];
+    private readonly Task<bool> _device = Task.Run(OpenDevice);
 
-    public AudioOutput()
-    {
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
-        if (!IsReady)
-        {
-            Log.Warning("[Audio] No audio device found; the game runs without sound.");
-        }
-    }
+    // A master volume set while the device was still opening; it reaches the device before any sound.
+    private float? _pendingVolume;
 
-    public bool IsReady { get; }
+    /// <summary>True when a sound device opened; waits for it to finish opening.</summary>
+    public bool IsReady => _device.Result;
 
     /// <summary>Loudness of one-shot effects on top of the device's master volume, 0..1.</summary>
     public float EffectsVolume { get; set; } = 1f;
 
-    /// <summary>Sets the device's loudness, 0..1 (0 when muted). Nothing to do without a device.</summary>
+    /// <summary>Sets the device's loudness, 0..1 (0 when muted), without waiting for the device to open.</summary>
     public void SetMasterVolume(float volume)
     {
-        if (IsReady)
+        _pendingVolume = Math.Clamp(volume, 0f, 1f);
+        if (_device.IsCompleted)
         {
-            Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+            ApplyVolume();
+        }
+    }
+
+    private static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            Log.Warning("[Audio] No audio device found; the game runs without sound.");
+        }
+        return ready;
+    }
+
+    // Call once the device has opened (or failed to).
+    private void ApplyVolume()
+    {
+        if (_pendingVolume is float volume)
+        {
+            _pendingVolume = null;
+            if (IsReady)
+            {
+                Raylib.SetMasterVolume(volume);
+            }
         }
     }
 
@@ -50,6 +72,7 @@ internal sealed class AudioOutput : IDisposable
             {
                 continue;
             }
+            ApplyVolume();
             Voices voices = VoicesFor(request.Clip);
             Sound sound = voices.Next();
             Raylib.SetSoundVolume(sound, volume);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using CityGiants.Desktop.Hosting;
-using CityGiants.Engine.Diagnostics;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
@@ -79,9 +78,9 @@ internal static class StartBenchmark
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PREFIX} {first:F1} {first:F1}"));
             return 0;
         }
-        // As the window host starts the game: the session first, then the window.
-        using GameSession session = GameSession.Start(options, LogLevel.Warning);
-        if (!WindowHost.OpenWindow(options.Width, options.Height, vsync: false))
+        // As the window host starts the game.
+        using GameSession? session = WindowHost.StartWithWindow(options, vsync: false, out _);
+        if (session is null)
         {
             return Program.CANNOT_START;
         }

@@ -95,6 +95,32 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Start(HostOptions options, LogLevel consoleLevel, ReplayRecord? replay = null)
     {
+        (string folder, FileLogSink fileLog) = OpenLog(options, consoleLevel);
+        return Build(options, folder, fileLog, replay);
+    }
+
+    /// <summary>
+    /// As <see cref="Start"/>, but only the data folder and its log are opened on this thread (an
+    /// unusable folder throws here); the game itself starts on a worker thread, so this one can open
+    /// the window meanwhile. Nothing of the game may be touched before the task has finished, and
+    /// the session it gives is the caller's to dispose.
+    /// </summary>
+    public static Task<GameSession> StartBehind(HostOptions options, LogLevel consoleLevel, out string dataFolder)
+    {
+        (string folder, FileLogSink fileLog) = OpenLog(options, consoleLevel);
+        dataFolder = folder;
+        return Task.Run(() =>
+        {
+            GameSession session = Build(options, folder, fileLog, replay: null);
+            // The city's layout is made once per process from numbers of its own: made here, while
+            // the window opens, instead of in the city's first loading frame.
+            _ = GameScenes.Layout;
+            return session;
+        });
+    }
+
+    private static (string Folder, FileLogSink Log) OpenLog(HostOptions options, LogLevel consoleLevel)
+    {
         string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
         FileLogSink fileLog;
         try
@@ -109,6 +135,11 @@ internal sealed class GameSession : IDisposable
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : consoleLevel });
         Log.AddSink(fileLog);
+        return (folder, fileLog);
+    }
+
+    private static GameSession Build(HostOptions options, string folder, FileLogSink fileLog, ReplayRecord? replay)
+    {
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
         ClassLevelState.StartFresh();

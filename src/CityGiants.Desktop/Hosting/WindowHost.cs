@@ -45,11 +45,8 @@ internal static class WindowHost
                 Raylib.CloseWindow();
             }
         }
-        // The console keeps to warnings and errors unless --verbose asks for the debug lines.
-        using GameSession session = GameSession.Start(options, LogLevel.Warning);
-        HostPreferences preferences = HostPreferences.Load(session.DataFolder, options);
-        (int width, int height) = preferences.OpeningSize(options);
-        if (!OpenWindow(width, height, vsync: options.ScreenshotPath is null))
+        using GameSession? session = StartWithWindow(options, vsync: options.ScreenshotPath is null, out HostPreferences preferences);
+        if (session is null)
         {
             Console.Error.WriteLine($"error: {NativeFailure.WindowFailed}");
             return Program.CANNOT_START;
@@ -64,6 +61,59 @@ internal static class WindowHost
             preferences.TrackWindow();
             preferences.Save();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Starts the game and opens its window together: the game starts on a worker thread while this
+    /// one reads the preferences (they give the window its size) and opens the window, then waits
+    /// for the game. Null, with the game closed again, when no window
+    /// could be made. An unusable data folder throws <see cref="SessionStartException"/> before the
+    /// window opens.
+    /// </summary>
+    internal static GameSession? StartWithWindow(HostOptions options, bool vsync, out HostPreferences preferences)
+    {
+        // The console keeps to warnings and errors unless --verbose asks for the debug lines.
+        Task<GameSession> starting = GameSession.StartBehind(options, LogLevel.Warning, out string folder);
+        bool opened;
+        try
+        {
+            preferences = HostPreferences.Load(folder, options);
+            (int width, int height) = preferences.OpeningSize(options);
+            opened = OpenWindow(width, height, vsync);
+        }
+        catch
+        {
+            CloseOnceStarted(starting);
+            throw;
+        }
+        if (!opened)
+        {
+            CloseOnceStarted(starting);
+            return null;
+        }
+        try
+        {
+            return starting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    // The window did not open: the game started behind it is closed as a session is (its settings saved).
+    private static void CloseOnceStarted(Task<GameSession> starting)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e)
+        {
+            // What stopped the window is what the player is told; this is for the log.
+            Log.Error($"[Host] The game did not start either: {e}");
         }
     }
 
