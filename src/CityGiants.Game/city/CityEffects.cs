@@ -156,8 +156,13 @@ public static class CityEffects
         return root;
     });
 
-    /// <summary>The three sounds: a heavy thud, a crunching impact and a short pop.</summary>
-    public static List<Shot> Shots() =>
+    private static Shot[]? _shots;
+
+    /// <summary>
+    /// The three sounds: a heavy thud, a crunching impact and a short pop. Made once per run: a clip
+    /// never changes, and a host keeps a loaded copy of every clip it has played.
+    /// </summary>
+    public static IReadOnlyList<Shot> Shots() => _shots ??=
     [
         new Shot(ShotType.TITAN_ATTACK, AudioSynth.Thud("TitanAttack")),
         new Shot(ShotType.TITAN_ATTACK_BUILDING, AudioSynth.Crunch("TitanAttackBuilding")),
