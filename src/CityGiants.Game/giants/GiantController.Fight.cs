@@ -185,12 +185,7 @@ public partial class GiantController
         {
             return;
         }
-        bool standing = !building.IsCollapsed;
-        building.TakeDamage(Position, CRASH_DAMAGE);
-        if (standing && building.IsCollapsed)
-        {
-            RoundEvents.OnBuildingFelled(this);
-        }
+        StrikeBuilding(building, Position, CRASH_DAMAGE);
         Vector3 dir = VectorMath.Normalized(Position - building.Transform.Position);
         if (rb is not null)
         {

@@ -114,13 +114,8 @@ public partial class GiantController
         {
             AudioShotsManager.Get()?.Play(ShotType.TITAN_ATTACK_BUILDING);
         }
-        bool standing = !building.IsCollapsed;
-        building.TakeDamage(p, 1);
+        StrikeBuilding(building, p, 1);
         ActionFeedback.Hit(GameObject, building.GameObject, q);
-        if (standing && building.IsCollapsed)
-        {
-            RoundEvents.OnBuildingFelled(this);
-        }
         BoomEffectPool? effects = BoomEffectPool.Get();
         if (effects is not null)
         {
@@ -131,5 +126,16 @@ public partial class GiantController
             }
         }
         return true;
+    }
+
+    /// <summary>A punch or a crash into <paramref name="building"/>; the hit that takes its last hit point is told as this giant's felled building.</summary>
+    private void StrikeBuilding(Building building, Vector3 from, int damage)
+    {
+        bool standing = !building.IsCollapsed;
+        building.TakeDamage(from, damage);
+        if (standing && building.IsCollapsed)
+        {
+            RoundEvents.OnBuildingFelled(this);
+        }
     }
 }

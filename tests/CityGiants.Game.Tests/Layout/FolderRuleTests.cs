@@ -1,46 +1,66 @@
+using System.Reflection;
 using CityGiants.Game.Core;
 using NetArchTest.Rules;
 
 namespace CityGiants.Game.Tests.Layout;
 
-// The folder rules of the game, as the README's layout writes them down: each folder and the
-// folders it must not reach, read from the compiled code (method bodies included).
+// The folder rule of the game, as the README's layout writes it down: the folders stand in one
+// order, bottom first, and each may reach only the folders before it, so no two folders reach
+// each other. Read from the compiled code (method bodies included).
 public sealed class FolderRuleTests
 {
     private const string GAME = "CityGiants.Game.";
 
-    public static TheoryData<string, string[]> Rules => new()
-    {
-        // The bottom: tuning, stored progress, colours, the destructible base.
-        { "Core", ["Giants", "Crowd", "City", "Guidance", "Screens", "Round", "Scenes"] },
-        // The play: giants eat people and fell buildings, people flee giants, buildings let people out.
-        { "Giants", ["Scenes"] },
-        { "Crowd", ["Guidance", "Screens", "Scenes"] },
-        { "City", ["Guidance", "Screens", "Round", "Scenes"] },
-        // Markers and arrows over the play.
-        { "Guidance", ["City", "Crowd", "Screens", "Scenes"] },
-        // The screens show the round and the giants.
-        { "Screens", ["City", "Crowd", "Scenes"] },
-        // The round starts, spawns, ends and rewards.
-        { "Round", ["City", "Guidance", "Scenes"] },
-    };
+    private static readonly string[] Order =
+    [
+        "Core",      // tuning, stored progress, colours, the round's stage
+        "Crowd",     // walk points, walkers and their batch mover, the people spawner, minion pools
+        "City",      // buildings, debris, effects and sounds, background checks, the moments noted
+        "Giants",    // eating, fights, levels, forms and the band, the player's and the rivals' steering
+        "Eatables",  // the people and props giants eat and punch
+        "Feel",      // the answers on screen to what giants do, the camera's clear view
+        "Guidance",  // markers and arrows over the play
+        "Screens",   // start screen and shop, HUD, results
+        "Round",     // the round manager: start, spawning, the end, the reward
+        "Scenes",    // the scene builders, templates and tuning data
+    ];
+
+    private static Assembly Game => typeof(GameVariables).Assembly;
+
+    // The top folder has nothing above it to stay away from.
+    public static TheoryData<string> FoldersBelowTheTop => new(Order[..^1]);
 
     [Theory]
-    [MemberData(nameof(Rules))]
-    public void A_folder_reaches_none_of_the_folders_its_rule_forbids(string folder, string[] forbidden)
+    [MemberData(nameof(FoldersBelowTheTop))]
+    public void A_folder_reaches_none_of_the_folders_above_it(string folder)
     {
-        TestResult result = Types.InAssembly(typeof(GameVariables).Assembly)
+        string[] above = Order[(Array.IndexOf(Order, folder) + 1)..];
+        TestResult result = Types.InAssembly(Game)
             .That().ResideInNamespace(GAME + folder)
-            .ShouldNot().HaveDependencyOnAny([.. forbidden.Select(f => GAME + f)])
+            .ShouldNot().HaveDependencyOnAny([.. above.Select(f => GAME + f)])
             .GetResult();
 
-        Assert.True(result.IsSuccessful, $"{folder} reaches a forbidden folder from: {string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? [])}");
+        Assert.True(result.IsSuccessful, $"{folder} reaches a folder above it ({string.Join(", ", above)}) from: {string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? [])}");
+    }
+
+    [Fact]
+    public void Every_folder_of_the_game_has_its_place_in_the_order()
+    {
+        string[] folders = [.. Game.GetTypes()
+            .Select(t => t.Namespace)
+            .OfType<string>()
+            .Where(n => n.StartsWith(GAME, StringComparison.Ordinal))
+            .Select(n => n[GAME.Length..].Split('.')[0])
+            .Distinct()
+            .Order(StringComparer.Ordinal)];
+
+        Assert.Equal([.. Order.Order(StringComparer.Ordinal)], folders);
     }
 
     [Fact]
     public void Nothing_in_the_game_reaches_the_scenes_but_the_scenes()
     {
-        TestResult result = Types.InAssembly(typeof(GameVariables).Assembly)
+        TestResult result = Types.InAssembly(Game)
             .That().DoNotResideInNamespace(GAME + "Scenes")
             .ShouldNot().HaveDependencyOnAny(GAME + "Scenes")
             .GetResult();
