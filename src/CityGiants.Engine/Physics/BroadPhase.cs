@@ -148,7 +148,7 @@ internal sealed class BroadPhase
         }
         ref ColliderBoxes.Box box = ref Boxes[id];
         if (!box.Loose || !box.Indexed || _dirty || _changes.IsMoveQueued(id)
-            || !Triggers.FitsInPlace(id, t, shapeVersion, _contactOffset, 1f / _cellSize, out Vector3 min, out Vector3 max))
+            || !Triggers.FitsInPlace(id, t, shapeVersion, box.Range, _contactOffset, 1f / _cellSize, out Vector3 min, out Vector3 max))
         {
             return false;
         }

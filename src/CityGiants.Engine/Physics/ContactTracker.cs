@@ -21,10 +21,14 @@ internal sealed class ContactTracker
     // Per collider, the last walk through the cells of its push-out and of its pair pass.
     private StaticIndex.KeptWalk[] _pushWalks = new StaticIndex.KeptWalk[64];
     private StaticIndex.KeptWalk[] _pairWalks = new StaticIndex.KeptWalk[64];
-    // The id tables of the pair pass under way, read once at its start (no collider joins during it).
+    // What the pair pass under way reads for every pair, taken once at its start (no collider joins
+    // and no setting changes during it).
     private byte[] _flags = [];
     private int[] _bodyIds = [];
     private ColliderBoxes.Box[] _boxes = [];
+    private List<Collider?> _colliders = [];
+    private float _margin;
+    private float _inverseCell;
 
     public ContactTracker(ColliderRegistry registry, BroadPhase broad, LayerMatrix layers)
     {
@@ -80,8 +84,9 @@ internal sealed class ContactTracker
                     {
                         continue;
                     }
-                    Bounds cb = c.Shape.Bounds;
-                    CellRange cells = _broad.Covering(cb.Min - new Vector3(margin), cb.Max + new Vector3(margin));
+                    // The collider's bounds as it stands, read again after each push.
+                    Bounds moving = c.Shape.Bounds;
+                    CellRange cells = _broad.Covering(moving.Min - new Vector3(margin), moving.Max + new Vector3(margin));
                     // Every oversized collider: the body moves while its candidates are gone
                     // through, and may come near one whose cells its walk missed.
                     _broad.Gather(ref _pushWalks[c.Id], cells, _candidates, loose: false, everyOversized: true);
@@ -96,7 +101,6 @@ internal sealed class ContactTracker
                         }
                         // What does not move with a dynamic body stands where it was indexed this step;
                         // its box is tested before its collider and object are read.
-                        Bounds moving = c.Shape.Bounds;
                         ref ColliderBoxes.Box box = ref boxes[id];
                         if (!Overlaps(moving.Min, moving.Max, box.Min, box.Max))
                         {
@@ -114,6 +118,7 @@ internal sealed class ContactTracker
                             body.Transform.Position += normal * -separation;
                             body.StopInto(normal);
                             pushed = true;
+                            moving = c.Shape.Bounds;
                         }
                     }
                 }
@@ -134,13 +139,15 @@ internal sealed class ContactTracker
         (_previousContacts, _currentContacts) = (_currentContacts, _previousContacts);
         _currentTriggers.Clear();
         _currentContacts.Clear();
-        List<Collider?> colliders = _registry.Colliders;
+        List<Collider?> colliders = _colliders = _registry.Colliders;
         int n = colliders.Count;
         // A walk gathers each collider once at most: sized to the scene, the list never grows mid-round.
         _candidates.EnsureCapacity(n);
         int[] bodyIds = _bodyIds = _registry.BodyIds;
         ColliderBoxes.Box[] boxes = _boxes = _broad.Boxes.Items;
         _flags = _registry.Flags;
+        _margin = _broad.ContactOffset;
+        _inverseCell = 1f / _broad.CellSize;
         List<int> withBody = _registry.CollidersWithBody();
         int i = 0;
         while (i < withBody.Count)
@@ -212,13 +219,13 @@ internal sealed class ContactTracker
     // cells around the box its reach allows.
     private CellRange PairRange(int id)
     {
-        ref ColliderBoxes.Box box = ref _broad.Boxes[id];
+        ref ColliderBoxes.Box box = ref _boxes[id];
         if (!box.Loose)
         {
             return box.Range;
         }
-        var margin = new Vector3(_broad.ContactOffset);
-        return _broad.Covering(box.Min - margin, box.Max + margin);
+        var margin = new Vector3(_margin);
+        return CellRange.Covering(box.Min - margin, box.Max + margin, _inverseCell);
     }
 
     // Each pair once: two colliders with bodies find each other, and the lower id takes the pair.
@@ -247,7 +254,7 @@ internal sealed class ContactTracker
     private void TestPair(int a, int b)
     {
         byte[] flags = _flags;
-        float margin = ((flags[a] | flags[b]) & ColliderRegistry.Trigger) != 0 ? 0f : _broad.ContactOffset;
+        float margin = ((flags[a] | flags[b]) & ColliderRegistry.Trigger) != 0 ? 0f : _margin;
         // For a trigger the box is the one its reach allows; the shapes decide.
         ColliderBoxes.Box[] boxes = _boxes;
         ref ColliderBoxes.Box boxA = ref boxes[a];
@@ -256,7 +263,7 @@ internal sealed class ContactTracker
         {
             return;
         }
-        List<Collider?> colliders = _registry.Colliders;
+        List<Collider?> colliders = _colliders;
         Collider ca = colliders[a]!;
         Collider cb = colliders[b]!;
         Rigidbody? bodyA = ca.Body;

@@ -90,10 +90,10 @@ internal sealed class TriggerGrid
 
     /// <summary>
     /// The box of a trigger at the scene root that was told of its own move, when its scale and shape
-    /// are those its reach was worked out for and it stays over the same columns; false otherwise.
-    /// Its world pose is its local pose, bit for bit.
+    /// are those its reach was worked out for and it stays over the same <paramref name="columns"/>;
+    /// false otherwise. Its world pose is its local pose, bit for bit.
     /// </summary>
-    public bool FitsInPlace(int id, Transform t, int shapeVersion, float contactOffset, float inverse, out Vector3 min, out Vector3 max)
+    public bool FitsInPlace(int id, Transform t, int shapeVersion, in CellRange columns, float contactOffset, float inverse, out Vector3 min, out Vector3 max)
     {
         ref Reach reach = ref _reaches[id];
         min = max = default;
@@ -102,7 +102,7 @@ internal sealed class TriggerGrid
             return false;
         }
         Box(reach, t.LocalPosition, t.LocalRotation, contactOffset, inverse, out min, out max, out CellRange range);
-        return CellRange.Same(range, _boxes[id].Range) && VectorMath.IsFinite(min) && VectorMath.IsFinite(max);
+        return CellRange.Same(range, columns) && VectorMath.IsFinite(min) && VectorMath.IsFinite(max);
     }
 
     /// <summary>Widens the height the triggers' boxes reach.</summary>
