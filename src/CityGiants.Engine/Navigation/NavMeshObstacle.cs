@@ -68,6 +68,9 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
     /// <summary>The navigation system that keeps the obstacle while it runs.</summary>
     internal NavigationSystem? RegisteredWith { get; set; }
 
+    /// <summary>The obstacle's place in that system's list (−1 while not registered).</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     /// <summary>True while the obstacle waits in the system's list of moved obstacles.</summary>
     internal bool MoveQueued { get; set; }
 

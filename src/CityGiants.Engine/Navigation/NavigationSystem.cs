@@ -13,7 +13,10 @@ namespace CityGiants.Engine.Navigation;
 public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshAgent> _agents = [];
-    private readonly List<NavMeshObstacle> _obstacles = [];
+    // In registration order; one that leaves leaves a hole (null), closed once holes are half the
+    // list, so a whole city's obstacles leaving one by one at a scene's end costs each the same.
+    private readonly List<NavMeshObstacle?> _obstacles = [];
+    private int _obstacleHoles;
     // Obstacles whose pose changed since the last step, each once; the still ones cost a step nothing.
     private readonly List<NavMeshObstacle> _moved = [];
     private NavGrid? _grid;
@@ -78,10 +81,10 @@ public sealed class NavigationSystem : EngineSystem
         {
             KeepSpare(previous);
         }
-        foreach (NavMeshObstacle obstacle in _obstacles)
+        foreach (NavMeshObstacle? obstacle in _obstacles)
         {
-            obstacle.Carved.Clear();
-            obstacle.CarveInto(_grid, CarveMargin);
+            obstacle?.Carved.Clear();
+            obstacle?.CarveInto(_grid, CarveMargin);
         }
     }
 
@@ -94,9 +97,9 @@ public sealed class NavigationSystem : EngineSystem
         }
         _grid = null;
         BuiltBy = null;
-        foreach (NavMeshObstacle obstacle in _obstacles)
+        foreach (NavMeshObstacle? obstacle in _obstacles)
         {
-            obstacle.Carved.Clear();
+            obstacle?.Carved.Clear();
         }
     }
 
@@ -203,6 +206,12 @@ public sealed class NavigationSystem : EngineSystem
         {
             return;
         }
+        if (_obstacleHoles > 0 && _obstacles.Count == _obstacles.Capacity)
+        {
+            // Back at full room (a building standing again mid-round): close the holes rather than grow.
+            CompactObstacles();
+        }
+        obstacle.RegistryIndex = _obstacles.Count;
         _obstacles.Add(obstacle);
         // An obstacle is queued at most once a step: room for every one registered, so a burst of
         // moved ones (shaking buildings) grows nothing mid-round.
@@ -221,16 +230,17 @@ public sealed class NavigationSystem : EngineSystem
         {
             return;
         }
-        // By reference: the list's own search would make the obstacle type's default comparer on its
-        // first use, which is mid-round, when the first building falls.
-        for (int i = 0; i < _obstacles.Count; i++)
+        int at = obstacle.RegistryIndex;
+        if (at >= 0 && at < _obstacles.Count && ReferenceEquals(_obstacles[at], obstacle))
         {
-            if (ReferenceEquals(_obstacles[i], obstacle))
+            _obstacles[at] = null;
+            _obstacleHoles++;
+            if (_obstacleHoles > _obstacles.Count / 2)
             {
-                _obstacles.RemoveAt(i);
-                break;
+                CompactObstacles();
             }
         }
+        obstacle.RegistryIndex = -1;
         obstacle.RegisteredWith = null;
         obstacle.Transform.RemovePoseListener(obstacle);
         if (_grid is not null)
@@ -239,15 +249,36 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    // Closes the holes, keeping the order.
+    private void CompactObstacles()
+    {
+        int write = 0;
+        for (int read = 0; read < _obstacles.Count; read++)
+        {
+            if (_obstacles[read] is { } obstacle)
+            {
+                obstacle.RegistryIndex = write;
+                _obstacles[write++] = obstacle;
+            }
+        }
+        _obstacles.RemoveRange(write, _obstacles.Count - write);
+        _obstacleHoles = 0;
+    }
+
     protected internal override void Shutdown()
     {
         _agents.Clear();
-        foreach (NavMeshObstacle obstacle in _obstacles)
+        foreach (NavMeshObstacle? obstacle in _obstacles)
         {
-            obstacle.RegisteredWith = null;
-            obstacle.Transform.RemovePoseListener(obstacle);
+            if (obstacle is not null)
+            {
+                obstacle.RegisteredWith = null;
+                obstacle.RegistryIndex = -1;
+                obstacle.Transform.RemovePoseListener(obstacle);
+            }
         }
         _obstacles.Clear();
+        _obstacleHoles = 0;
         foreach (NavMeshObstacle obstacle in _moved)
         {
             obstacle.MoveQueued = false;
