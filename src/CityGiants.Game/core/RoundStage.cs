@@ -16,8 +16,10 @@ public static class RoundStage
     /// <summary>Set by the HUD's restart; the next timed start then sends no start event (the restart event went out).</summary>
     public static bool Restarted { get; set; }
 
+    /// <summary>The round manager that woke last is the stage.</summary>
     public static void Enter(IRoundStage stage) => Current = stage;
 
+    /// <summary>A manager that goes leaves the stage, unless a newer one took it already.</summary>
     public static void Leave(IRoundStage stage)
     {
         if (Current == stage)
@@ -26,8 +28,10 @@ public static class RoundStage
         }
     }
 
+    /// <summary>The player's giant that woke last is the player's.</summary>
     public static void Enter(IPlayerGiant player) => Player = player;
 
+    /// <summary>A player's giant that goes leaves, unless a newer one took its place already.</summary>
     public static void Leave(IPlayerGiant player)
     {
         if (Player == player)

@@ -15,7 +15,8 @@ namespace CityGiants.Game.Round;
 /// The round manager of a city scene. At creation it freezes game time and seeds the stored
 /// settings; the start screen starts a round (rivals spawn around the player, the round timer runs,
 /// time moves); when the timer runs out it pays the reward, freezes time and hands the leaderboard
-/// to the results screen. Other components reach the tuning record and the HUD through <see cref="Instance"/>.
+/// to the results screen. The folders below reach it as the round's stage (<see cref="RoundStage"/>): the
+/// tuning record, the follow camera, the HUD's progress widgets, the starts and the reload.
 /// </summary>
 public sealed partial class GameManager : Behaviour, IRoundStage
 {
