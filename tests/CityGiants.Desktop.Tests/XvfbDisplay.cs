@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CityGiants.Desktop.Hosting;
 
 namespace CityGiants.Desktop.Tests;
 
@@ -21,7 +22,10 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The display to put in DISPLAY, e.g. ":42".</summary>
     public string Name { get; }
 
-    /// <summary>Starts a 1280×720 display; null (with the server's words in <paramref name="problem"/>) when it did not come up.</summary>
+    /// <summary>
+    /// Starts a 1280×720 display and waits until it lets a client in; null (with what happened and
+    /// the server's words in <paramref name="problem"/>) when it did not come up or took no connection.
+    /// </summary>
     public static XvfbDisplay? Start(out string problem)
     {
         // -displayfd 1: the chosen number is written to the server's standard output once it listens.
@@ -40,17 +44,54 @@ public sealed class XvfbDisplay : IDisposable
         Task<string?> line = server.StandardOutput.ReadLineAsync();
         if (line.Wait(TimeSpan.FromMinutes(2)) && line.Result is { } number && int.TryParse(number.Trim(), out int display))
         {
-            problem = string.Empty;
-            return new XvfbDisplay(server, errors, ":" + display);
+            // The number alone is no promise that a client gets in: a display is used only once a
+            // connection of our own has opened and closed on it.
+            string name = ":" + display;
+            if (AcceptsConnection(server, name))
+            {
+                problem = string.Empty;
+                return new XvfbDisplay(server, errors, name);
+            }
+            problem = $"Xvfb said it was ready on {name}, but no connection to it opened within {CONNECT_SECONDS} s";
         }
-        if (!server.HasExited)
+        else
+        {
+            problem = "Xvfb did not start";
+        }
+        bool ended = server.HasExited;
+        if (!ended)
         {
             server.Kill();
         }
         server.WaitForExit(5_000);
-        problem = "Xvfb did not start: " + (errors.Wait(1_000) ? errors.Result : "no answer");
+        problem += (ended ? $" (it had ended, exit {server.ExitCode}): " : ": ") + (errors.Wait(1_000) ? errors.Result : "no answer");
         server.Dispose();
         return null;
+    }
+
+    /// <summary>How long a fresh display may take to let a first client in, on a busy machine.</summary>
+    private const int CONNECT_SECONDS = 30;
+
+    // Tries to connect every 50 ms until it works, the server ends or the time is up. Each try runs
+    // aside: a server that takes the connection but never answers would hold Xlib forever.
+    private static bool AcceptsConnection(Process server, string name)
+    {
+        var clock = Stopwatch.StartNew();
+        TimeSpan limit = TimeSpan.FromSeconds(CONNECT_SECONDS);
+        while (!server.HasExited && clock.Elapsed < limit)
+        {
+            Task<bool> connect = Task.Run(() => X11Probe.CanOpenDisplay(name));
+            if (!connect.Wait(limit - clock.Elapsed))
+            {
+                return false;
+            }
+            if (connect.Result)
+            {
+                return true;
+            }
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     /// <summary>Whether the server still runs and, if not, how it ended: for the message of a failed test.</summary>

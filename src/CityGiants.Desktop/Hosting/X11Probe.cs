@@ -8,12 +8,16 @@ namespace CityGiants.Desktop.Hosting;
 /// </summary>
 internal static partial class X11Probe
 {
-    /// <summary>True when the display opens, or when Xlib is not there to ask (then the window system decides).</summary>
-    public static bool CanOpenDisplay()
+    /// <summary>
+    /// True when the display (DISPLAY's, or <paramref name="name"/> such as ":5") opens, or when
+    /// Xlib is not there to ask (then the window system decides).
+    /// </summary>
+    public static bool CanOpenDisplay(string? name = null)
     {
+        IntPtr text = name is null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(name);
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = XOpenDisplay(text);
             if (display == IntPtr.Zero)
             {
                 return false;
@@ -24,6 +28,10 @@ internal static partial class X11Probe
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return true;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(text);
         }
     }
 
