@@ -62,8 +62,10 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
     /// <summary>How far the obstacle may be moved along the ground, unturned and unscaled, and keep its carved cells without a check.</summary>
     internal float MoveSlack => _slack;
 
+    private List<int>? _carved;
+
     /// <summary>Cells this obstacle has carved.</summary>
-    internal List<int> Carved { get; } = [];
+    internal List<int> Carved => _carved ??= [];
 
     /// <summary>The navigation system that keeps the obstacle while it runs.</summary>
     internal NavigationSystem? RegisteredWith { get; set; }
@@ -86,6 +88,19 @@ public sealed class NavMeshObstacle : Behaviour, IPoseListener
     }
 
     private NavigationSystem System => GameObject.World.GetSystem<NavigationSystem>();
+
+    // The cell list comes from the system's spares and goes back there: a city's obstacles made
+    // again with each load of the city take the lists the last ones left, room and all.
+    private protected override void OnEngineAwake() => _carved ??= System.TakeCellList();
+
+    private protected override void OnEngineDestroy()
+    {
+        if (_carved is { } cells)
+        {
+            _carved = null;
+            System.GiveBackCellList(cells);
+        }
+    }
 
     private protected override void OnEngineEnable() => System.Register(this);
 

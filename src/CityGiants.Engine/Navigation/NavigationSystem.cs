@@ -17,6 +17,10 @@ public sealed class NavigationSystem : EngineSystem
     // list, so a whole city's obstacles leaving one by one at a scene's end costs each the same.
     private readonly List<NavMeshObstacle?> _obstacles = [];
     private int _obstacleHoles;
+
+    // Cell lists of destroyed obstacles, oldest first: the next load of a scene makes its obstacles
+    // in the same order as the last, so each takes the list of the one that stood in its place.
+    private readonly Queue<List<int>> _spareCellLists = [];
     // Obstacles whose pose changed since the last step, each once; the still ones cost a step nothing.
     private readonly List<NavMeshObstacle> _moved = [];
     private NavGrid? _grid;
@@ -249,6 +253,15 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    /// <summary>An empty cell list for a new obstacle, a spare one when there is one.</summary>
+    internal List<int> TakeCellList() => _spareCellLists.TryDequeue(out List<int>? cells) ? cells : [];
+
+    internal void GiveBackCellList(List<int> cells)
+    {
+        cells.Clear();
+        _spareCellLists.Enqueue(cells);
+    }
+
     // Closes the holes, keeping the order.
     private void CompactObstacles()
     {
@@ -279,6 +292,7 @@ public sealed class NavigationSystem : EngineSystem
         }
         _obstacles.Clear();
         _obstacleHoles = 0;
+        _spareCellLists.Clear();
         foreach (NavMeshObstacle obstacle in _moved)
         {
             obstacle.MoveQueued = false;

@@ -60,6 +60,43 @@ public sealed class ObstacleRegistryTests : IDisposable
         AssertCarved(navigation, gone, "after the area was built again");
     }
 
+    [Fact]
+    public void Obstacles_made_again_in_the_same_order_take_the_cell_lists_the_last_ones_left()
+    {
+        NavigationSystem navigation = _host.World.GetSystem<NavigationSystem>();
+        navigation.Build(Bounds.FromMinMax(Vector3.Zero, new Vector3(80f, 0f, 20f)), 1f);
+        List<NavMeshObstacle> Make(float size)
+        {
+            var made = new List<NavMeshObstacle>();
+            for (int i = 0; i < COUNT; i++)
+            {
+                var go = new GameObject($"block {i}");
+                go.Transform.Position = Spot(i);
+                NavMeshObstacle obstacle = go.AddComponent<NavMeshObstacle>();
+                obstacle.Size = new Vector3(size, 4f, size);
+                made.Add(obstacle);
+            }
+            return made;
+        }
+        List<NavMeshObstacle> first = Make(1f + 0.3f * COUNT);
+        List<List<int>> lists = first.ConvertAll(o => o.Carved);
+        foreach (NavMeshObstacle obstacle in first)
+        {
+            GameObject.Destroy(obstacle.GameObject);
+        }
+        _host.StepFrames(1);
+        AssertCarved(navigation, [.. Enumerable.Range(0, COUNT)], "once all left");
+
+        List<NavMeshObstacle> second = Make(2f);
+
+        for (int i = 0; i < COUNT; i++)
+        {
+            Assert.Same(lists[i], second[i].Carved);
+        }
+        AssertCarved(navigation, [], "once all came again");
+        Assert.All(second, o => Assert.Equal(4, o.Carved.Count));
+    }
+
     private static Vector3 Spot(int i) => new(3f + 6f * i, 0f, 10f);
 
     private static void AssertCarved(NavigationSystem navigation, HashSet<int> gone, string when)
