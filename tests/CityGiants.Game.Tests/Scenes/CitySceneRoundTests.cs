@@ -5,8 +5,10 @@ using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
+using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
+using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Tests.Scenes;
 
@@ -42,6 +44,23 @@ public sealed class CitySceneRoundTests : IDisposable
         Assert.Equal(CityScene.RIVAL_COLORS, EnemyColors.Get()!.Colors);
         Assert.Equal(10, StoredSettings.Store.Count);
         Assert.Empty(_host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_city_s_round_manager_holds_its_hud_and_results_screen_and_is_the_round_s_stage()
+    {
+        GameScenes.Register();
+
+        _host.LoadScene(GameScenes.CITY);
+
+        GameManager manager = GameManager.Instance!;
+        Assert.NotNull(manager.gameUIManager);
+        Assert.Same(GameObject.FindObjectOfType<GameUIManager>(includeInactive: true), manager.gameUIManager);
+        Assert.NotNull(manager.loseScreenManager);
+        Assert.Same(GameObject.FindObjectOfType<LoseScreenManager>(includeInactive: true), manager.loseScreenManager);
+        Assert.Same(manager, RoundStage.Current);
+        Assert.NotNull(RoundStage.Player);
+        Assert.Same(PlayerController.Player, RoundStage.Player);
     }
 
     [Fact]
