@@ -28,14 +28,7 @@ public sealed class WalkerBatchMoverTests : IDisposable
     [InlineData(3, 397)]
     public void A_step_ends_as_stepping_the_walkers_one_by_one(int seed, int walkers)
     {
-        List<string> batched = Run(seed, walkers, batched: true);
-        List<string> reference = Run(seed, walkers, batched: false);
-
-        Assert.Equal(reference.Count, batched.Count);
-        for (int k = 0; k < reference.Count; k++)
-        {
-            Assert.True(reference[k] == batched[k], $"line {k}: {batched[k]}, expected {reference[k]}");
-        }
+        TraceAssert.Same(Run(seed, walkers, batched: false), Run(seed, walkers, batched: true));
     }
 
     [Fact]
