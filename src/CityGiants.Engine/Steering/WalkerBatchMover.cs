@@ -12,8 +12,8 @@ namespace CityGiants.Engine.Steering;
 /// slot order. A walker whose pose, target or speed changed after it was read (an earlier walker
 /// moved it, or what it follows), or that was passed by and has since been brought into the step,
 /// is stepped alone from what it sees then, so a step ends exactly as stepping the walkers one
-/// after another would. What a walker's arrival means is its owner's business, told through
-/// <see cref="IWalkerRecords.Stepped"/>.
+/// after another would. What a walker's step means for it besides its pose (its arrival) is its
+/// owner's business, told through <see cref="IWalkerRecords.TryStep"/>.
 /// </summary>
 public sealed class WalkerBatchMover
 {
@@ -168,8 +168,7 @@ public sealed class WalkerBatchMover
             }
             next = i + 1;
             Transform trans = _poses[i];
-            if (_targetChanges != _gatheredTargets || _targets[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion
-                || !records.TryGetSpeed(i, out float speed) || BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(lane.Speed))
+            if (_targetChanges != _gatheredTargets || _targets[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion)
             {
                 StepOne(ref records, i, delta, turn);
                 continue;
@@ -177,9 +176,10 @@ public sealed class WalkerBatchMover
             int b = lane.BatchLane;
             if (b < 0)
             {
-                if (b == Standing)
+                // A target still at the origin gives no step, whatever the walker's record says now.
+                if (b == Standing && !records.TryStep(i, lane.Speed, 0f))
                 {
-                    records.Stepped(i, 0f);
+                    StepOne(ref records, i, delta, turn);
                 }
                 continue;
             }
@@ -203,8 +203,12 @@ public sealed class WalkerBatchMover
                     }
                     break;
             }
+            if (!records.TryStep(i, lane.Speed, batch.Distance(b)))
+            {
+                StepOne(ref records, i, delta, turn);
+                continue;
+            }
             Write(trans, moved, moved != batch.Position(b), turned, turns);
-            records.Stepped(i, batch.Distance(b));
         }
         for (; next < to; next++)
         {
@@ -252,8 +256,10 @@ public sealed class WalkerBatchMover
         {
             turns = Turn(trans.Rotation, look, turn, out turned);
         }
-        Write(trans, moved, moved != p, turned, turns);
-        records.Stepped(slot, d);
+        if (records.TryStep(slot, speed, d))
+        {
+            Write(trans, moved, moved != p, turned, turns);
+        }
     }
 
     // The move held inside the edge; a move well inside it comes back as it was.

@@ -179,9 +179,8 @@ public sealed class ToTargetMinionManager : Behaviour
 
     // A walker settles once it has stood within ARRIVE_DISTANCE of its target for SETTLE_TIME, and
     // stops being settled as soon as its target is that far off again; the record goes back whole.
-    private static void Settle(ToTargetController w, float distance, float delta)
+    private static void Settle(ToTargetController w, MinionData data, float distance, float delta)
     {
-        MinionData data = w.Data;
         float timer = data.stoppingTimer;
         bool near = data.isNearTarget;
         if (distance < ARRIVE_DISTANCE && timer + delta < SETTLE_TIME)
@@ -196,7 +195,8 @@ public sealed class ToTargetMinionManager : Behaviour
         w.SetData(new MinionData(data.speed, false, timer, near));
     }
 
-    // What the mover asks of the walkers: a released walker is not moved, a stepped one settles.
+    // What the mover asks of the walkers: a released walker is not moved, a stepped one settles; a
+    // walker whose speed changed since it was read is stepped again alone.
     private readonly struct Walkers : IWalkerRecords
     {
         private readonly ToTargetController[] _controllers;
@@ -215,7 +215,17 @@ public sealed class ToTargetMinionManager : Behaviour
             return !data.destroyed;
         }
 
-        public void Stepped(int slot, float distance) => Settle(_controllers[slot], distance, _delta);
+        public bool TryStep(int slot, float speed, float distance)
+        {
+            ToTargetController w = _controllers[slot];
+            MinionData data = w.Data;
+            if (data.destroyed || BitConverter.SingleToInt32Bits(data.speed) != BitConverter.SingleToInt32Bits(speed))
+            {
+                return false;
+            }
+            Settle(w, data, distance, _delta);
+            return true;
+        }
     }
 
     private readonly record struct PendingTint(ToTargetController Walker, Color Color, long Frame, int Epoch);

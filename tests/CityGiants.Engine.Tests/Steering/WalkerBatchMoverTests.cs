@@ -200,10 +200,15 @@ public sealed class WalkerBatchMoverTests : IDisposable
             return !crowd.Released[slot];
         }
 
-        public void Stepped(int slot, float distance)
+        public bool TryStep(int slot, float speed, float distance)
         {
+            if (crowd.Released[slot] || crowd.Speeds[slot] != speed)
+            {
+                return false;
+            }
             crowd.Told.Add((slot, distance));
             crowd.OnStepped?.Invoke(slot);
+            return true;
         }
     }
 }
