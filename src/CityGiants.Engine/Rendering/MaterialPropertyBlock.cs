@@ -9,11 +9,9 @@ namespace CityGiants.Engine.Rendering;
 /// </summary>
 public sealed class MaterialPropertyBlock
 {
-    // Room for two properties (a tint and an opacity) before growing: every renderer keeps blocks.
-    private int[] _ids = new int[2];
-    private Color[] _colors = new Color[2];
-    private float[] _floats = new float[2];
-    private bool[] _isColor = new bool[2];
+    // Room for two properties (a tint and an opacity) before growing: every renderer keeps blocks,
+    // so a block is one small array, not one per kind of value.
+    private Entry[] _entries = new Entry[2];
     private int _count;
 
     /// <summary>True when no property is set.</summary>
@@ -27,7 +25,7 @@ public sealed class MaterialPropertyBlock
     public void SetColor(int id, Color value)
     {
         int i = Slot(id, isColor: true);
-        _colors[i] = value;
+        _entries[i].Color = value;
     }
 
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.PropertyToId(name), value);
@@ -35,7 +33,7 @@ public sealed class MaterialPropertyBlock
     public void SetFloat(int id, float value)
     {
         int i = Slot(id, isColor: false);
-        _floats[i] = value;
+        _entries[i].Float = value;
     }
 
     /// <summary>The colour set under <paramref name="name"/>, or clear black when none is set.</summary>
@@ -51,9 +49,9 @@ public sealed class MaterialPropertyBlock
     public bool TryGetColor(int id, out Color value)
     {
         int i = Find(id);
-        if (i >= 0 && _isColor[i])
+        if (i >= 0 && _entries[i].IsColor)
         {
-            value = _colors[i];
+            value = _entries[i].Color;
             return true;
         }
         value = default;
@@ -63,9 +61,9 @@ public sealed class MaterialPropertyBlock
     public bool TryGetFloat(int id, out float value)
     {
         int i = Find(id);
-        if (i >= 0 && !_isColor[i])
+        if (i >= 0 && !_entries[i].IsColor)
         {
-            value = _floats[i];
+            value = _entries[i].Float;
             return true;
         }
         value = 0f;
@@ -93,19 +91,17 @@ public sealed class MaterialPropertyBlock
         }
         int n = other._count;
         EnsureCapacity(n);
-        // Typed span copies: blocks are copied on every tint, and the untyped array copy checks types first.
-        other._ids.AsSpan(0, n).CopyTo(_ids);
-        other._colors.AsSpan(0, n).CopyTo(_colors);
-        other._floats.AsSpan(0, n).CopyTo(_floats);
-        other._isColor.AsSpan(0, n).CopyTo(_isColor);
+        // A typed span copy: blocks are copied on every tint, and the untyped array copy checks types first.
+        other._entries.AsSpan(0, n).CopyTo(_entries);
         _count = n;
     }
 
     private int Find(int id)
     {
+        Entry[] entries = _entries;
         for (int i = 0; i < _count; i++)
         {
-            if (_ids[i] == id)
+            if (entries[i].Id == id)
             {
                 return i;
             }
@@ -121,22 +117,27 @@ public sealed class MaterialPropertyBlock
         {
             EnsureCapacity(_count + 1);
             i = _count++;
-            _ids[i] = id;
+            _entries[i].Id = id;
         }
-        _isColor[i] = isColor;
+        _entries[i].IsColor = isColor;
         return i;
     }
 
     private void EnsureCapacity(int needed)
     {
-        if (needed <= _ids.Length)
+        if (needed <= _entries.Length)
         {
             return;
         }
-        int size = Math.Max(needed, _ids.Length * 2);
-        Array.Resize(ref _ids, size);
-        Array.Resize(ref _colors, size);
-        Array.Resize(ref _floats, size);
-        Array.Resize(ref _isColor, size);
+        Array.Resize(ref _entries, Math.Max(needed, _entries.Length * 2));
+    }
+
+    // One property: a colour or a float under an id.
+    private struct Entry
+    {
+        public int Id;
+        public bool IsColor;
+        public float Float;
+        public Color Color;
     }
 }
