@@ -39,8 +39,8 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>Upright world panels (names over giants) are kept between these heights on screen, so a rival's name reads from across the street and does not fill the view up close.</summary>
-    public const float MIN_PANEL_PIXELS = WorldPanelView.MIN_PANEL_PIXELS;
-    public const float MAX_PANEL_PIXELS = WorldPanelView.MAX_PANEL_PIXELS;
+    public const float MIN_PANEL_PIXELS = WorldPanelView.MinPanelPixels;
+    public const float MAX_PANEL_PIXELS = WorldPanelView.MaxPanelPixels;
 
     /// <summary>
     /// World panels: each is drawn flat on screen where its pivot projects, scaled by its distance,

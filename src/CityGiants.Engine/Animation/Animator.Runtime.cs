@@ -34,7 +34,7 @@ public sealed partial class Animator
         int pc = _definition.Parameters.Count;
         if (_values.Length < pc)
         {
-            _values = new bool[Math.Max(pc, MIN_PARAMETER_ROOM)];
+            _values = new bool[Math.Max(pc, MinParameterRoom)];
         }
         for (int i = 0; i < pc; i++)
         {
@@ -43,7 +43,7 @@ public sealed partial class Animator
         int lc = _definition.Layers.Count;
         if (_layers.Length < lc)
         {
-            _layers = new LayerRun[Math.Max(lc, MIN_LAYER_ROOM)];
+            _layers = new LayerRun[Math.Max(lc, MinLayerRoom)];
             _weights = new float[_layers.Length];
         }
         _layerCount = lc;

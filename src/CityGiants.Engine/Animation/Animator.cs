@@ -24,12 +24,12 @@ public sealed partial class Animator : Behaviour, IPosedFigure
     private AnimatorDefinition? _definition;
     private RigDefinition _rig = RigDefinition.Humanoid;
     /// <summary>Room the run arrays have from the start, so a first definition installed mid-round (a giant's first new form) fits.</summary>
-    private const int MIN_PARAMETER_ROOM = 16;
-    private const int MIN_LAYER_ROOM = 4;
+    private const int MinParameterRoom = 16;
+    private const int MinLayerRoom = 4;
 
-    private bool[] _values = new bool[MIN_PARAMETER_ROOM];
-    private LayerRun[] _layers = new LayerRun[MIN_LAYER_ROOM];
-    private float[] _weights = new float[MIN_LAYER_ROOM];
+    private bool[] _values = new bool[MinParameterRoom];
+    private LayerRun[] _layers = new LayerRun[MinLayerRoom];
+    private float[] _weights = new float[MinLayerRoom];
     private int _layerCount;
     private bool _poseDirty = true;
     private bool _bindingStale = true;

@@ -8,7 +8,7 @@ namespace CityGiants.Engine.Core;
 internal sealed class ObjectRegistry
 {
     // Below this many entries the holes are left: a small scene's list is cheap to walk as it is.
-    private const int COMPACT_FROM = 64;
+    private const int CompactFrom = 64;
 
     private readonly List<GameObject?> _objects = [];
     private int _live;
@@ -39,7 +39,7 @@ internal sealed class ObjectRegistry
     /// <summary>Closes the holes when they are more than half the list.</summary>
     public void CompactWhenSparse()
     {
-        if (_objects.Count <= COMPACT_FROM || _live >= _objects.Count / 2)
+        if (_objects.Count <= CompactFrom || _live >= _objects.Count / 2)
         {
             return;
         }

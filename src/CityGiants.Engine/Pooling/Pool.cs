@@ -16,7 +16,7 @@ namespace CityGiants.Engine.Pooling;
 public sealed class Pool
 {
     /// <summary>Room made up front for this many copies, so a pool filling up mid-round grows nothing.</summary>
-    private const int PRESIZED_COPIES = 4096;
+    private const int PresizedCopies = 4096;
 
     private readonly Dictionary<GameObject, Copy> _copies;
     private readonly Queue<Copy> _free;
@@ -37,7 +37,7 @@ public sealed class Pool
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Template = template;
         Capacity = capacity;
-        int room = Math.Min(capacity, PRESIZED_COPIES);
+        int room = Math.Min(capacity, PresizedCopies);
         _copies = new Dictionary<GameObject, Copy>(room);
         _free = new Queue<Copy>(room);
         // The world's despawn timer is made with its first pool, while the scene loads, rather than

@@ -19,7 +19,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private static readonly List<ParticleSystem> ChildBuffer = [];
 
     /// <summary>Room in the shared list of emitters below for an effect of this many, made when an emitter first wakes.</summary>
-    private const int CHILD_ROOM = 16;
+    private const int ChildRoom = 16;
 
     // Live particles, row for row: what each step moves, and the rest (birth looks, what is drawn).
     private ParticleMotion[] _motion = new ParticleMotion[64];
@@ -285,7 +285,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         _registeredIn = GameObject.World.GetSystem<RenderWorld>();
         _registeredIn.Register(this);
         // A pooled effect wakes once while its scene loads; its first play, mid-round, then finds room.
-        ChildBuffer.EnsureCapacity(CHILD_ROOM);
+        ChildBuffer.EnsureCapacity(ChildRoom);
         if (PlayOnAwake)
         {
             Play(withChildren: false);

@@ -122,7 +122,7 @@ public sealed class RenderWorld : EngineSystem
     public event Action<Mesh>? BatchDropped;
 
     /// <summary>Scenes a batch may go without its mesh before it is dropped.</summary>
-    public const int IDLE_SCENES_BEFORE_DROP = 2;
+    public const int IdleScenesBeforeDrop = 2;
 
     /// <summary>A renderer made an instance of <paramref name="mesh"/>, drawn now or later (a pooled copy): its batch, if any, is in use.</summary>
     internal void NoteMade(Mesh mesh)
@@ -143,7 +143,7 @@ public sealed class RenderWorld : EngineSystem
             batch.IdleScenes = used ? 0 : batch.IdleScenes + 1;
             // The next scene starts with what stays (the instances kept across loads).
             batch.UsedThisScene = batch.Count > 0;
-            if (batch.IdleScenes < IDLE_SCENES_BEFORE_DROP)
+            if (batch.IdleScenes < IdleScenesBeforeDrop)
             {
                 _batches[write++] = batch;
                 continue;

@@ -22,7 +22,7 @@ public sealed partial class WalkerSteering
     private const int KindGeneralLook = (int)WalkerTurn.GeneralLook;
 
     // The lanes' numbers, a vector of each per block of lanes: block b holds field f of its lanes
-    // at (b * FIELDS + f) * width, so one walker's numbers lie close together and one vector of a
+    // at (b * FieldCount + f) * width, so one walker's numbers lie close together and one vector of a
     // field is one load.
     private const int PX = 0;
     private const int PY = 1;
@@ -34,11 +34,11 @@ public sealed partial class WalkerSteering
     private const int RY = 7;
     private const int RZ = 8;
     private const int RW = 9;
-    private const int MAX_DELTA = 10;
+    private const int MaxDelta = 10;
     private const int MX = 11;
     private const int MY = 12;
     private const int MZ = 13;
-    private const int DISTANCE = 14;
+    private const int Dist = 14;
     private const int LX = 15;
     private const int LY = 16;
     private const int LZ = 17;
@@ -47,7 +47,7 @@ public sealed partial class WalkerSteering
     private const int TY = 20;
     private const int TZ = 21;
     private const int TW = 22;
-    private const int FIELDS = 23;
+    private const int FieldCount = 23;
 
     private readonly float[] _values;
     private readonly int[] _kind;
@@ -56,7 +56,7 @@ public sealed partial class WalkerSteering
     {
         int width = Vector<float>.Count;
         Capacity = (capacity + width - 1) / width * width;
-        _values = new float[Capacity * FIELDS];
+        _values = new float[Capacity * FieldCount];
         _kind = new int[Capacity];
     }
 
@@ -78,7 +78,7 @@ public sealed partial class WalkerSteering
         Field(ref lane, RY) = rotation.Y;
         Field(ref lane, RZ) = rotation.Z;
         Field(ref lane, RW) = rotation.W;
-        Field(ref lane, MAX_DELTA) = maxDelta;
+        Field(ref lane, MaxDelta) = maxDelta;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -96,7 +96,7 @@ public sealed partial class WalkerSteering
 
     /// <summary>The distance to the target before the move.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Distance(int k) => Field(ref Lane(k), DISTANCE);
+    public float Distance(int k) => Field(ref Lane(k), Dist);
 
     /// <summary>What the walker's rotation does this step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -129,7 +129,7 @@ public sealed partial class WalkerSteering
     private ref float Lane(int k)
     {
         uint width = (uint)Vector<float>.Count;
-        return ref _values[(uint)k / width * (FIELDS * width) + (uint)k % width];
+        return ref _values[(uint)k / width * (FieldCount * width) + (uint)k % width];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -165,7 +165,7 @@ public sealed partial class WalkerSteering
         Vector<float> qx = Block(b, QX);
         Vector<float> qy = Block(b, QY);
         Vector<float> qz = Block(b, QZ);
-        Vector<float> maxDelta = Block(b, MAX_DELTA);
+        Vector<float> maxDelta = Block(b, MaxDelta);
 
         // The move (MoveTowards).
         Vector<float> dx = qx - px;
@@ -179,7 +179,7 @@ public sealed partial class WalkerSteering
         Block(b, MX) = mx;
         Block(b, MY) = my;
         Block(b, MZ) = mz;
-        Block(b, DISTANCE) = d;
+        Block(b, Dist) = d;
 
         // The heading (HeadingLook).
         Vector<float> hx = qx - mx;
@@ -269,7 +269,7 @@ public sealed partial class WalkerSteering
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    // Unchecked: Steer keeps b below Capacity / width, and fields are constants below FIELDS.
+    // Unchecked: Steer keeps b below Capacity / width, and fields are constants below FieldCount.
     private ref Vector<float> Block(int b, int field) =>
-        ref Unsafe.Add(ref Unsafe.As<float, Vector<float>>(ref MemoryMarshal.GetArrayDataReference(_values)), b * FIELDS + field);
+        ref Unsafe.Add(ref Unsafe.As<float, Vector<float>>(ref MemoryMarshal.GetArrayDataReference(_values)), b * FieldCount + field);
 }

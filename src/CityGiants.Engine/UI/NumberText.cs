@@ -12,7 +12,7 @@ namespace CityGiants.Engine.UI;
 public sealed class NumberText
 {
     /// <summary>Numbers from 0 up to this one (exclusive) are kept once made.</summary>
-    public const int MAX_KEPT = 1 << 16;
+    public const int MaxKept = 1 << 16;
 
     private readonly Func<int, string> _format;
     private string?[] _texts = new string?[16];
@@ -34,7 +34,7 @@ public sealed class NumberText
     /// <summary>Makes the texts of 0 up to <paramref name="count"/> (exclusive) now, so none is made while they are shown.</summary>
     public void Prepare(int count)
     {
-        for (int i = Math.Clamp(count, 0, MAX_KEPT) - 1; i >= 0; i--)
+        for (int i = Math.Clamp(count, 0, MaxKept) - 1; i >= 0; i--)
         {
             Get(i);
         }
@@ -43,13 +43,13 @@ public sealed class NumberText
     /// <summary>The text of <paramref name="value"/>.</summary>
     public string Get(int value)
     {
-        if ((uint)value >= MAX_KEPT)
+        if ((uint)value >= MaxKept)
         {
             return _format(value);
         }
         if (value >= _texts.Length)
         {
-            Array.Resize(ref _texts, Math.Min(MAX_KEPT, Math.Max(value + 1, _texts.Length * 2)));
+            Array.Resize(ref _texts, Math.Min(MaxKept, Math.Max(value + 1, _texts.Length * 2)));
         }
         return _texts[value] ??= Kept(_format(value));
     }

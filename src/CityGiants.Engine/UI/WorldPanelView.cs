@@ -13,11 +13,11 @@ namespace CityGiants.Engine.UI;
 public static class WorldPanelView
 {
     /// <summary>Least and greatest height on screen, in pixels, of an upright panel (a name over a giant).</summary>
-    public const float MIN_PANEL_PIXELS = 34f;
-    public const float MAX_PANEL_PIXELS = 120f;
+    public const float MinPanelPixels = 34f;
+    public const float MaxPanelPixels = 120f;
 
     /// <summary>How much an upright panel <paramref name="pixels"/> tall on screen is scaled to stay between the least and greatest height.</summary>
-    public static float Growth(float pixels) => Math.Clamp(pixels, MIN_PANEL_PIXELS, MAX_PANEL_PIXELS) / pixels;
+    public static float Growth(float pixels) => Math.Clamp(pixels, MinPanelPixels, MaxPanelPixels) / pixels;
 
     /// <summary>
     /// The panel's rectangle on screen (pixels from the bottom-left) and its pivot's depth in front of

@@ -10,8 +10,8 @@ public sealed class NumberTextTests
     [InlineData("", "", 0, "0")]
     [InlineData("x", "", 1234567, "x1234567")]
     [InlineData("Lv.", "", -2, "Lv.-2")]
-    [InlineData("", "!", NumberText.MAX_KEPT - 1, "65535!")]
-    [InlineData("", "!", NumberText.MAX_KEPT, "65536!")]
+    [InlineData("", "!", NumberText.MaxKept - 1, "65535!")]
+    [InlineData("", "!", NumberText.MaxKept, "65536!")]
     [InlineData("", "", int.MinValue, "-2147483648")]
     public void A_number_reads_between_its_prefix_and_suffix_in_invariant_digits(string prefix, string suffix, int value, string expected)
     {

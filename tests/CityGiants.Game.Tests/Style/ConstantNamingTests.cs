@@ -1,46 +1,69 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using CityGiants.Engine.Core;
 using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Tests.Style;
 
 /// <summary>
 /// The game writes its constants in capitals with underscores (BUILDINGS_HEALTH), the style of the
-/// text it is built from; the engine keeps PascalCase. A constant here is a const field, or a
-/// static readonly field of a number, flag or text worked out once (an animation parameter's hash).
-/// The few that the game's text itself names otherwise keep that name, listed below with why.
+/// text it is built from; the engine writes them in PascalCase (MaxKept), as .NET does. A constant
+/// here is a const field, or a static readonly field of a number, flag or text worked out once (an
+/// animation parameter's hash). The few named otherwise by what they stand for keep that name,
+/// listed below with why.
 /// </summary>
 public sealed partial class ConstantNamingTests
 {
-    // Type (nested types joined with '+') and field, and why the name stays as it is.
-    private static readonly Dictionary<string, string> Kept = new()
+    // Type and field, and why the name stays as it is.
+    private static readonly Dictionary<string, string> GameKept = new()
     {
-        ["CityGiants.Game.Giants.GiantController.Punch"] = "the giant's animation parameter, named so in the game's text",
-        ["CityGiants.Game.City.BackgroundLogicController._updateTime"] = "the buildings' check interval, a class-level field of the game's text kept under its name",
+        ["GiantController.Punch"] = "the giant's animation parameter, named so in the game's text",
+        ["BackgroundLogicController._updateTime"] = "the buildings' check interval, a class-level field of the game's text kept under its name",
     };
 
-    [Fact]
-    public void Game_constants_are_written_in_capitals()
+    private static readonly Dictionary<string, string> EngineKept = new()
     {
-        string[] offenders = [.. Constants().Where(c => !Capitals().IsMatch(c.Field.Name) && !Kept.ContainsKey(c.Name)).Select(c => c.Name)];
+        ["StorageFailure.ENOSPC"] = "the system's own name for the error number",
+        ["StorageFailure.EROFS"] = "the system's own name for the error number",
+        ["StorageFailure.EDQUOT"] = "the system's own name for the error number",
+    };
 
-        Assert.True(offenders.Length == 0, $"constants not in CAPITALS_WITH_UNDERSCORES (rename them, or list one the game's text names otherwise among the kept names): {string.Join(", ", offenders)}");
+    public static TheoryData<string> Layers => ["game", "engine"];
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Constants_follow_their_layers_style(string layer)
+    {
+        (Assembly assembly, Dictionary<string, string> kept, Func<string, bool> styled, string style) = Rule(layer);
+        string[] offenders = [.. Constants(assembly).Where(c => !styled(c.Field.Name) && !kept.ContainsKey(c.Name)).Select(c => c.Name)];
+
+        Assert.True(offenders.Length == 0, $"{layer} constants not in {style} (rename them, or list one named so by what it stands for among the kept names, with why): {string.Join(", ", offenders)}");
     }
 
-    [Fact]
-    public void Every_kept_name_is_a_constant_that_still_needs_keeping()
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Every_kept_name_is_a_constant_that_still_needs_keeping(string layer)
     {
-        var constants = Constants().ToDictionary(c => c.Name, c => c.Field.Name);
-        string[] stale = [.. Kept.Keys.Where(k => !constants.TryGetValue(k, out string? name) || Capitals().IsMatch(name))];
+        (Assembly assembly, Dictionary<string, string> kept, Func<string, bool> styled, _) = Rule(layer);
+        var needKeeping = Constants(assembly).Where(c => !styled(c.Field.Name)).Select(c => c.Name).ToHashSet();
+        string[] stale = [.. kept.Keys.Where(k => !needKeeping.Contains(k))];
 
-        Assert.True(stale.Length == 0, $"kept names that are no constant of the game, or are in capitals already (drop them from the list): {string.Join(", ", stale)}");
+        Assert.True(stale.Length == 0, $"kept {layer} names that are no constant, or follow the style already (drop them from the list): {string.Join(", ", stale)}");
     }
 
-    private static IEnumerable<(string Name, FieldInfo Field)> Constants()
+    private static (Assembly Assembly, Dictionary<string, string> Kept, Func<string, bool> Styled, string Style) Rule(string layer) => layer switch
+    {
+        "game" => (typeof(GameVariables).Assembly, GameKept, name => Capitals().IsMatch(name), "CAPITALS_WITH_UNDERSCORES"),
+        // Two capitals pass as an abbreviation (PX, the x of a position); more are a word in capitals.
+        _ => (typeof(World).Assembly, EngineKept, name => Pascal().IsMatch(name) && !(name.Length > 2 && name.All(char.IsAsciiLetterUpper)), "PascalCase"),
+    };
+
+    // Every const field, and every static readonly number, flag or text, as "Type.Field".
+    private static IEnumerable<(string Name, FieldInfo Field)> Constants(Assembly assembly)
     {
         BindingFlags declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (Type type in typeof(GameVariables).Assembly.GetTypes())
+        foreach (Type type in assembly.GetTypes())
         {
             if (type.IsEnum || type.IsDefined(typeof(CompilerGeneratedAttribute)))
             {
@@ -51,7 +74,7 @@ public sealed partial class ConstantNamingTests
                 bool constant = field.IsLiteral || (field.IsInitOnly && (field.FieldType.IsPrimitive || field.FieldType == typeof(string)));
                 if (constant && !field.IsDefined(typeof(CompilerGeneratedAttribute)))
                 {
-                    yield return ($"{type.FullName}.{field.Name}", field);
+                    yield return ($"{type.Name}.{field.Name}", field);
                 }
             }
         }
@@ -59,4 +82,7 @@ public sealed partial class ConstantNamingTests
 
     [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)*$")]
     private static partial Regex Capitals();
+
+    [GeneratedRegex("^[A-Z][A-Za-z0-9]*$")]
+    private static partial Regex Pascal();
 }
