@@ -94,6 +94,72 @@ internal sealed class BroadPhase
         Triggers.Columns.GrowIfCrowded(LooseHeadroom);
     }
 
+    /// <summary>
+    /// Makes the tables ready for a scene that has just loaded, before its first step. When the next
+    /// step would place every collider afresh — the index is to be rebuilt, or it holds nothing and
+    /// colliders wait for it — and they would crowd its tables, they are placed once now, which grows
+    /// the tables and pools to the scene, and taken out again. The first step then places them as it
+    /// always did, in id order into empty buckets, and grows nothing; placing them for good now would
+    /// put those that move before that step in another order within their cells.
+    /// </summary>
+    public void Prepare()
+    {
+        bool rebuild = _dirty;
+        if (!rebuild && (!_changes.AnyMoveQueued || Static.Cells.EntryCount != 0 || Static.Oversized.Count != 0 || Triggers.Count != 0))
+        {
+            return;
+        }
+        EnsureCapacity(_registry.Colliders.Count);
+        CountNew(rebuild, out long cells, out long columns);
+        if (!Static.Cells.CrowdedBy(cells) && !Triggers.Columns.CrowdedBy(columns))
+        {
+            return;
+        }
+        Update();
+        Clear();
+        if (rebuild)
+        {
+            _dirty = true;
+            return;
+        }
+        List<Collider?> colliders = _registry.Colliders;
+        for (int id = 0; id < colliders.Count; id++)
+        {
+            if (colliders[id] is not null)
+            {
+                _changes.QueueMove(id);
+            }
+        }
+    }
+
+    // How many entries placing every collider (all, or those waiting) would make in the cells and in the columns.
+    private void CountNew(bool all, out long cells, out long columns)
+    {
+        cells = columns = 0;
+        List<Collider?> colliders = _registry.Colliders;
+        int[] shapeVersions = _registry.ShapeVersions;
+        byte[] flags = _registry.Flags;
+        for (int id = 0; id < colliders.Count; id++)
+        {
+            Transform? t = _registry.Transforms[id];
+            if (t is null || (!all && !_changes.IsMoveQueued(id)))
+            {
+                continue;
+            }
+            long stamp = ((long)shapeVersions[id] << 32) | (uint)t.Version;
+            if ((flags[id] & ColliderRegistry.Trigger) != 0 && Triggers.Fits(id, stamp, false, _contactOffset, 1f / _cellSize, out _, out _, out CellRange under))
+            {
+                columns += under.CellCount;
+                continue;
+            }
+            CellRange range = SolidCells(id, flags[id], out _, out _);
+            if (range.CellCount <= StaticIndex.MaxCellsPerCollider)
+            {
+                cells += range.CellCount;
+            }
+        }
+    }
+
     /// <summary>A new collider is not indexed yet, whatever its id held before.</summary>
     public void Forget(int id) => Boxes[id].Indexed = false;
 
@@ -260,17 +326,10 @@ internal sealed class BroadPhase
                 Remove(id);
             }
         }
-        Collider c = _registry.Colliders[id]!;
-        // A solid collider of a dynamic body is pushed out next, which needs its whole shape: the
-        // shape's bounds are the world bounds, bit for bit, so the bounds alone are not worked out first.
-        Bounds b = (flags & (ColliderRegistry.Dynamic | ColliderRegistry.Trigger)) == ColliderRegistry.Dynamic ? c.Shape.Bounds : c.WorldBounds;
-        Vector3 min = b.Min;
-        Vector3 max = b.Max;
+        CellRange range = SolidCells(id, flags, out Vector3 min, out Vector3 max);
         box.Stamp = stamp;
         box.Min = min;
         box.Max = max;
-        var margin = new Vector3(_contactOffset);
-        CellRange range = Covering(min - margin, max + margin);
         if (box.Indexed && !box.Oversized && !box.Loose && CellRange.Same(range, box.Range))
         {
             // The cells it covers are in the occupied range already; only the occupied box may grow.
@@ -293,6 +352,19 @@ internal sealed class BroadPhase
         {
             Static.Add(id, range);
         }
+    }
+
+    // The bounds of a collider kept in the cells, and the cells they cover with the contact offset around.
+    private CellRange SolidCells(int id, byte flags, out Vector3 min, out Vector3 max)
+    {
+        Collider c = _registry.Colliders[id]!;
+        // A solid collider of a dynamic body is pushed out next, which needs its whole shape: the
+        // shape's bounds are the world bounds, bit for bit, so the bounds alone are not worked out first.
+        Bounds b = (flags & (ColliderRegistry.Dynamic | ColliderRegistry.Trigger)) == ColliderRegistry.Dynamic ? c.Shape.Bounds : c.WorldBounds;
+        min = b.Min;
+        max = b.Max;
+        var margin = new Vector3(_contactOffset);
+        return Covering(min - margin, max + margin);
     }
 
     private void PlaceTrigger(int id, long stamp, Vector3 min, Vector3 max, in CellRange columns)

@@ -94,6 +94,9 @@ internal sealed class CellBuckets
         }
     }
 
+    /// <summary>True when <paramref name="entries"/> in all would crowd the table (see <see cref="GrowIfCrowded"/>).</summary>
+    public bool CrowdedBy(long entries) => entries * 2 > BucketCount;
+
     /// <summary>
     /// Once the entries crowd the table (more than one for every two buckets), straight to the size
     /// they need: a city loading thousands of colliders grows once, not once a step. A
@@ -103,7 +106,7 @@ internal sealed class CellBuckets
     public void GrowIfCrowded(int headroom = 2)
     {
         int size = BucketCount;
-        if (EntryCount * 2 <= size)
+        if (!CrowdedBy(EntryCount))
         {
             return;
         }

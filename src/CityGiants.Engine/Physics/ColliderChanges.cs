@@ -41,6 +41,9 @@ internal sealed class ColliderChanges
         }
     }
 
+    /// <summary>True while some move waits to be taken.</summary>
+    public bool AnyMoveQueued => _movedCount > 0;
+
     public bool IsMoveQueued(int id) => (_movedBits[id >> 6] & (1UL << id)) != 0;
 
     /// <summary>True when some move is queued; the queue then counts as empty while the caller clears the words it reads.</summary>

@@ -166,6 +166,10 @@ internal sealed class ColliderRegistry
 
     private void EnsureCapacity(int n)
     {
+        // Each id is in at most one of these lists: sized to the ids, a step that frees many grows none.
+        _freeIds.EnsureCapacity(n);
+        _quarantine.EnsureCapacity(n);
+        _withBody.EnsureCapacity(n);
         if (_flags.Length >= n)
         {
             return;

@@ -35,16 +35,20 @@ internal sealed class ContactTracker
         _registry = registry;
         _broad = broad;
         _layers = layers;
+        // Each new pair is one the pair sets hold: room for as many as they do before growing.
+        Notices = new List<PhysicsNotice>(_currentTriggers.Room + _currentContacts.Room);
     }
 
     /// <summary>The step's new pairs, in the order found.</summary>
-    public List<PhysicsNotice> Notices { get; } = [];
+    public List<PhysicsNotice> Notices { get; }
 
     /// <summary>How many times a dynamic body is pushed out per step at most.</summary>
     public int SolverIterations { get; set; } = 4;
 
     public void EnsureCapacity(int n)
     {
+        // A walk gathers each collider once at most: sized to the scene, the list never grows in a step.
+        _candidates.EnsureCapacity(n);
         if (_pushWalks.Length < n)
         {
             int size = Math.Max(n, _pushWalks.Length * 2);
@@ -63,7 +67,6 @@ internal sealed class ContactTracker
         float margin = _broad.ContactOffset;
         List<Rigidbody?> bodies = _registry.Bodies;
         List<Collider?> colliders = _registry.Colliders;
-        _candidates.EnsureCapacity(colliders.Count);
         byte[] flags = _registry.Flags;
         ColliderBoxes.Box[] boxes = _broad.Boxes.Items;
         for (int i = 0; i < bodies.Count; i++)
@@ -141,8 +144,6 @@ internal sealed class ContactTracker
         _currentContacts.Clear();
         List<Collider?> colliders = _colliders = _registry.Colliders;
         int n = colliders.Count;
-        // A walk gathers each collider once at most: sized to the scene, the list never grows mid-round.
-        _candidates.EnsureCapacity(n);
         int[] bodyIds = _bodyIds = _registry.BodyIds;
         ColliderBoxes.Box[] boxes = _boxes = _broad.Boxes.Items;
         _flags = _registry.Flags;

@@ -13,6 +13,9 @@ internal sealed class PairSet
 
     public int Count { get; private set; }
 
+    /// <summary>How many pairs it holds before it grows.</summary>
+    public int Room => _keys.Length / 2;
+
     public static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     public void Clear()

@@ -122,6 +122,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>True when the two layers were told to ignore each other.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => _layers.Ignores(layerA, layerB);
 
+    // A scene loaded since the last frame gets its tables here, before its first step.
+    protected internal override void BeginFrame() => _broad.Prepare();
+
     protected internal override void FixedStep() => Simulate(World.Clock.FixedDeltaTime);
 
     /// <summary>Runs one physics step of <paramref name="step"/> seconds (the engine calls it every fixed step).</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace CityGiants.Engine.Physics;
 
@@ -35,14 +37,27 @@ internal sealed class StaticIndex
 
     public StaticIndex(ColliderBoxes boxes) => _boxes = boxes;
 
+    /// <summary>The most ids a walk keeps; one that gives more walks its cells every time.</summary>
+    public const int MaxKeptIds = 8;
+
     /// <summary>One kept walk: the cells it looked through, how many cell changes had been logged then, and the ids it gave.</summary>
     internal struct KeptWalk
     {
         public CellRange Range;
         public long Changes;
         public int Epoch;
-        public int[]? Ids;
         public int Count;
+        // In the walk itself, so keeping a walk never makes an array, whatever the spot.
+        public KeptIds Ids;
+    }
+
+    [InlineArray(MaxKeptIds)]
+    internal struct KeptIds
+    {
+        // Written through the span the array gives, never by name.
+#pragma warning disable RCS1169
+        private int _first;
+#pragma warning restore RCS1169
     }
 
     public CellBuckets Cells { get; } = new();
@@ -197,7 +212,7 @@ internal sealed class StaticIndex
         if (StillHolds(ref kept, r))
         {
             WalksReused++;
-            int[] ids = kept.Ids!;
+            ReadOnlySpan<int> ids = kept.Ids;
             for (int i = 0; i < kept.Count; i++)
             {
                 int id = ids[i];
@@ -277,11 +292,13 @@ internal sealed class StaticIndex
 
     private void Keep(ref KeptWalk kept, in CellRange r, List<int> ids)
     {
-        if (kept.Ids is null || kept.Ids.Length < ids.Count)
+        if (ids.Count > MaxKeptIds)
         {
-            kept.Ids = new int[Math.Max(16, ids.Count * 2)];
+            // Never current: the next walk of these cells walks them again.
+            kept.Epoch = 0;
+            return;
         }
-        ids.CopyTo(kept.Ids);
+        CollectionsMarshal.AsSpan(ids).CopyTo(kept.Ids);
         kept.Count = ids.Count;
         kept.Range = r;
         kept.Changes = _cellChanges;

@@ -150,4 +150,31 @@ public sealed class StaticIndexTests
         index.GatherOversized(above, boxes.NextMark(), ids);
         Assert.Equal([1], ids);
     }
+
+    [Theory]
+    [InlineData(StaticIndex.MaxKeptIds, true)]
+    [InlineData(StaticIndex.MaxKeptIds + 1, false)]
+    [InlineData(3 * StaticIndex.MaxKeptIds, false)]
+    public void A_walk_is_taken_again_only_while_its_ids_fit_in_the_walk(int colliders, bool reused)
+    {
+        var (index, boxes) = NewIndex(colliders);
+        for (int id = 0; id < colliders; id++)
+        {
+            Put(index, boxes, id, Range(id % 4, id / 4 % 4, id % 4, id / 4 % 4));
+        }
+        var walk = new StaticIndex.KeptWalk();
+        var ids = new List<int>();
+        var fresh = new List<int>();
+        for (int look = 0; look < 3; look++)
+        {
+            ids.Clear();
+            fresh.Clear();
+            index.GatherCells(ref walk, Range(0, 0, 3, 3), boxes.NextMark(), ids);
+            index.GatherCells(Range(0, 0, 3, 3), boxes.NextMark(), fresh);
+            Assert.Equal(fresh, ids);
+        }
+
+        Assert.Equal(colliders, ids.Count);
+        Assert.Equal(reused ? 2 : 0, index.WalksReused);
+    }
 }
