@@ -88,10 +88,15 @@ internal static class StartBenchmark
         {
             using var view = new WindowView(session.World);
             double firstFrame = -1;
+            var pace = new LoadingPace();
             for (int f = 0; f < MAX_FRAMES; f++)
             {
                 view.SyncScreen();
                 session.World.Step(Raylib.GetFrameTime());
+                if (!pace.Shows(RoundView.Loading))
+                {
+                    continue;
+                }
                 view.Draw(paused: false);
                 double now = (DateTime.Now - started).TotalMilliseconds;
                 if (firstFrame < 0)

@@ -155,22 +155,31 @@ internal static class WindowHost
         bool stopAsked = false;
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        var pace = new LoadingPace();
+        // Input is read after each shown frame, whose end polls it; a loading step between shown frames reads none.
+        bool shown = true;
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stopAsked) && !menu.QuitAsked)
         {
-            keys.BeginFrame();
-            if (WindowKeys.TogglesFullscreen(keys, preferences.Current.Keys) && !menu.Menu.Capturing)
+            if (shown)
             {
-                preferences.ToggleFullscreen();
-                menu.Menu.RefreshAll();
+                keys.BeginFrame();
+                if (WindowKeys.TogglesFullscreen(keys, preferences.Current.Keys) && !menu.Menu.Capturing)
+                {
+                    preferences.ToggleFullscreen();
+                    menu.Menu.RefreshAll();
+                }
+                menu.Update(keys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime());
+                preferences.TrackWindow();
             }
-            menu.Update(keys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime());
-            preferences.TrackWindow();
             view.SyncScreen();
             // An open menu freezes the host's stepping; the game's own time scale is never touched.
             bool paused = menu.Menu.IsOpen;
             if (!paused)
             {
-                input.Feed(devices, keys, Raylib.GetScreenHeight());
+                if (shown)
+                {
+                    input.Feed(devices, keys, Raylib.GetScreenHeight());
+                }
                 float delta = FrameStep(Raylib.GetFrameTime());
                 recording.BeforeStep(delta);
                 session.World.Step(delta);
@@ -181,6 +190,11 @@ internal static class WindowHost
                     recording.RoundJustEnded = false;
                     RoundRecords.Save(recording.ToRecord(), options.RecordPath, session.DataFolder);
                 }
+            }
+            shown = paused || pace.Shows(RoundView.Loading);
+            if (!shown)
+            {
+                continue;
             }
             bool shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAt;
             string? notice = session.SaveNotice
