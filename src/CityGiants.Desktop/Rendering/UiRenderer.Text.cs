@@ -62,11 +62,12 @@ internal sealed partial class UiRenderer
                     DrawIcon(piece.Icon, at + new Vector2(layout.PixelSize / 2f, layout.PixelSize / 2f), layout.PixelSize * 0.46f, color.A / 255f);
                     continue;
                 }
+                ReadOnlySpan<byte> utf8 = layout.Tokens.Utf8(piece.Text);
                 if (shadow)
                 {
-                    DrawUtf8(font, piece.Utf8!, at + new Vector2(0f, MathF.Max(1f, layout.PixelSize * 0.06f)), layout.PixelSize, new Raylib_cs.Color(0, 0, 0, color.A / 3));
+                    DrawUtf8(font, utf8, at + new Vector2(0f, MathF.Max(1f, layout.PixelSize * 0.06f)), layout.PixelSize, new Raylib_cs.Color(0, 0, 0, color.A / 3));
                 }
-                DrawUtf8(font, piece.Utf8!, at, layout.PixelSize, color);
+                DrawUtf8(font, utf8, at, layout.PixelSize, color);
             }
         }
         if (++_layoutSweep > 600)
@@ -77,7 +78,7 @@ internal sealed partial class UiRenderer
     }
 
     // Text is kept as null-terminated UTF-8 from layout time, so drawing it each frame allocates nothing.
-    private static unsafe void DrawUtf8(Font font, byte[] utf8, Vector2 at, float size, Raylib_cs.Color color)
+    private static unsafe void DrawUtf8(Font font, ReadOnlySpan<byte> utf8, Vector2 at, float size, Raylib_cs.Color color)
     {
         fixed (byte* text = utf8)
         {
@@ -144,21 +145,21 @@ internal sealed partial class UiRenderer
         float pixels = layout.PixelSize;
         TextLine line = layout.NextLine();
         float space = Measure(font, SpaceUtf8, pixels);
-        List<TextToken> tokens = layout.Tokens;
+        TextTokens tokens = layout.Tokens;
         for (int i = 0; i < tokens.Count; i++)
         {
             TextToken token = tokens[i];
             if (token.Icon >= 0)
             {
-                line.Add(new TextPiece(null, token.Icon, line.Width), pixels);
+                line.Add(new TextPiece(-1, token.Icon, line.Width), pixels);
                 continue;
             }
-            if (token.Utf8 is null)
+            if (token.Text < 0)
             {
                 line = layout.NextLine();
                 continue;
             }
-            float tokenWidth = Measure(font, token.Utf8, pixels);
+            float tokenWidth = Measure(font, layout.Tokens.Utf8(token.Text), pixels);
             if (label.WordWrap)
             {
                 float visible = token.TrailingSpace ? tokenWidth - space : tokenWidth;
@@ -167,11 +168,11 @@ internal sealed partial class UiRenderer
                     line = layout.NextLine();
                 }
             }
-            line.Add(new TextPiece(token.Utf8, -1, line.Width), tokenWidth);
+            line.Add(new TextPiece(token.Text, -1, line.Width), tokenWidth);
         }
     }
 
-    private static unsafe float Measure(Font font, byte[] utf8, float size)
+    private static unsafe float Measure(Font font, ReadOnlySpan<byte> utf8, float size)
     {
         fixed (byte* text = utf8)
         {
@@ -181,30 +182,27 @@ internal sealed partial class UiRenderer
 
     private void ForgetDestroyedLabels()
     {
-        List<TextLabel>? gone = null;
         foreach (TextLabel label in _layouts.Keys)
         {
             if (label.IsDestroyed)
             {
-                (gone ??= []).Add(label);
+                _goneLabels.Add(label);
             }
         }
-        if (gone is not null)
+        foreach (TextLabel label in _goneLabels)
         {
-            foreach (TextLabel label in gone)
-            {
-                _layouts.Remove(label);
-            }
+            _layouts.Remove(label);
         }
+        _goneLabels.Clear();
     }
+
+    // Kept from sweep to sweep, so a sweep that finds destroyed labels makes no list.
+    private readonly List<TextLabel> _goneLabels = [];
 
     private static readonly byte[] SpaceUtf8 = ToUtf8(" ");
 
-    private readonly record struct TextPiece(byte[]? Utf8, int Icon, float X);
-
-    // A word (with its trailing space, when the label wraps), a whole paragraph (when it does not),
-    // an icon, or a paragraph break (no text, no icon).
-    private readonly record struct TextToken(byte[]? Utf8, int Icon, bool TrailingSpace);
+    // Text is where the piece's words start in its layout's UTF-8 (-1 for an icon).
+    private readonly record struct TextPiece(int Text, int Icon, float X);
 
     private sealed class TextLine
     {
@@ -227,8 +225,8 @@ internal sealed partial class UiRenderer
 
     /// <summary>
     /// One label's text cut into tokens (again only when its text changes) and laid out into lines
-    /// (again only when its size, or for a wrapping or fitted label its box, changes). The lines
-    /// are kept and refilled, so laying out again makes nothing once they have grown.
+    /// (again only when its size, or for a wrapping or fitted label its box, changes). The tokens
+    /// and the lines are kept and refilled, so laying out again makes nothing once they have grown.
     /// </summary>
     private sealed class TextLayout
     {
@@ -242,7 +240,7 @@ internal sealed partial class UiRenderer
 
         public float PixelSize { get; private set; }
 
-        public List<TextToken> Tokens { get; } = [];
+        public TextTokens Tokens { get; } = new();
 
         public int LineCount { get; private set; }
 
@@ -269,37 +267,7 @@ internal sealed partial class UiRenderer
             }
             _tokenized = label.Text;
             _tokenizedWrap = label.WordWrap;
-            Tokens.Clear();
-            IReadOnlyList<TextRun> runs = label.Runs;
-            for (int r = 0; r < runs.Count; r++)
-            {
-                TextRun run = runs[r];
-                if (run.Kind == TextRunKind.Icon)
-                {
-                    Tokens.Add(new TextToken(null, run.IconIndex, false));
-                    continue;
-                }
-                string[] paragraphs = run.Text.Split('\n');
-                for (int p = 0; p < paragraphs.Length; p++)
-                {
-                    if (p > 0)
-                    {
-                        Tokens.Add(new TextToken(null, -1, false));
-                    }
-                    string text = paragraphs[p];
-                    if (!label.WordWrap)
-                    {
-                        Tokens.Add(new TextToken(ToUtf8(text), -1, false));
-                        continue;
-                    }
-                    string[] words = text.Split(' ');
-                    for (int w = 0; w < words.Length; w++)
-                    {
-                        bool last = w == words.Length - 1;
-                        Tokens.Add(new TextToken(ToUtf8(last ? words[w] : words[w] + " "), -1, !last));
-                    }
-                }
-            }
+            Tokens.Cut(label.Runs, label.WordWrap);
         }
 
         public void Begin(float pixelSize)
