@@ -54,6 +54,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Frustum _frustum = new();
     // Coarser stand-ins for the round shapes, drawn when they are small on screen.
     private readonly Dictionary<Mesh, (GpuMesh Far, GpuMesh Tiny)> _coarser = new(ReferenceEqualityComparer.Instance);
+    // By mesh id: the instances and particles its lists were last sized for.
+    private readonly Dictionary<int, (int Instances, int Particles)> _sizedFor = [];
     private float _pixelsPerUnitAtOne;
     private readonly Action<Mesh> _forget;
     private RenderWorld? _watched;
@@ -190,6 +192,7 @@ internal sealed class SceneRenderer : IDisposable
             RenderBatch batch = batches[b];
             MeshChunk[][] parts = _meshes.Get(batch.Mesh);
             bool round = _coarser.TryGetValue(batch.Mesh, out (GpuMesh Far, GpuMesh Tiny) coarser);
+            ReserveFor(batch, parts, round, coarser);
             ReadOnlySpan<RenderInstance> instances = batch.Instances;
             for (int i = 0; i < instances.Length; i++)
             {
@@ -367,6 +370,46 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    // Room in every list the mesh's copies may go to (near or far, lit or plain, opaque or
+    // see-through) for every copy that exists, shown or pooled, sized again only when more exist:
+    // the lists are made and sized while the scene loads, and the first time a round shows more
+    // copies of a mesh than ever grows nothing.
+    private void ReserveFor(RenderBatch batch, MeshChunk[][] parts, bool round, (GpuMesh Far, GpuMesh Tiny) coarser)
+    {
+        int instances = Math.Max(batch.Count, batch.Made);
+        int particles = batch.Particles;
+        if (_sizedFor.TryGetValue(batch.Mesh.Id, out (int Instances, int Particles) sized) && sized.Instances >= instances && sized.Particles >= particles)
+        {
+            return;
+        }
+        instances = Math.Max(instances, sized.Instances);
+        particles = Math.Max(particles, sized.Particles);
+        _sizedFor[batch.Mesh.Id] = (instances, particles);
+        for (int s = 0; s < parts.Length; s++)
+        {
+            for (int c = 0; c < parts[s].Length; c++)
+            {
+                // Particles of the mesh are drawn plain with its first piece.
+                Reserve(parts[s][c].Mesh, instances, s == 0 && c == 0 ? particles : 0);
+            }
+        }
+        if (round)
+        {
+            Reserve(coarser.Far, instances * parts.Length, 0);
+            Reserve(coarser.Tiny, instances * parts.Length, 0);
+        }
+    }
+
+    private void Reserve(GpuMesh mesh, int instances, int particles)
+    {
+        (InstanceBatch litOpaque, InstanceBatch litSeeThrough) = BatchesFor(mesh, plain: false);
+        litOpaque.Reserve(instances);
+        litSeeThrough.Reserve(instances);
+        (InstanceBatch plainOpaque, InstanceBatch plainSeeThrough) = BatchesFor(mesh, plain: true);
+        plainOpaque.Reserve(instances + particles);
+        plainSeeThrough.Reserve(instances + particles);
+    }
+
     private int CollectParticles(RenderWorld world, Camera camera)
     {
         IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
@@ -444,6 +487,7 @@ internal sealed class SceneRenderer : IDisposable
     // A mesh no scene draws now: its GPU copies and their instance lists go.
     private void Forget(Mesh mesh)
     {
+        _sizedFor.Remove(mesh.Id);
         if (!_meshes.TryRelease(mesh.Id, out MeshChunk[][] parts))
         {
             return;

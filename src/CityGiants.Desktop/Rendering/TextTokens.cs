@@ -12,7 +12,8 @@ namespace CityGiants.Desktop.Rendering;
 /// </summary>
 internal sealed class TextTokens
 {
-    private readonly List<TextToken> _tokens = [];
+    // Room for a panel's few words from the start.
+    private readonly List<TextToken> _tokens = new(16);
     private byte[] _utf8 = new byte[64];
     private int _used;
 

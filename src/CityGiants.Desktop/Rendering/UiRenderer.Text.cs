@@ -10,7 +10,13 @@ internal sealed partial class UiRenderer
 {
     private const float LINE_SPACING = 1.15f;
 
-    private readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Layouts made with the renderer for labels not drawn yet.</summary>
+    public const int SPARE_LAYOUTS = 160;
+
+    private readonly Dictionary<TextLabel, TextLayout> _layouts = new(SPARE_LAYOUTS * 2, ReferenceEqualityComparer.Instance);
+    // A label first drawn mid-round (a giant's panel coming on screen, the results table) takes one
+    // of these rather than making its own; a destroyed label's layout comes back here.
+    private readonly Stack<TextLayout> _spareLayouts = MakeSpares();
     private int _layoutSweep;
 
     private void DrawLabel(TextLabel label, in Matrix3x2 toScreen, bool screen)
@@ -111,7 +117,7 @@ internal sealed partial class UiRenderer
         float size = label.FontSize * scale;
         if (!_layouts.TryGetValue(label, out TextLayout? layout))
         {
-            layout = new TextLayout();
+            layout = _spareLayouts.TryPop(out TextLayout? spare) ? spare : new TextLayout();
             _layouts[label] = layout;
         }
         else if (layout.Matches(label, size, width, height))
@@ -191,13 +197,27 @@ internal sealed partial class UiRenderer
         }
         foreach (TextLabel label in _goneLabels)
         {
-            _layouts.Remove(label);
+            if (_layouts.Remove(label, out TextLayout? layout))
+            {
+                layout.Forget();
+                _spareLayouts.Push(layout);
+            }
         }
         _goneLabels.Clear();
     }
 
     // Kept from sweep to sweep, so a sweep that finds destroyed labels makes no list.
     private readonly List<TextLabel> _goneLabels = [];
+
+    private static Stack<TextLayout> MakeSpares()
+    {
+        var spares = new Stack<TextLayout>(SPARE_LAYOUTS * 2);
+        for (int i = 0; i < SPARE_LAYOUTS; i++)
+        {
+            spares.Push(new TextLayout());
+        }
+        return spares;
+    }
 
     private static readonly byte[] SpaceUtf8 = ToUtf8(" ");
 
@@ -206,7 +226,8 @@ internal sealed partial class UiRenderer
 
     private sealed class TextLine
     {
-        public List<TextPiece> Pieces { get; } = [];
+        // Room for a short line's words from the start.
+        public List<TextPiece> Pieces { get; } = new(8);
 
         public float Width { get; private set; }
 
@@ -230,7 +251,8 @@ internal sealed partial class UiRenderer
     /// </summary>
     private sealed class TextLayout
     {
-        private readonly List<TextLine> _lines = [];
+        // Two lines from the start: most labels are one or two.
+        private readonly List<TextLine> _lines = [new(), new()];
         private string? _tokenized;
         private bool _tokenizedWrap;
         private string? _text;
@@ -285,6 +307,14 @@ internal sealed partial class UiRenderer
             TextLine line = _lines[LineCount++];
             line.Clear();
             return line;
+        }
+
+        /// <summary>Forgets the label it was laid out for (it goes back among the spares).</summary>
+        public void Forget()
+        {
+            _tokenized = null;
+            _text = null;
+            LineCount = 0;
         }
 
         public void Key(TextLabel label, float size, float width, float height)

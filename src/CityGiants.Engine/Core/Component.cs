@@ -49,7 +49,23 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    internal void MarkDestroyed() => _destroyed = true;
+    internal void MarkDestroyed()
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+        _destroyed = true;
+        OnEngineGone();
+    }
+
+    /// <summary>
+    /// Engine-side hook run once, as the component is marked destroyed, whether it ever woke or not
+    /// (a pooled copy never shown goes with its scene too).
+    /// </summary>
+    private protected virtual void OnEngineGone()
+    {
+    }
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 

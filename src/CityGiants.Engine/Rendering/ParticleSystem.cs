@@ -142,7 +142,25 @@ public sealed partial class ParticleSystem : Core.Behaviour
     }
 
     /// <summary>Mesh the host draws for each particle (null: a camera-facing quad).</summary>
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (!IsDestroyed)
+            {
+                _registeredIn?.CountParticles(this);
+            }
+        }
+    }
+
+    private Mesh? _mesh;
+
+    // What this system counts toward its mesh's batch (none until it first runs).
+    internal Mesh? CountedMesh { get; set; }
+    internal int CountedParticles { get; set; }
+    private RenderWorld? _countedIn;
 
     /// <summary>Capacity of the particle array; live particles beyond it are never made.</summary>
     public int MaxParticles
@@ -157,6 +175,10 @@ public sealed partial class ParticleSystem : Core.Behaviour
                 Array.Resize(ref _particles, value);
                 _count = Math.Min(_count, value);
                 NoteBusy();
+                if (!IsDestroyed)
+                {
+                    _registeredIn?.CountParticles(this);
+                }
             }
         }
     }
@@ -283,6 +305,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private protected override void OnEngineEnable()
     {
         _registeredIn = GameObject.World.GetSystem<RenderWorld>();
+        _countedIn = _registeredIn;
         _registeredIn.Register(this);
         // A pooled effect wakes once while its scene loads; its first play, mid-round, then finds room.
         ChildBuffer.EnsureCapacity(ChildRoom);
@@ -291,6 +314,8 @@ public sealed partial class ParticleSystem : Core.Behaviour
             Play(withChildren: false);
         }
     }
+
+    private protected override void OnEngineGone() => _countedIn?.CountParticles(this, gone: true);
 
     private protected override void OnEngineDisable()
     {

@@ -15,6 +15,19 @@ public sealed class RenderBatch
 
     public Mesh Mesh { get; }
 
+    /// <summary>
+    /// Instances of the mesh that exist, drawn or not (pooled copies hidden in their pool included):
+    /// the most that can be drawn at once. A host sizes its drawing lists for it while a scene
+    /// loads, so the first moment a round shows more copies than ever grows nothing.
+    /// </summary>
+    public int Made { get; internal set; }
+
+    /// <summary>
+    /// Particles drawn with the mesh that existing particle systems may hold at once: every system
+    /// that has run (a pooled effect runs once while its scene loads), at its capacity.
+    /// </summary>
+    public int Particles { get; internal set; }
+
     public int Count { get; private set; }
 
     /// <summary>The instances, in no particular order (removal swaps the last one in).</summary>
@@ -30,6 +43,7 @@ public sealed class RenderBatch
         instance.Batch = this;
         instance.BatchIndex = Count;
         _items[Count++] = instance;
+        Made = Math.Max(Made, Count);
     }
 
     internal void Remove(RenderInstance instance)

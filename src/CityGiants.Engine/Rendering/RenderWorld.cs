@@ -124,12 +124,24 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Scenes a batch may go without its mesh before it is dropped.</summary>
     public const int IdleScenesBeforeDrop = 2;
 
-    /// <summary>A renderer made an instance of <paramref name="mesh"/>, drawn now or later (a pooled copy): its batch, if any, is in use.</summary>
+    /// <summary>
+    /// A renderer made an instance of <paramref name="mesh"/>, drawn now or later (a pooled copy): its
+    /// batch is in use and may draw one more. The batch is made now if the mesh has none, so a host
+    /// meets the mesh while the scene loads rather than when the first copy is shown.
+    /// </summary>
     internal void NoteMade(Mesh mesh)
     {
-        if (GetBatch(mesh) is { } batch)
+        RenderBatch batch = BatchOf(mesh);
+        batch.UsedThisScene = true;
+        batch.Made++;
+    }
+
+    /// <summary>An instance of <paramref name="mesh"/> is gone (its renderer destroyed, or it took another mesh).</summary>
+    internal void NoteGone(Mesh mesh)
+    {
+        if (GetBatch(mesh) is { } batch && batch.Made > 0)
         {
-            batch.UsedThisScene = true;
+            batch.Made--;
         }
     }
 
@@ -158,22 +170,56 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// A particle system that has run counts its capacity toward the mesh it is drawn with, as it is
+    /// now (counted again when it is resized or takes another mesh); <paramref name="gone"/> takes
+    /// it off (the system is destroyed).
+    /// </summary>
+    internal void CountParticles(ParticleSystem system, bool gone = false)
+    {
+        Mesh? mesh = gone ? null : system.Mesh;
+        int particles = gone ? 0 : system.MaxParticles;
+        if (system.CountedMesh == mesh && system.CountedParticles == particles)
+        {
+            return;
+        }
+        if (system.CountedMesh is { } counted && GetBatch(counted) is { } before)
+        {
+            before.Particles = Math.Max(0, before.Particles - system.CountedParticles);
+        }
+        system.CountedMesh = mesh;
+        system.CountedParticles = particles;
+        if (mesh is not null)
+        {
+            BatchOf(mesh).Particles += particles;
+        }
+    }
+
+    // The batch of a mesh, made (empty) when it has none.
+    private RenderBatch BatchOf(Mesh mesh)
+    {
+        if (GetBatch(mesh) is { } batch)
+        {
+            return batch;
+        }
+        batch = new RenderBatch(mesh);
+        if (mesh.Id >= _byMeshId.Length)
+        {
+            Array.Resize(ref _byMeshId, Math.Max(mesh.Id + 1, _byMeshId.Length * 2));
+        }
+        _byMeshId[mesh.Id] = batch;
+        _batches.Add(batch);
+        Version++;
+        return batch;
+    }
+
     internal void AddInstance(RenderInstance instance)
     {
         if (instance.Mesh is not { } mesh || instance.Batch is not null)
         {
             return;
         }
-        if (GetBatch(mesh) is not { } batch)
-        {
-            batch = new RenderBatch(mesh);
-            if (mesh.Id >= _byMeshId.Length)
-            {
-                Array.Resize(ref _byMeshId, Math.Max(mesh.Id + 1, _byMeshId.Length * 2));
-            }
-            _byMeshId[mesh.Id] = batch;
-            _batches.Add(batch);
-        }
+        RenderBatch batch = BatchOf(mesh);
         batch.Add(instance);
         InstanceCount++;
         Version++;
@@ -221,6 +267,7 @@ public sealed class RenderWorld : EngineSystem
         system.RegistryIndex = at;
         _particleSystems.Add(system);
         _particlesBusy[at] = system.IsBusy;
+        CountParticles(system);
         Version++;
     }
 

@@ -227,7 +227,7 @@ public abstract class Renderer : Behaviour
     {
         var instance = new RenderInstance(this, mesh, bone, offset, firstSlot);
         _instances.Add(instance);
-        if (mesh is not null)
+        if (mesh is not null && !IsDestroyed)
         {
             GameObject.World.GetSystem<RenderWorld>().NoteMade(mesh);
         }
@@ -240,6 +240,10 @@ public abstract class Renderer : Behaviour
         for (int i = _instances.Count - 1; i >= keep; i--)
         {
             _registeredIn?.RemoveInstance(_instances[i]);
+            if (_instances[i].Mesh is { } mesh && !IsDestroyed)
+            {
+                GameObject.World.GetSystem<RenderWorld>().NoteGone(mesh);
+            }
             _instances.RemoveAt(i);
         }
     }
@@ -251,13 +255,31 @@ public abstract class Renderer : Behaviour
             return;
         }
         _registeredIn?.RemoveInstance(instance);
-        instance.Mesh = mesh;
-        if (mesh is not null)
+        RenderWorld world = GameObject.World.GetSystem<RenderWorld>();
+        if (instance.Mesh is { } old && !IsDestroyed)
         {
-            GameObject.World.GetSystem<RenderWorld>().NoteMade(mesh);
+            world.NoteGone(old);
+        }
+        instance.Mesh = mesh;
+        if (mesh is not null && !IsDestroyed)
+        {
+            world.NoteMade(mesh);
         }
         instance.Offset = instance.Offset;
         _registeredIn?.AddInstance(instance);
+    }
+
+    // Its instances no longer count among those that may be drawn.
+    private protected override void OnEngineGone()
+    {
+        RenderWorld world = GameObject.World.GetSystem<RenderWorld>();
+        for (int i = 0; i < _instances.Count; i++)
+        {
+            if (_instances[i].Mesh is { } mesh)
+            {
+                world.NoteGone(mesh);
+            }
+        }
     }
 
     private protected override void OnEngineEnable()

@@ -3,6 +3,7 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
+using CityGiants.Engine.Scenes;
 
 namespace CityGiants.Engine.Tests.Rendering;
 
@@ -131,6 +132,90 @@ public sealed class RenderWorldTests : IDisposable
         }
         Assert.Null(World.GetBatch(neverDrawn));
         Assert.Equal(meshes.Count, World.Batches.Count);
+    }
+
+    private static int MadeOf(Mesh mesh) => World.GetBatch(mesh)?.Made ?? 0;
+
+    // A host sizes its drawing lists for every copy that exists, shown or hidden in a pool; a copy
+    // destroyed before it was ever shown must leave the count as surely as one that was.
+    [Fact]
+    public void Made_counts_every_copy_of_a_mesh_shown_or_hidden_until_it_is_destroyed()
+    {
+        MeshRenderer shown = Make("shown", Meshes.Cone);
+        var hidden = new GameObject("pooled");
+        hidden.SetActive(false);
+        hidden.AddComponent<MeshRenderer>().Mesh = Meshes.Cone;
+        MeshRenderer changed = Make("changed", Meshes.Cone);
+        Assert.Equal(3, MadeOf(Meshes.Cone));
+        Assert.Equal(2, CountIn(Meshes.Cone));
+
+        changed.Mesh = Meshes.Cylinder;
+        Assert.Equal((2, 1), (MadeOf(Meshes.Cone), MadeOf(Meshes.Cylinder)));
+
+        GameObject.Destroy(hidden);
+        _host.StepFrames(1);
+        Assert.Equal(1, MadeOf(Meshes.Cone));
+        GameObject.Destroy(shown.GameObject);
+        GameObject.Destroy(changed);
+        _host.StepFrames(1);
+        Assert.Equal((0, 0), (MadeOf(Meshes.Cone), MadeOf(Meshes.Cylinder)));
+    }
+
+    // The city is built in the background while the old scene still runs: copies it makes hidden
+    // then count when the old scene goes, and loading it again and again counts each copy once.
+    [Fact]
+    public void Copies_made_hidden_by_a_scene_built_in_the_background_count_once_however_often_it_loads()
+    {
+        var debris = new Mesh("Debris", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]);
+        _host.World.Scenes.Register("city", () =>
+        {
+            Make("street", Meshes.Box);
+            for (int i = 0; i < 5; i++)
+            {
+                Make("copy", debris).GameObject.SetActive(false);
+            }
+        });
+        _host.World.Scenes.Register("card", () => Make("card", Meshes.Quad));
+
+        for (int load = 0; load < 3; load++)
+        {
+            _host.LoadScene("card");
+            SceneLoadOperation op = _host.World.Scenes.LoadSceneAsync("city");
+            for (int i = 0; i < 20 && !op.IsDone; i++)
+            {
+                _host.StepFrames(1);
+            }
+            Assert.True(op.IsDone);
+            Assert.Equal(5, MadeOf(debris));
+            Assert.Equal(0, CountIn(debris));
+            Assert.Equal(1, MadeOf(Meshes.Box));
+        }
+    }
+
+    [Fact]
+    public void Particles_count_toward_their_mesh_at_their_capacity_once_the_system_has_run()
+    {
+        var go = new GameObject("rocks");
+        go.SetActive(false);
+        ParticleSystem rocks = go.AddComponent<ParticleSystem>();
+        rocks.Mesh = Meshes.Sphere;
+        rocks.MaxParticles = 12;
+        Assert.Equal(0, World.GetBatch(Meshes.Sphere)?.Particles ?? 0);
+
+        go.SetActive(true);
+        go.SetActive(false);
+        Assert.Equal(12, World.GetBatch(Meshes.Sphere)!.Particles);
+
+        rocks.MaxParticles = 20;
+        go.SetActive(true);
+        Assert.Equal(20, World.GetBatch(Meshes.Sphere)!.Particles);
+        rocks.Mesh = Meshes.Capsule;
+        Assert.Equal((0, 20), (World.GetBatch(Meshes.Sphere)!.Particles, World.GetBatch(Meshes.Capsule)!.Particles));
+
+        GameObject.Destroy(go);
+        _host.StepFrames(1);
+        Assert.Equal(0, World.GetBatch(Meshes.Capsule)!.Particles);
     }
 
     [Fact]
