@@ -18,14 +18,10 @@ public abstract class Renderer : Behaviour
     private const float OpaqueAlpha = 0.999f;
 
     private readonly List<RenderInstance> _instances = [];
-    private Material[] _materials = [Material.Default];
-    private bool[] _ownMaterial = [false];
-    // Override blocks exist from the start (empty: no override), so the first tint of a walker or a
-    // building in the middle of a round makes no block.
-    private MaterialPropertyBlock[] _slotBlocks = [new()];
+    // One entry per material slot. The override block of each exists from the start (empty: no
+    // override), so the first tint of a walker or a building in the middle of a round makes no block.
+    private Slot[] _slots = [new Slot(Material.Default, new MaterialPropertyBlock()) { Color = Color.White, MaterialVersion = -1 }];
     private readonly MaterialPropertyBlock _rendererBlock = new();
-    private Color[] _colors = [Color.White];
-    private int[] _materialVersions = [-1];
     private bool _colorsDirty = true;
     private bool _seeThrough;
     private RenderWorld? _registeredIn;
@@ -58,7 +54,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Grows whenever a drawn colour may have changed (overrides or materials written).</summary>
     public int ColorVersion { get; private set; }
 
-    public int MaterialCount => _materials.Length;
+    public int MaterialCount => _slots.Length;
 
     /// <summary>The instances this renderer draws.</summary>
     public IReadOnlyList<RenderInstance> Instances => _instances;
@@ -66,14 +62,22 @@ public abstract class Renderer : Behaviour
     /// <summary>The shared material of slot 0.</summary>
     public Material SharedMaterial
     {
-        get => _materials[0];
+        get => _slots[0].Material;
         set => SetSharedMaterial(0, value);
     }
 
     /// <summary>A copy of the slot list; assigning replaces the slots (at least one).</summary>
     public Material[] SharedMaterials
     {
-        get => (Material[])_materials.Clone();
+        get
+        {
+            var materials = new Material[_slots.Length];
+            for (int i = 0; i < materials.Length; i++)
+            {
+                materials[i] = _slots[i].Material;
+            }
+            return materials;
+        }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -81,20 +85,13 @@ public abstract class Renderer : Behaviour
             {
                 throw new ArgumentException("A renderer needs at least one material slot.", nameof(value));
             }
-            _materials = new Material[value.Length];
-            for (int i = 0; i < value.Length; i++)
+            // Slots kept keep their override blocks.
+            var slots = new Slot[value.Length];
+            for (int i = 0; i < slots.Length; i++)
             {
-                _materials[i] = value[i] ?? Material.Default;
+                slots[i] = new Slot(value[i] ?? Material.Default, i < _slots.Length ? _slots[i].Block : new MaterialPropertyBlock());
             }
-            int had = _slotBlocks.Length;
-            Array.Resize(ref _slotBlocks, value.Length);
-            for (int i = had; i < _slotBlocks.Length; i++)
-            {
-                _slotBlocks[i] = new MaterialPropertyBlock();
-            }
-            _ownMaterial = new bool[value.Length];
-            _colors = new Color[value.Length];
-            _materialVersions = new int[value.Length];
+            _slots = slots;
             MarkColorsDirty();
         }
     }
@@ -111,7 +108,7 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            var result = new Material[_materials.Length];
+            var result = new Material[_slots.Length];
             for (int i = 0; i < result.Length; i++)
             {
                 result[i] = GetMaterial(i);
@@ -120,27 +117,28 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    public Material GetSharedMaterial(int slot) => _materials[CheckSlot(slot)];
+    public Material GetSharedMaterial(int slot) => _slots[CheckSlot(slot)].Material;
 
     public void SetSharedMaterial(int slot, Material material)
     {
         ArgumentNullException.ThrowIfNull(material);
-        _materials[CheckSlot(slot)] = material;
-        _ownMaterial[slot] = false;
+        ref Slot s = ref _slots[CheckSlot(slot)];
+        s.Material = material;
+        s.OwnMaterial = false;
         MarkColorsDirty();
     }
 
     /// <summary>The renderer's own copy of a slot's material: copied from the shared one on first use, then kept.</summary>
     public Material GetMaterial(int slot)
     {
-        CheckSlot(slot);
-        if (!_ownMaterial[slot])
+        ref Slot s = ref _slots[CheckSlot(slot)];
+        if (!s.OwnMaterial)
         {
-            _materials[slot] = new Material(_materials[slot]);
-            _ownMaterial[slot] = true;
+            s.Material = new Material(s.Material);
+            s.OwnMaterial = true;
             MarkColorsDirty();
         }
-        return _materials[slot];
+        return s.Material;
     }
 
     /// <summary>Copies the renderer-wide overrides into <paramref name="block"/> (empty when none).</summary>
@@ -154,7 +152,7 @@ public abstract class Renderer : Behaviour
     public void GetPropertyBlock(MaterialPropertyBlock block, int slot)
     {
         ArgumentNullException.ThrowIfNull(block);
-        block.CopyFrom(_slotBlocks[CheckSlot(slot)]);
+        block.CopyFrom(_slots[CheckSlot(slot)].Block);
     }
 
     /// <summary>Replaces the renderer-wide overrides with a copy of <paramref name="block"/>; null clears them.</summary>
@@ -167,17 +165,28 @@ public abstract class Renderer : Behaviour
     /// <summary>Replaces one slot's overrides with a copy of <paramref name="block"/>; null clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block, int slot)
     {
-        _slotBlocks[CheckSlot(slot)].CopyFrom(block);
+        _slots[CheckSlot(slot)].Block.CopyFrom(block);
         MarkColorsDirty();
     }
 
-    public bool HasPropertyBlock => !_rendererBlock.IsEmpty || Array.Exists(_slotBlocks, static b => !b.IsEmpty);
+    public bool HasPropertyBlock
+    {
+        get
+        {
+            bool any = !_rendererBlock.IsEmpty;
+            for (int i = 0; i < _slots.Length && !any; i++)
+            {
+                any = !_slots[i].Block.IsEmpty;
+            }
+            return any;
+        }
+    }
 
     /// <summary>The colour drawn for a slot (slots past the last repeat the last one).</summary>
     public Color GetColor(int slot)
     {
         RefreshColors();
-        return _colors[Math.Clamp(slot, 0, _colors.Length - 1)];
+        return _slots[Math.Clamp(slot, 0, _slots.Length - 1)].Color;
     }
 
     /// <summary>True when some slot is drawn with alpha below 1: the host draws it after the opaque pass.</summary>
@@ -304,9 +313,10 @@ public abstract class Renderer : Behaviour
     {
         if (!_colorsDirty)
         {
-            for (int i = 0; i < _materials.Length; i++)
+            Slot[] slots = _slots;
+            for (int i = 0; i < slots.Length; i++)
             {
-                if (_materials[i].Version != _materialVersions[i])
+                if (slots[i].Material.Version != slots[i].MaterialVersion)
                 {
                     _colorsDirty = true;
                     ColorVersion++;
@@ -320,15 +330,15 @@ public abstract class Renderer : Behaviour
         }
         _colorsDirty = false;
         bool seeThrough = false;
-        for (int i = 0; i < _materials.Length; i++)
+        for (int i = 0; i < _slots.Length; i++)
         {
-            _materialVersions[i] = _materials[i].Version;
+            _slots[i].MaterialVersion = _slots[i].Material.Version;
             Color baseColor = ColorOf(i, ShaderProperty.BaseColor);
             Color albedo = ColorOf(i, ShaderProperty.AlbedoColor);
             float opacity = FloatOf(i, ShaderProperty.Opacity);
             Color c = baseColor * albedo;
             c = c.WithAlpha(Math.Clamp(c.A * opacity, 0f, 1f));
-            _colors[i] = c;
+            _slots[i].Color = c;
             seeThrough |= c.A < OpaqueAlpha;
         }
         _seeThrough = seeThrough;
@@ -336,7 +346,7 @@ public abstract class Renderer : Behaviour
 
     private Color ColorOf(int slot, int id)
     {
-        if (_slotBlocks[slot].TryGetColor(id, out Color c))
+        if (_slots[slot].Block.TryGetColor(id, out Color c))
         {
             return c;
         }
@@ -344,12 +354,12 @@ public abstract class Renderer : Behaviour
         {
             return c;
         }
-        return _materials[slot].TryGetColor(id, out c) ? c : Color.White;
+        return _slots[slot].Material.TryGetColor(id, out c) ? c : Color.White;
     }
 
     private float FloatOf(int slot, int id)
     {
-        if (_slotBlocks[slot].TryGetFloat(id, out float f))
+        if (_slots[slot].Block.TryGetFloat(id, out float f))
         {
             return f;
         }
@@ -357,15 +367,26 @@ public abstract class Renderer : Behaviour
         {
             return f;
         }
-        return _materials[slot].TryGetFloat(id, out f) ? f : 1f;
+        return _slots[slot].Material.TryGetFloat(id, out f) ? f : 1f;
     }
 
     private int CheckSlot(int slot)
     {
-        if ((uint)slot >= (uint)_materials.Length)
+        if ((uint)slot >= (uint)_slots.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"{this} has {_materials.Length} material slot(s).");
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"{this} has {_slots.Length} material slot(s).");
         }
         return slot;
+    }
+
+    // A material slot: its material (shared, or the renderer's own copy), its override block, and
+    // the colour drawn for it with the material version that colour was worked out from.
+    private struct Slot(Material material, MaterialPropertyBlock block)
+    {
+        public Material Material = material;
+        public bool OwnMaterial;
+        public readonly MaterialPropertyBlock Block = block;
+        public Color Color;
+        public int MaterialVersion;
     }
 }
