@@ -243,14 +243,14 @@ internal sealed class BroadPhase
     /// Ids of colliders that may overlap the box [min, max], each once, the oversized ones whose
     /// cells meet its cells included, and with <paramref name="loose"/> the triggers after them.
     /// </summary>
-    public void Gather(Vector3 min, Vector3 max, List<int> into, bool loose) => Gather(Covering(min, max), into, loose, everyOversized: false);
+    public void Gather(Vector3 min, Vector3 max, List<int> into, bool loose) => Gather(Covering(min, max), into, loose);
 
     /// <summary>
     /// Ids of colliders indexed in any cell of <paramref name="r"/>, each once, then the oversized
-    /// ones (with <paramref name="everyOversized"/> all of them, otherwise those whose cells meet
-    /// <paramref name="r"/>), and with <paramref name="loose"/> the triggers in its columns after them.
+    /// ones whose cells meet <paramref name="r"/>, and with <paramref name="loose"/> the triggers in
+    /// its columns after them.
     /// </summary>
-    public void Gather(in CellRange r, List<int> into, bool loose, bool everyOversized)
+    public void Gather(in CellRange r, List<int> into, bool loose)
     {
         into.Clear();
         int mark = Boxes.NextMark();
@@ -259,21 +259,45 @@ internal sealed class BroadPhase
             return;
         }
         Static.GatherCells(r, mark, into);
-        GatherRest(r, mark, into, loose, everyOversized);
+        GatherRest(r, mark, into, loose);
     }
 
     /// <summary>The same ids, in the same order, taking the cells' part from <paramref name="kept"/> while it still holds.</summary>
-    public void Gather(ref StaticIndex.KeptWalk kept, in CellRange r, List<int> into, bool loose, bool everyOversized)
+    public void Gather(ref StaticIndex.KeptWalk kept, in CellRange r, List<int> into, bool loose)
     {
         if (!Static.ReusesWalks || r.CellCount > StaticIndex.MaxCellsPerCollider * 8L)
         {
-            Gather(r, into, loose, everyOversized);
+            Gather(r, into, loose);
             return;
         }
         into.Clear();
         int mark = Boxes.NextMark();
         Static.GatherCells(ref kept, r, mark, into);
-        GatherRest(r, mark, into, loose, everyOversized);
+        GatherRest(r, mark, into, loose);
+    }
+
+    /// <summary>
+    /// Ids of the colliders indexed in the cells of <paramref name="r"/>, each once, taking them from
+    /// <paramref name="kept"/> while it still holds; false when r is so large that every collider was
+    /// gathered instead, in id order, oversized ones and triggers among them.
+    /// </summary>
+    public bool GatherCells(ref StaticIndex.KeptWalk kept, in CellRange r, List<int> into)
+    {
+        into.Clear();
+        int mark = Boxes.NextMark();
+        if (GathersEverything(r, into))
+        {
+            return false;
+        }
+        if (Static.ReusesWalks)
+        {
+            Static.GatherCells(ref kept, r, mark, into);
+        }
+        else
+        {
+            Static.GatherCells(r, mark, into);
+        }
+        return true;
     }
 
     // A huge box: a linear pass over every collider is cheaper than walking its cells.
@@ -294,16 +318,9 @@ internal sealed class BroadPhase
         return true;
     }
 
-    private void GatherRest(in CellRange r, int mark, List<int> into, bool loose, bool everyOversized)
+    private void GatherRest(in CellRange r, int mark, List<int> into, bool loose)
     {
-        if (everyOversized)
-        {
-            Static.GatherOversized(mark, into);
-        }
-        else
-        {
-            Static.GatherOversized(r, mark, into);
-        }
+        Static.GatherOversized(r, mark, into);
         if (loose)
         {
             Triggers.Gather(r, mark, into);

@@ -21,8 +21,8 @@ internal sealed class ContactTracker
     // Per collider, the last walk through the cells of its push-out and of its pair pass.
     private StaticIndex.KeptWalk[] _pushWalks = new StaticIndex.KeptWalk[64];
     private StaticIndex.KeptWalk[] _pairWalks = new StaticIndex.KeptWalk[64];
-    // What the pair pass under way reads for every pair, taken once at its start (no collider joins
-    // and no setting changes during it).
+    // What the push-out and the pair pass under way read for every candidate, taken once at their
+    // start (no collider joins and no setting changes during them).
     private byte[] _flags = [];
     private int[] _bodyIds = [];
     private ColliderBoxes.Box[] _boxes = [];
@@ -66,9 +66,10 @@ internal sealed class ContactTracker
         bool anyPushed = false;
         float margin = _broad.ContactOffset;
         List<Rigidbody?> bodies = _registry.Bodies;
-        List<Collider?> colliders = _registry.Colliders;
-        byte[] flags = _registry.Flags;
-        ColliderBoxes.Box[] boxes = _broad.Boxes.Items;
+        _colliders = _registry.Colliders;
+        _flags = _registry.Flags;
+        _boxes = _broad.Boxes.Items;
+        List<int> oversized = _broad.Static.Oversized;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody? body = bodies[i];
@@ -90,39 +91,20 @@ internal sealed class ContactTracker
                     // The collider's bounds as it stands, read again after each push.
                     Bounds moving = c.Shape.Bounds;
                     CellRange cells = _broad.Covering(moving.Min - new Vector3(margin), moving.Max + new Vector3(margin));
-                    // Every oversized collider: the body moves while its candidates are gone
-                    // through, and may come near one whose cells its walk missed.
-                    _broad.Gather(ref _pushWalks[c.Id], cells, _candidates, loose: false, everyOversized: true);
+                    bool cellsOnly = _broad.GatherCells(ref _pushWalks[c.Id], cells, _candidates);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
-                        // Triggers (the crowd, mostly) and other dynamic bodies are passed over by their
-                        // flags, before their colliders are read.
-                        int id = _candidates[k];
-                        if ((flags[id] & (ColliderRegistry.Trigger | ColliderRegistry.Dynamic)) != 0)
-                        {
-                            continue;
-                        }
-                        // What does not move with a dynamic body stands where it was indexed this step;
-                        // its box is tested before its collider and object are read.
-                        ref ColliderBoxes.Box box = ref boxes[id];
-                        if (!Overlaps(moving.Min, moving.Max, box.Min, box.Max))
-                        {
-                            continue;
-                        }
-                        Collider? other = colliders[id];
-                        if (other is null || !_layers.Meet(c, other))
-                        {
-                            continue;
-                        }
-                        ref readonly WorldShape os = ref other.Shape;
-                        float separation = ShapeTests.Separation(c.Shape, os, out Vector3 normal, out _);
-                        if (separation < 0f)
-                        {
-                            body.Transform.Position += normal * -separation;
-                            body.StopInto(normal);
-                            pushed = true;
-                            moving = c.Shape.Bounds;
-                        }
+                        pushed |= PushOutOf(body, c, _candidates[k], ref moving);
+                    }
+                    if (!cellsOnly)
+                    {
+                        continue;
+                    }
+                    // Then every oversized collider, straight from the list: the body moves while it
+                    // goes through what it gathered, and may come near one whose cells its walk missed.
+                    for (int k = 0; k < oversized.Count; k++)
+                    {
+                        pushed |= PushOutOf(body, c, oversized[k], ref moving);
                     }
                 }
                 if (!pushed)
@@ -133,6 +115,38 @@ internal sealed class ContactTracker
             }
         }
         return anyPushed;
+    }
+
+    // Pushes the body out of the collider of that id when its collider c overlaps it; true when it did.
+    private bool PushOutOf(Rigidbody body, Collider c, int id, ref Bounds moving)
+    {
+        // Triggers (the crowd, mostly) and other dynamic bodies are passed over by their flags,
+        // before their colliders are read.
+        if ((_flags[id] & (ColliderRegistry.Trigger | ColliderRegistry.Dynamic)) != 0)
+        {
+            return false;
+        }
+        // What does not move with a dynamic body stands where it was indexed this step; its box is
+        // tested before its collider and object are read.
+        ref ColliderBoxes.Box box = ref _boxes[id];
+        if (!Overlaps(moving.Min, moving.Max, box.Min, box.Max))
+        {
+            return false;
+        }
+        Collider? other = _colliders[id];
+        if (other is null || !_layers.Meet(c, other))
+        {
+            return false;
+        }
+        float separation = ShapeTests.Separation(c.Shape, other.Shape, out Vector3 normal, out _);
+        if (separation >= 0f)
+        {
+            return false;
+        }
+        body.Transform.Position += normal * -separation;
+        body.StopInto(normal);
+        moving = c.Shape.Bounds;
+        return true;
     }
 
     /// <summary>Finds the pairs overlapping now and queues notices for those that were not overlapping before.</summary>
@@ -183,7 +197,7 @@ internal sealed class ContactTracker
                 range = CellRange.Union(range, PairRange(next));
                 end++;
             }
-            _broad.Gather(ref _pairWalks[a], range, _candidates, loose: true, everyOversized: false);
+            _broad.Gather(ref _pairWalks[a], range, _candidates, loose: true);
             for (int m = i; m < end; m++)
             {
                 int own = withBody[m];

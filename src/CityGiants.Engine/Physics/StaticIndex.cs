@@ -172,19 +172,6 @@ internal sealed class StaticIndex
         }
     }
 
-    /// <summary>Appends the oversized colliders not yet marked, marking them.</summary>
-    public void GatherOversized(int mark, List<int> into)
-    {
-        for (int i = 0; i < _oversized.Count; i++)
-        {
-            int id = _oversized[i];
-            if (_boxes.Visit(id, mark))
-            {
-                into.Add(id);
-            }
-        }
-    }
-
     /// <summary>
     /// Appends the oversized colliders whose cells meet <paramref name="r"/> not yet marked, marking
     /// them. One whose cells miss r lies farther than the contact offset from any box r was taken

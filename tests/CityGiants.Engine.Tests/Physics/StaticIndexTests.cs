@@ -104,12 +104,13 @@ public sealed class StaticIndexTests
         var (index, boxes) = NewIndex(4);
         Put(index, boxes, 2, Range(0, 0, 3, 3));
         Put(index, boxes, 0, Range(1, 1, 1, 1));
+        boxes[3].Range = Range(-100, -100, 100, 100);
         index.AddOversized(3);
         var ids = new List<int>();
         int mark = boxes.NextMark();
 
         index.GatherCells(Range(0, 0, 3, 3), mark, ids);
-        index.GatherOversized(mark, ids);
+        index.GatherOversized(Range(0, 0, 3, 3), mark, ids);
 
         Assert.Equal([2, 0, 3], ids);
     }
