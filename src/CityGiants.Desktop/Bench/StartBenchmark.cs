@@ -105,6 +105,7 @@ internal static class StartBenchmark
                 }
                 if (StartScreenUp(session))
                 {
+                    StartAllowance.End();
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PREFIX} {firstFrame:F1} {now:F1}"));
                     return 0;
                 }

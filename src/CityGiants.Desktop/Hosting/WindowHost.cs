@@ -73,6 +73,8 @@ internal static class WindowHost
     /// </summary>
     internal static GameSession? StartWithWindow(HostOptions options, bool vsync, out HostPreferences preferences)
     {
+        // Nothing is collected until the first start screen is up (see Loop); a start that fails ends the process.
+        StartAllowance.Begin();
         // The console keeps to warnings and errors unless --verbose asks for the debug lines.
         Task<GameSession> starting = GameSession.StartBehind(options, LogLevel.Warning, out string folder);
         bool opened;
@@ -158,6 +160,7 @@ internal static class WindowHost
         var pace = new LoadingPace();
         // Input is read after each shown frame, whose end polls it; a loading step between shown frames reads none.
         bool shown = true;
+        bool starting = true;
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stopAsked) && !menu.QuitAsked)
         {
             if (shown)
@@ -200,6 +203,12 @@ internal static class WindowHost
             string? notice = session.SaveNotice
                 ?? (clock.Elapsed.TotalSeconds < LOAD_NOTICE_SECONDS ? session.LoadProblem : null);
             shotWritten = view.Draw(paused, shoot ? options.ScreenshotPath : null, notice);
+            if (starting && !RoundView.Loading)
+            {
+                // The first start screen is up: the collector may run again.
+                starting = false;
+                StartAllowance.End();
+            }
             if (shoot)
             {
                 break;
