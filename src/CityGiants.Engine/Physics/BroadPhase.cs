@@ -69,7 +69,6 @@ internal sealed class BroadPhase
     public void EnsureCapacity(int n)
     {
         Boxes.EnsureCapacity(n);
-        Triggers.EnsureCapacity(n);
     }
 
     /// <summary>The cells a box covers.</summary>
@@ -214,7 +213,7 @@ internal sealed class BroadPhase
         }
         ref ColliderBoxes.Box box = ref Boxes[id];
         if (!box.Loose || !box.Indexed || _dirty || _changes.IsMoveQueued(id)
-            || !Triggers.FitsInPlace(id, t, shapeVersion, box.Range, _contactOffset, 1f / _cellSize, out Vector3 min, out Vector3 max))
+            || !TriggerGrid.FitsInPlace(box, t, shapeVersion, _contactOffset, 1f / _cellSize, out Vector3 min, out Vector3 max))
         {
             return false;
         }

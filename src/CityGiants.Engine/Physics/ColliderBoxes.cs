@@ -26,6 +26,9 @@ internal sealed class ColliderBoxes
         // In the trigger grid: Range is its columns there, Min and Max the box its reach allows
         // around its position (its exact bounds lie inside).
         public bool Loose;
+        // For a trigger, how far it reaches (the trigger grid's to work out): beside its box, as a
+        // walker's every move reads both.
+        public TriggerGrid.Reach Reach;
     }
 
     public Box[] Items => _boxes;

@@ -16,7 +16,6 @@ internal sealed class TriggerGrid
 {
     private readonly ColliderRegistry _registry;
     private readonly ColliderBoxes _boxes;
-    private Reach[] _reaches = new Reach[64];
     private CellRange _occupied = CellRange.None;
 
     public TriggerGrid(ColliderRegistry registry, ColliderBoxes boxes)
@@ -25,8 +24,8 @@ internal sealed class TriggerGrid
         _boxes = boxes;
     }
 
-    // How far a trigger reaches from its position, for the scale and shape version it was worked out for.
-    private struct Reach
+    /// <summary>How far a trigger reaches from its position, for the scale and shape version it was worked out for.</summary>
+    internal struct Reach
     {
         public float Any;
         public float Across;
@@ -49,14 +48,6 @@ internal sealed class TriggerGrid
 
     public float MaxY { get; private set; } = float.MinValue;
 
-    public void EnsureCapacity(int n)
-    {
-        if (_reaches.Length < n)
-        {
-            Array.Resize(ref _reaches, Math.Max(n, _reaches.Length * 2));
-        }
-    }
-
     /// <summary>
     /// The box the trigger's reach allows where its transform stands, and the columns under it; false
     /// when its reach covers too many columns (it is then indexed like any other collider).
@@ -64,7 +55,7 @@ internal sealed class TriggerGrid
     /// </summary>
     public bool Fits(int id, long stamp, bool placed, float contactOffset, float inverse, out Vector3 min, out Vector3 max, out CellRange range)
     {
-        ref Reach reach = ref _reaches[id];
+        ref Reach reach = ref _boxes[id].Reach;
         Transform t = _registry.Transforms[id]!;
         Vector3 p = t.Position;
         Quaternion rotation = t.Rotation;
@@ -90,19 +81,19 @@ internal sealed class TriggerGrid
 
     /// <summary>
     /// The box of a trigger at the scene root that was told of its own move, when its scale and shape
-    /// are those its reach was worked out for and it stays over the same <paramref name="columns"/>;
-    /// false otherwise. Its world pose is its local pose, bit for bit.
+    /// are those its reach was worked out for and it stays over the columns it is in; false otherwise.
+    /// Its world pose is its local pose, bit for bit.
     /// </summary>
-    public bool FitsInPlace(int id, Transform t, int shapeVersion, in CellRange columns, float contactOffset, float inverse, out Vector3 min, out Vector3 max)
+    public static bool FitsInPlace(in ColliderBoxes.Box box, Transform t, int shapeVersion, float contactOffset, float inverse, out Vector3 min, out Vector3 max)
     {
-        ref Reach reach = ref _reaches[id];
+        ref readonly Reach reach = ref box.Reach;
         min = max = default;
         if (shapeVersion != reach.Shape || t.LocalScale != reach.Scale)
         {
             return false;
         }
         Box(reach, t.LocalPosition, t.LocalRotation, contactOffset, inverse, out min, out max, out CellRange range);
-        return CellRange.Same(range, columns) && VectorMath.IsFinite(min) && VectorMath.IsFinite(max);
+        return CellRange.Same(range, box.Range) && VectorMath.IsFinite(min) && VectorMath.IsFinite(max);
     }
 
     /// <summary>Widens the height the triggers' boxes reach.</summary>
