@@ -136,6 +136,7 @@ public sealed partial class ParticleSystem
 
     private void Spawn(Matrix4x4 toWorld, float scale, float age)
     {
+        MakeRoom();
         if (_count >= _particles.Length)
         {
             return;

@@ -22,8 +22,11 @@ public sealed partial class ParticleSystem : Core.Behaviour
     private const int ChildRoom = 16;
 
     // Live particles, row for row: what each step moves, and the rest (birth looks, what is drawn).
-    private ParticleMotion[] _motion = new ParticleMotion[64];
-    private Particle[] _particles = new Particle[64];
+    // Made at MaxParticles when the emitter first wakes (while its scene loads), not with the
+    // component: an effect's builder sets the size first, so no array is made only to be replaced.
+    private ParticleMotion[] _motion = [];
+    private Particle[] _particles = [];
+    private int _maxParticles = 64;
     private int _count;
     private float _time;
     private float _emitDebt;
@@ -165,14 +168,18 @@ public sealed partial class ParticleSystem : Core.Behaviour
     /// <summary>Capacity of the particle array; live particles beyond it are never made.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-            if (value != _particles.Length)
+            if (value != _maxParticles)
             {
-                Array.Resize(ref _motion, value);
-                Array.Resize(ref _particles, value);
+                _maxParticles = value;
+                if (_particles.Length > 0)
+                {
+                    Array.Resize(ref _motion, value);
+                    Array.Resize(ref _particles, value);
+                }
                 _count = Math.Min(_count, value);
                 NoteBusy();
                 if (!IsDestroyed)
@@ -308,6 +315,7 @@ public sealed partial class ParticleSystem : Core.Behaviour
         _countedIn = _registeredIn;
         _registeredIn.Register(this);
         // A pooled effect wakes once while its scene loads; its first play, mid-round, then finds room.
+        MakeRoom();
         ChildBuffer.EnsureCapacity(ChildRoom);
         if (PlayOnAwake)
         {
@@ -322,6 +330,15 @@ public sealed partial class ParticleSystem : Core.Behaviour
         _registeredIn?.Unregister(this);
         _registeredIn = null;
         Stop(clear: true, withChildren: false);
+    }
+
+    private void MakeRoom()
+    {
+        if (_particles.Length == 0)
+        {
+            _motion = new ParticleMotion[_maxParticles];
+            _particles = new Particle[_maxParticles];
+        }
     }
 
     /// <summary>Playing or holding particles: a step has something to do.</summary>

@@ -66,6 +66,43 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(looping, ps.IsEmitting);
     }
 
+    [Theory]
+    // size set before the emitter wakes, size set after, emitted into before it ever woke
+    [InlineData("before waking", 7, 30, 7)]
+    [InlineData("grown after waking", 40, 30, 30)]
+    [InlineData("shrunk after waking", 5, 30, 5)]
+    [InlineData("never woken", 9, 30, 9)]
+    public void An_emitter_holds_at_most_its_size_whenever_the_size_was_set(string when, int size, int emitted, int held)
+    {
+        var go = new GameObject("effect");
+        go.SetActive(false);
+        ParticleSystem ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.StartLifetime = 10f;
+        if (when == "before waking" || when == "never woken")
+        {
+            ps.MaxParticles = size;
+        }
+        if (when != "never woken")
+        {
+            go.SetActive(true);
+        }
+        if (when == "shrunk after waking")
+        {
+            ps.Emit(emitted);
+        }
+        if (when is "grown after waking" or "shrunk after waking")
+        {
+            ps.MaxParticles = size;
+        }
+
+        ps.Emit(emitted);
+
+        Assert.Equal(size, ps.MaxParticles);
+        Assert.Equal(held, ps.ParticleCount);
+        Assert.Equal(held, ps.Particles.Length);
+    }
+
     [Fact]
     public void Looping_bursts_fire_once_per_cycle_and_a_full_array_drops_new_particles()
     {
