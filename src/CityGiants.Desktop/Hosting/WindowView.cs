@@ -171,7 +171,7 @@ internal sealed class WindowView : IDisposable
                 _drawCamera = gathered ? camera : null;
                 _drawWidth = width;
                 _drawHeight = height;
-                _still.Draw(camera, width, height, fingerprint, _drawCity);
+                _still.Draw(camera, width, height, fingerprint, _drawCity, Raylib.GetFrameTime());
                 return;
             }
             _still.Invalidate();

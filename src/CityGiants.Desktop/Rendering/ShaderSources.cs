@@ -184,4 +184,31 @@ internal static class ShaderSources
             finalColor = vColor;
         }
         """;
+
+    /// <summary>
+    /// One direction of a soft Gaussian blur (nine taps, <c>step</c> apart in texture space), for
+    /// the city behind a modal screen; with <c>finish</c> 1 the result is also toned down a little
+    /// (a touch darker and greyer), so the panels over it stand out.
+    /// </summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        uniform float finish;
+        out vec4 finalColor;
+        void main()
+        {
+            float weights[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162);
+            vec3 sum = texture(texture0, fragTexCoord).rgb * weights[0];
+            for (int i = 1; i < 5; i++)
+            {
+                sum += texture(texture0, fragTexCoord + step * float(i)).rgb * weights[i];
+                sum += texture(texture0, fragTexCoord - step * float(i)).rgb * weights[i];
+            }
+            float grey = dot(sum, vec3(0.299, 0.587, 0.114));
+            vec3 toned = mix(sum, vec3(grey), 0.18) * 0.9;
+            finalColor = vec4(mix(sum, toned, finish), 1.0);
+        }
+        """;
 }
