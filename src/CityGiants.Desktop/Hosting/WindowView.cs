@@ -43,6 +43,9 @@ internal sealed class WindowView : IDisposable
         _screen = world.GetSystem<ScreenSystem>();
         _sounds = world.GetSystem<AudioSystem>();
         _drawCity = DrawCity;
+        // The game's presentation settings hear the view's shake from the start (and are made now,
+        // not at the first jolt of a round).
+        PresentationSettings.Current.CameraShake = _scene.Shake;
     }
 
     public AudioOutput Audio => _audio;

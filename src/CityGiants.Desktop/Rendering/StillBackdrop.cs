@@ -79,17 +79,21 @@ internal sealed class StillBackdrop : IDisposable
         if (blur < 1f || !_hasShader)
         {
             Raylib.DrawTextureRec(_target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        if (_hasShader)
+        if (_hasShader && blur > 0f)
         {
-            // The blurred picture is opaque; over the sharp one while it fades in.
+            // The blurred picture is opaque: blended only over the sharp one while it fades in.
+            if (blur < 1f)
+            {
+                Rlgl.EnableColorBlend();
+            }
             var tint = new Raylib_cs.Color(255, 255, 255, (int)MathF.Round(blur * 255f));
             Raylib.DrawTexturePro(_blurred.Texture, new Rectangle(0f, 0f, _blurred.Texture.Width, -_blurred.Texture.Height),
                 new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, tint);
             Rlgl.DrawRenderBatchActive();
         }
+        Rlgl.EnableColorBlend();
     }
 
     private bool Shows(Camera? camera, int width, int height, ulong fingerprint) =>

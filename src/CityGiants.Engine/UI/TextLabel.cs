@@ -9,7 +9,9 @@ namespace CityGiants.Engine.UI;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private readonly List<TextRun> _runs = [];
+    // Room for a number and its icon from the start, so a label made empty (a pooled counter)
+    // takes its first text mid-round without growing the list.
+    private readonly List<TextRun> _runs = new(4);
     private string _text = string.Empty;
     private string _plainText = string.Empty;
     private float _fontSize = 32f;
