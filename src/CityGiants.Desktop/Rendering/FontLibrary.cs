@@ -6,7 +6,7 @@ namespace CityGiants.Desktop.Rendering;
 
 /// <summary>
 /// The interface's typeface (DejaVu Sans, regular and bold), found in the game's own fonts folder
-/// (packaged builds), through fontconfig or in the usual font folders and loaded the first time a
+/// (packaged builds), in the usual font folders or through fontconfig, and loaded the first time a
 /// size is asked for. Small text gets a font of its own pixel size; larger text is drawn from the
 /// next size of a ladder a few per cent apart, so a panel that grows as a giant walks up loads a
 /// handful of fonts rather than one for every pixel. Without the typeface, Raylib's own font.
@@ -117,11 +117,6 @@ internal sealed class FontLibrary : IDisposable
         {
             return shipped;
         }
-        string? viaFontconfig = AskFontconfig(pattern);
-        if (viaFontconfig is not null && Path.GetFileName(viaFontconfig).Equals(fileName, StringComparison.OrdinalIgnoreCase) && File.Exists(viaFontconfig))
-        {
-            return viaFontconfig;
-        }
         foreach (string folder in Folders)
         {
             string candidate = Path.Combine(folder, fileName);
@@ -130,7 +125,11 @@ internal sealed class FontLibrary : IDisposable
                 return candidate;
             }
         }
-        return null;
+        // Asked last: running fc-match twice takes longer than the rest of the window's start-up.
+        string? viaFontconfig = AskFontconfig(pattern);
+        return viaFontconfig is not null && Path.GetFileName(viaFontconfig).Equals(fileName, StringComparison.OrdinalIgnoreCase) && File.Exists(viaFontconfig)
+            ? viaFontconfig
+            : null;
     }
 
     private static string? AskFontconfig(string pattern)
