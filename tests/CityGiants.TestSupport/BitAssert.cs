@@ -30,6 +30,11 @@ public static class BitAssert
         CultureInfo.InvariantCulture,
         $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}");
 
+    /// <summary>A rotation written as the bits of its four floats.</summary>
+    public static string Text(Quaternion q) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{BitConverter.SingleToInt32Bits(q.X):x8}{BitConverter.SingleToInt32Bits(q.Y):x8}{BitConverter.SingleToInt32Bits(q.Z):x8}{BitConverter.SingleToInt32Bits(q.W):x8}");
+
     /// <summary>A float drawn evenly from −<paramref name="scale"/> to <paramref name="scale"/>.</summary>
     public static float Next(Random random, float scale) => (random.NextSingle() * 2f - 1f) * scale;
 }

@@ -156,7 +156,7 @@ public sealed class WalkerBatchMoverTests : IDisposable
             }
             for (int i = 0; i < count; i++)
             {
-                lines.Add($"step {step}: walker {i} at {BitAssert.Text(crowd.Poses[i].Position)} facing {Bits(crowd.Poses[i].Rotation)}");
+                lines.Add($"step {step}: walker {i} at {BitAssert.Text(crowd.Poses[i].Position)} facing {BitAssert.Text(crowd.Poses[i].Rotation)}");
             }
             targets[step % targets.Count].Position += new Vector3(random.Next(-2, 3), 0f, random.Next(-2, 3));
         }
@@ -179,9 +179,6 @@ public sealed class WalkerBatchMoverTests : IDisposable
         crowd.Speeds[slot] = speed;
         return slot;
     }
-
-    private static string Bits(Quaternion q) =>
-        $"{BitConverter.SingleToInt32Bits(q.X):x8}{BitConverter.SingleToInt32Bits(q.Y):x8}{BitConverter.SingleToInt32Bits(q.Z):x8}{BitConverter.SingleToInt32Bits(q.W):x8}";
 
     private sealed class Crowd(int count)
     {

@@ -76,7 +76,7 @@ public sealed class WalkerStepOrderTests
             for (int k = 0; k < crowd.Walkers.Count; k++)
             {
                 ToTargetController w = crowd.Walkers[k];
-                states.Add(new WalkerState(step, k, Bits(w.Trans.Position), Bits(w.Trans.Rotation), w.Data, w.CurrentClip));
+                states.Add(new WalkerState(step, k, BitAssert.Text(w.Trans.Position), BitAssert.Text(w.Trans.Rotation), w.Data, w.CurrentClip));
             }
             // Targets move now and then; walkers are released and taken back, fly and change speed now and then.
             crowd.Targets[random.Next(crowd.Targets.Count)].Transform.Position += new Vector3(random.NextSingle() * 4f - 2f, 0f, random.NextSingle() * 4f - 2f);
@@ -87,7 +87,7 @@ public sealed class WalkerStepOrderTests
         return states;
     }
 
-    private readonly record struct WalkerState(int Step, int Walker, (int, int, int) Position, (int, int, int, int) Rotation, MinionData Data, string Clip);
+    private readonly record struct WalkerState(int Step, int Walker, string Position, string Rotation, MinionData Data, string Clip);
 
     private sealed record Crowd(List<ToTargetController> Walkers, List<MoveTarget> Targets);
 
@@ -228,10 +228,4 @@ public sealed class WalkerStepOrderTests
         target.Init();
         return target;
     }
-
-    private static (int, int, int) Bits(Vector3 v) => (Bits(v.X), Bits(v.Y), Bits(v.Z));
-
-    private static (int, int, int, int) Bits(Quaternion q) => (Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W));
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
