@@ -24,9 +24,11 @@ public sealed class WalkerBatchMover
     // Walkers read per batch at most: the steered ones fill Batch lanes, the standing ones take none.
     private const int ReadPerBatch = 2 * Batch;
 
-    // A walker's lane when its target stands at the origin (no target), or when it stands on its target.
+    // A walker's lane when its target stands at the origin (no target), when it stands on its
+    // target, or when its owner kept it out of the step.
     private const int NoTarget = -1;
     private const int Standing = -2;
+    private const int Refused = -3;
 
     private readonly Transform[] _poses;
     private readonly Transform?[] _targets;
@@ -35,10 +37,11 @@ public sealed class WalkerBatchMover
     private readonly Lane[] _lanes;
     private int _count;
 
-    // Grows whenever a slot is pointed at another target; a batch whose slots were re-pointed
-    // while it ran (by something a walker's step set off) steps the rest of its walkers alone.
-    private int _targetChanges;
-    private int _gatheredTargets;
+    // Grows whenever a slot is pointed at another target or parked or let go; a batch whose slots
+    // changed so while it ran (by something a walker's step set off) steps the rest of its walkers
+    // alone, and looks again at the slots it passed by.
+    private int _changes;
+    private int _gatheredChanges;
 
     public WalkerBatchMover(int slots)
     {
@@ -70,7 +73,7 @@ public sealed class WalkerBatchMover
         }
         _poses[_count] = pose;
         _targets[_count] = target;
-        _targetChanges++;
+        _changes++;
         return _count++;
     }
 
@@ -78,11 +81,15 @@ public sealed class WalkerBatchMover
     public void SetTarget(int slot, Transform? target)
     {
         _targets[slot] = target;
-        _targetChanges++;
+        _changes++;
     }
 
-    /// <summary>A parked slot is passed by without asking its owner anything.</summary>
-    public void SetParked(int slot, bool parked) => _parked[slot] = parked;
+    /// <summary>A parked slot is not stepped, and its owner is not asked about it.</summary>
+    public void SetParked(int slot, bool parked)
+    {
+        _parked[slot] = parked;
+        _changes++;
+    }
 
     /// <summary>Steps the walkers of slots <paramref name="start"/> to <paramref name="end"/> − 1, turning each by the fraction <paramref name="turn"/>.</summary>
     public void Step<TRecords>(ref TRecords records, float delta, float turn, int start, int end)
@@ -109,7 +116,7 @@ public sealed class WalkerBatchMover
         int batchLanes = batch.Capacity;
         count = 0;
         steered = 0;
-        _gatheredTargets = _targetChanges;
+        _gatheredChanges = _changes;
         for (; i < end && steered < batchLanes && count < lanes.Length; i++)
         {
             Transform? t = _targets[i];
@@ -119,6 +126,8 @@ public sealed class WalkerBatchMover
             }
             if (!records.TryGetSpeed(i, out float speed))
             {
+                // Kept in line: only the owner knows whether an earlier walker's step lets it in.
+                lanes[count++] = new Lane(i, Refused, 0, 0, 0f);
                 continue;
             }
             Vector3 q = t.Position;
@@ -149,9 +158,9 @@ public sealed class WalkerBatchMover
         return i;
     }
 
-    // Writes back the count walkers read from slots from to to − 1, in slot order. A slot passed by
-    // in the reading is looked at again in its turn, as something stepped before it may have
-    // brought its walker into the step.
+    // Writes back the count walkers read from slots from to to − 1, in slot order. Once something
+    // stepped has changed a slot, the slots passed by in the reading are looked at again in their
+    // turn, as the change may have brought their walkers into the step.
     private void Apply<TRecords>(ref TRecords records, int from, int to, int count, float delta, float turn)
         where TRecords : struct, IWalkerRecords
     {
@@ -162,18 +171,18 @@ public sealed class WalkerBatchMover
         {
             ref readonly Lane lane = ref lanes[k];
             int i = lane.Slot;
-            for (; next < i; next++)
+            if (_changes != _gatheredChanges)
             {
-                StepIfBack(ref records, next, delta, turn);
+                StepPassedBy(ref records, next, i, delta, turn);
             }
             next = i + 1;
             Transform trans = _poses[i];
-            if (_targetChanges != _gatheredTargets || _targets[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion)
+            int b = lane.BatchLane;
+            if (b == Refused || _changes != _gatheredChanges || _targets[i]!.Version != lane.TargetVersion || trans.Version != lane.PoseVersion)
             {
                 StepOne(ref records, i, delta, turn);
                 continue;
             }
-            int b = lane.BatchLane;
             if (b < 0)
             {
                 // A target still at the origin gives no step, whatever the walker's record says now.
@@ -210,20 +219,24 @@ public sealed class WalkerBatchMover
             }
             Write(trans, moved, moved != batch.Position(b), turned, turns);
         }
-        for (; next < to; next++)
+        if (_changes != _gatheredChanges)
         {
-            StepIfBack(ref records, next, delta, turn);
+            StepPassedBy(ref records, next, to, delta, turn);
         }
     }
 
-    // A slot passed by in the reading, stepped alone if its walker is in the step now.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void StepIfBack<TRecords>(ref TRecords records, int slot, float delta, float turn)
+    // Slots from to to − 1, passed by in the reading as parked or with no target: each stepped
+    // alone if its walker is in the step now.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepPassedBy<TRecords>(ref TRecords records, int from, int to, float delta, float turn)
         where TRecords : struct, IWalkerRecords
     {
-        if (!_parked[slot] && _targets[slot] is not null && records.TryGetSpeed(slot, out _))
+        for (int slot = from; slot < to; slot++)
         {
-            StepOne(ref records, slot, delta, turn);
+            if (_targets[slot] is not null)
+            {
+                StepOne(ref records, slot, delta, turn);
+            }
         }
     }
 
@@ -233,7 +246,7 @@ public sealed class WalkerBatchMover
     public void StepOne<TRecords>(ref TRecords records, int slot, float delta, float turn)
         where TRecords : struct, IWalkerRecords
     {
-        if (!records.TryGetSpeed(slot, out float speed))
+        if (_parked[slot] || !records.TryGetSpeed(slot, out float speed))
         {
             return;
         }
@@ -295,6 +308,6 @@ public sealed class WalkerBatchMover
     }
 
     // One walker as read at the start of the step: its slot, its lane of the vector batch (or
-    // NoTarget, Standing), the versions its target's pose and its own had, and its speed.
+    // NoTarget, Standing, Refused), the versions its target's pose and its own had, and its speed.
     private readonly record struct Lane(int Slot, int BatchLane, int TargetVersion, int PoseVersion, float Speed);
 }

@@ -9,7 +9,7 @@ namespace CityGiants.Engine.Tests.Steering;
 /// <summary>
 /// The batch mover reads a batch of walkers before it writes any back; it must still end exactly as
 /// stepping them one after another, also when what a walker follows is carried by another walker
-/// and when the owner changes speeds and targets from inside the step, and it must tell the owner
+/// and when the owner changes speeds, targets and parking from inside the step, and it must tell the owner
 /// of each walker it stepped, and only of those.
 /// </summary>
 public sealed class WalkerBatchMoverTests : IDisposable
@@ -87,8 +87,8 @@ public sealed class WalkerBatchMoverTests : IDisposable
     }
 
     // Steps a seeded crowd for a while, batched or one walker after another, and lists every
-    // walker's pose bits and every word to the owner. The owner speeds walkers up, parks them and
-    // re-points them from inside the step, and some targets ride on earlier and later walkers.
+    // walker's pose bits and every word to the owner. The owner speeds walkers up, releases, parks
+    // and re-points them from inside the step, and some targets ride on earlier and later walkers.
     private List<string> Run(int seed, int count, bool batched)
     {
         var random = new Random(seed);
@@ -108,6 +108,8 @@ public sealed class WalkerBatchMoverTests : IDisposable
             int slot = Add(mover, crowd, start, target, random.Next(4) == 0 ? 40f : 3f);
             crowd.Poses[slot].Rotation = VectorMath.Euler(0f, random.Next(360), 0f);
             crowd.Released[slot] = random.Next(10) == 0;
+            crowd.Parked[slot] = random.Next(10) == 0;
+            mover.SetParked(slot, crowd.Parked[slot]);
         }
         for (int i = 1; i < count; i += 7)
         {
@@ -130,6 +132,10 @@ public sealed class WalkerBatchMoverTests : IDisposable
                     break;
                 case 2:
                     mover.SetTarget(other, targets[slot % targets.Count]);
+                    break;
+                case 3:
+                    crowd.Parked[other] = !crowd.Parked[other];
+                    mover.SetParked(other, crowd.Parked[other]);
                     break;
             }
         };
@@ -185,6 +191,7 @@ public sealed class WalkerBatchMoverTests : IDisposable
         public readonly Transform[] Poses = new Transform[count];
         public readonly float[] Speeds = new float[count];
         public readonly bool[] Released = new bool[count];
+        public readonly bool[] Parked = new bool[count];
         public readonly List<(int Slot, float Distance)> Told = [];
         public Action<int>? OnStepped;
     }
