@@ -18,6 +18,8 @@ internal sealed class BroadPhase
     private readonly ColliderRegistry _registry;
     private readonly ColliderChanges _changes;
     private float _cellSize = 4f;
+    // 1 / the cell size, worked out when it is set: every placing and move turns positions into cells.
+    private float _inverseCell = 1f / 4f;
     private float _contactOffset = 0.01f;
     private bool _dirty = true;
 
@@ -47,6 +49,7 @@ internal sealed class BroadPhase
         set
         {
             _cellSize = value;
+            _inverseCell = 1f / value;
             _dirty = true;
         }
     }
@@ -72,7 +75,7 @@ internal sealed class BroadPhase
     }
 
     /// <summary>The cells a box covers.</summary>
-    public CellRange Covering(Vector3 min, Vector3 max) => CellRange.Covering(min, max, 1f / _cellSize);
+    public CellRange Covering(Vector3 min, Vector3 max) => CellRange.Covering(min, max, _inverseCell);
 
     /// <summary>Re-indexes what moved, appeared or changed shape since it was indexed (also for queries between steps).</summary>
     public void Update()
@@ -146,7 +149,7 @@ internal sealed class BroadPhase
                 continue;
             }
             long stamp = ((long)shapeVersions[id] << 32) | (uint)t.Version;
-            if ((flags[id] & ColliderRegistry.Trigger) != 0 && Triggers.Fits(id, stamp, false, _contactOffset, 1f / _cellSize, out _, out _, out CellRange under))
+            if ((flags[id] & ColliderRegistry.Trigger) != 0 && Triggers.Fits(id, stamp, false, _contactOffset, _inverseCell, out _, out _, out CellRange under))
             {
                 columns += under.CellCount;
                 continue;
@@ -213,7 +216,7 @@ internal sealed class BroadPhase
         }
         ref ColliderBoxes.Box box = ref Boxes[id];
         if (!box.Loose || !box.Indexed || _dirty || _changes.IsMoveQueued(id)
-            || !TriggerGrid.FitsInPlace(box, t, shapeVersion, _contactOffset, 1f / _cellSize, out Vector3 min, out Vector3 max))
+            || !TriggerGrid.FitsInPlace(box, t, shapeVersion, _contactOffset, _inverseCell, out Vector3 min, out Vector3 max))
         {
             return false;
         }
@@ -332,7 +335,7 @@ internal sealed class BroadPhase
         byte flags = _registry.Flags[id];
         if ((flags & ColliderRegistry.Trigger) != 0)
         {
-            if (Triggers.Fits(id, stamp, box.Loose, _contactOffset, 1f / _cellSize, out Vector3 tMin, out Vector3 tMax, out CellRange columns))
+            if (Triggers.Fits(id, stamp, box.Loose, _contactOffset, _inverseCell, out Vector3 tMin, out Vector3 tMax, out CellRange columns))
             {
                 PlaceTrigger(id, stamp, tMin, tMax, columns);
                 return;
