@@ -8,6 +8,8 @@ namespace CityGiants.Game.Scenes;
 /// <summary>Makes the small drawn pieces the city is built from: one mesh renderer on its own object.</summary>
 internal static class Piece
 {
+    private static readonly MaterialPropertyBlock TintBlock = new();
+
     /// <summary>A piece under <paramref name="parent"/> at a local position and scale, optionally turned and tinted.</summary>
     public static MeshRenderer Add(string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 localScale, Material material,
         Color? tint = null, Quaternion? localRotation = null)
@@ -31,9 +33,10 @@ internal static class Piece
         renderer.SharedMaterial = material;
         if (tint is { } color)
         {
-            var block = new MaterialPropertyBlock();
-            block.SetColor(ShaderProperty.BaseColor, color);
-            renderer.SetPropertyBlock(block);
+            // The renderer copies the block, so one block serves every piece a city is made of.
+            TintBlock.Clear();
+            TintBlock.SetColor(ShaderProperty.BaseColor, color);
+            renderer.SetPropertyBlock(TintBlock);
         }
         return renderer;
     }

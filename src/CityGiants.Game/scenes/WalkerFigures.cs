@@ -29,6 +29,8 @@ public static class WalkerFigures
     // An ordinary person's build.
     private static readonly FigureProportions Walker = new();
 
+    private static readonly MaterialPropertyBlock TintBlock = new();
+
     public static Material Body { get; } = new("WalkerBody", Color.White);
 
     public static Material Skin { get; } = new("WalkerSkin", new Color(0.96f, 0.80f, 0.66f));
@@ -74,15 +76,16 @@ public static class WalkerFigures
         Figure figure = FigureBuilder.Build(go, Walker, Body, Body, Skin);
         figure.Root.LocalScale = new Vector3(FIGURE_SCALE);
         figure.Renderer.CastShadows = false;
-        // The head keeps its skin colour whatever tint the body gets.
-        var skin = new MaterialPropertyBlock();
-        skin.SetColor(ShaderProperty.BaseColor, Skin.Color);
-        figure.Renderer.SetPropertyBlock(skin, HEAD_SLOT);
+        // The head keeps its skin colour whatever tint the body gets. The renderer copies the block,
+        // so one block serves every figure.
+        TintBlock.Clear();
+        TintBlock.SetColor(ShaderProperty.BaseColor, Skin.Color);
+        figure.Renderer.SetPropertyBlock(TintBlock, HEAD_SLOT);
         // The body's tint override is there from the start, in the body's own colour, so the tint a
         // walker takes later in a round only rewrites it.
-        var body = new MaterialPropertyBlock();
-        body.SetColor(ShaderProperty.BaseColor, Body.Color);
-        figure.Renderer.SetPropertyBlock(body);
+        TintBlock.Clear();
+        TintBlock.SetColor(ShaderProperty.BaseColor, Body.Color);
+        figure.Renderer.SetPropertyBlock(TintBlock);
 
         BakedAnimator animator = go.AddComponent<BakedAnimator>();
         animator.DefaultClip = ToTargetController.IDLE_CLIP;
