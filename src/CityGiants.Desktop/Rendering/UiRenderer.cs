@@ -16,9 +16,11 @@ namespace CityGiants.Desktop.Rendering;
 internal sealed partial class UiRenderer : IDisposable
 {
     private readonly FontLibrary _fonts = new();
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<UIDrawItem> _items = [];
-    private readonly List<(float Distance, float Depth, Canvas Canvas, Matrix3x2 ToScreen)> _panels = [];
+    // Sized for a busy screen from the start, so a canvas showing more at once than ever (a popup
+    // opening mid-round) grows no list.
+    private readonly List<Canvas> _canvases = new(64);
+    private readonly List<UIDrawItem> _items = new(512);
+    private readonly List<(float Distance, float Depth, Canvas Canvas, Matrix3x2 ToScreen)> _panels = new(128);
     private int _height;
 
     // The opacity of the canvas being drawn, put on every colour it draws.
