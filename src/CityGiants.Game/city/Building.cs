@@ -7,7 +7,6 @@ using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.Tweening;
 using CityGiants.Game.Crowd;
-using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.City;
 

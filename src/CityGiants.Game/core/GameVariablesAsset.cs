@@ -84,7 +84,7 @@ public static class GameVariablesAsset
     /// <summary>The shipped tuning file, or the defaults when it is missing or unreadable.</summary>
     public static GameVariables LoadShipped() => Load(ShippedPath);
 
-    /// <summary>The record as one JSON object of all its fields, which <see cref="Parse"/> reads back exactly.</summary>
+    /// <summary>The record as one JSON object of all its fields, which <see cref="Parse(string, string)"/> reads back exactly.</summary>
     public static string ToJson(GameVariables variables)
     {
         var text = new System.Text.StringBuilder("{");

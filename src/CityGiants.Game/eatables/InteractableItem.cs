@@ -4,7 +4,6 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Eatables;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
-using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
 using CityGiants.Game.City;
 using CityGiants.Game.Giants;

@@ -1,6 +1,5 @@
 using CityGiants.Engine.Animation;
 using CityGiants.Engine.Core;
-using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 

@@ -3,7 +3,6 @@ using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
-using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 

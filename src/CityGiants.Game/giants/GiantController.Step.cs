@@ -2,7 +2,6 @@ using System.Numerics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
-using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
 

@@ -3,7 +3,7 @@ using CityGiants.Engine.UI;
 
 namespace CityGiants.Game.Giants;
 
-/// <summary>Marks the canvas of a giant's name panel, so the <see cref="NamePanelFader"/> finds the panels that are shown.</summary>
+/// <summary>Marks the canvas of a giant's name panel, so the name panels' fader in guidance finds the panels that are shown.</summary>
 public sealed class NamePanel : Behaviour
 {
     private static readonly List<NamePanel> _shown = [];

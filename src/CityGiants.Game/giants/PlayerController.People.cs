@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Navigation;
-using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
 using CityGiants.Game.Core;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CityGiants.Engine.Input;
 using CityGiants.Engine.Maths;
-using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
 

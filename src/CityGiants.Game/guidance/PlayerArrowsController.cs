@@ -4,7 +4,6 @@ using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
 using CityGiants.Engine.UI;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Guidance;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Round;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityGiants.Engine.Core;
 using CityGiants.Engine.UI;
 
 namespace CityGiants.Game.Screens;

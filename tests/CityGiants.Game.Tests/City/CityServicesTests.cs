@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityGiants.Engine.Cameras;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Rendering;

@@ -1,4 +1,3 @@
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 
 namespace CityGiants.Game.Tests.Core;

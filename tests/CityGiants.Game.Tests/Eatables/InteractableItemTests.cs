@@ -3,7 +3,6 @@ using CityGiants.Engine.Audio;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
 using CityGiants.Game.City;
-using CityGiants.Game.Core;
 using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Tests.City;

@@ -10,10 +10,8 @@ using CityGiants.Engine.UI;
 using CityGiants.Game.City;
 using CityGiants.Game.Eatables;
 using CityGiants.Game.Feel;
-using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
-using CityGiants.Game.Scenes;
 using CityGiants.Game.Screens;
 using CityGiants.Game.Tests.Scenes;
 

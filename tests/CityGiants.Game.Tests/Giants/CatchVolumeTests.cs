@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Physics;
-using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;

@@ -2,7 +2,6 @@ using System.Numerics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Hosting;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using static CityGiants.Game.Giants.IEatableEntity;
 

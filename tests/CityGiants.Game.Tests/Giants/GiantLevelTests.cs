@@ -7,7 +7,6 @@ using CityGiants.Engine.Navigation;
 using CityGiants.Engine.Rendering;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.City;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
 using CityGiants.Game.Tests.Core;

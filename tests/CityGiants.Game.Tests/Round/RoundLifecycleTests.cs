@@ -3,7 +3,6 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Diagnostics;
 using CityGiants.Engine.Storage;
 using CityGiants.Engine.Timing;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Screens;
 

@@ -4,11 +4,9 @@ using CityGiants.Engine.Input;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Physics;
 using CityGiants.Engine.Storage;
-using CityGiants.Game.Core;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
 using CityGiants.Game.Scenes;
-using CityGiants.Game.Screens;
 
 namespace CityGiants.Game.Tests.Scenes;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Timing;
 using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
-using CityGiants.Game.Giants;
 using CityGiants.Game.Scenes;
 
 namespace CityGiants.Game.Tests.Scenes;

@@ -1,6 +1,5 @@
 using CityGiants.Engine.Maths;
 using CityGiants.Game.Core;
-using CityGiants.Game.Crowd;
 using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Scenes;

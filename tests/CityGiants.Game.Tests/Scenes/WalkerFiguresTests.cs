@@ -4,7 +4,6 @@ using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Rendering;
-using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Eatables;
 using CityGiants.Game.Giants;

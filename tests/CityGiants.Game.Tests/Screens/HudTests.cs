@@ -1,6 +1,5 @@
 using CityGiants.Engine.Analytics;
 using CityGiants.Engine.Timing;
-using CityGiants.Game.Core;
 using CityGiants.Game.Round;
 using CityGiants.Game.Screens;
 

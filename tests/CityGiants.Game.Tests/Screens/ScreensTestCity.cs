@@ -2,7 +2,6 @@ using CityGiants.Engine.Analytics;
 using CityGiants.Engine.Core;
 using CityGiants.Engine.Hosting;
 using CityGiants.Engine.Storage;
-using CityGiants.Game.Core;
 using CityGiants.Game.Crowd;
 using CityGiants.Game.Giants;
 using CityGiants.Game.Round;
