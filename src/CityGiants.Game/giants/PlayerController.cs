@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using CityGiants.Engine.Cameras;
+using CityGiants.Engine.Core;
 using CityGiants.Engine.Input;
 using CityGiants.Engine.Maths;
 using CityGiants.Engine.Timing;
+using CityGiants.Engine.UI;
 using CityGiants.Game.Core;
 
 namespace CityGiants.Game.Giants;
@@ -18,9 +21,9 @@ public partial class PlayerController : GiantController, IPlayerGiant
     /// <summary>The player's colour: r 0, g 156/255, b 1.</summary>
     public static readonly Color PlayerColor = new(0f, 0.6117647f, 1f, 1f);
 
-    private static readonly Engine.UI.NumberText XpTexts = new("", "<sprite=1>", prepared: 512);
+    private static readonly NumberText XpTexts = new("", "<sprite=1>", prepared: 512);
 
-    private static readonly Engine.UI.NumberText LevelNumbers = new("", "", prepared: 64);
+    private static readonly NumberText LevelNumbers = new("", "", prepared: 64);
 
     /// <summary>Steering is off this long after a flight has landed, in seconds.</summary>
     public const float FLY_STUN = 1f;
@@ -93,7 +96,7 @@ public partial class PlayerController : GiantController, IPlayerGiant
             nameText.Text = "Player";
         }
         Tint(PlayerColor);
-        joyStick ??= Engine.Core.GameObject.FindObjectOfType<FloatingJoystick>();
+        joyStick ??= GameObject.FindObjectOfType<FloatingJoystick>();
         StartCoroutine(SpawnPeople());
         if (rigidBodyMover is not null)
         {
@@ -108,13 +111,9 @@ public partial class PlayerController : GiantController, IPlayerGiant
             {
                 hud.LvlSlider.Value = Stats.FeedPoints;
             }
-            SetText(hud.LvlText, LevelNumbers.Get(Stats.Level));
-            if (hud.LvlSlider is not null)
-            {
-                hud.LvlSlider.MaxValue = Stats.FeedToNextLvl;
-            }
+            ShowLevel(hud);
         }
-        Engine.Cameras.VirtualCamera? rig = RoundStage.Current?.GameCamrigVCamera;
+        VirtualCamera? rig = RoundStage.Current?.GameCamrigVCamera;
         _startValue = rig?.FollowOffset ?? Vector3.Zero;
         if (rig is not null)
         {
@@ -164,11 +163,7 @@ public partial class PlayerController : GiantController, IPlayerGiant
         {
             return;
         }
-        SetText(hud.LvlText, LevelNumbers.Get(Stats.Level));
-        if (hud.LvlSlider is not null)
-        {
-            hud.LvlSlider.MaxValue = Stats.FeedToNextLvl;
-        }
+        ShowLevel(hud);
         ShowExperience(hud);
     }
 
@@ -182,14 +177,20 @@ public partial class PlayerController : GiantController, IPlayerGiant
         {
             return;
         }
+        ShowLevel(hud);
+    }
+
+    private static IProgressHud? Hud => RoundStage.Current?.Hud;
+
+    // The level's number, and the bar's length to the next level.
+    private void ShowLevel(IProgressHud hud)
+    {
         SetText(hud.LvlText, LevelNumbers.Get(Stats.Level));
         if (hud.LvlSlider is not null)
         {
             hud.LvlSlider.MaxValue = Stats.FeedToNextLvl;
         }
     }
-
-    private static IProgressHud? Hud => RoundStage.Current?.Hud;
 
     // Experience with the XP icon, and the bar at the feed points.
     private void ShowExperience(IProgressHud hud)
@@ -201,7 +202,7 @@ public partial class PlayerController : GiantController, IPlayerGiant
         }
     }
 
-    private static void SetText(Engine.UI.TextLabel? label, string text)
+    private static void SetText(TextLabel? label, string text)
     {
         if (label is not null)
         {
