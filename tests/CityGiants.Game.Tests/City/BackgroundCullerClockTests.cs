@@ -10,7 +10,7 @@ namespace CityGiants.Game.Tests.City;
 /// The ticker shares one clock among cullers whose clocks agree; each culler must still see exactly
 /// the clock its own fixed step would have given it.
 /// </summary>
-public sealed class BackgroundLogicTickerTests : CityTestScene
+public sealed class BackgroundCullerClockTests : CityTestScene
 {
     private const float STEP = 0.02f;
     private const float PERIOD = 0.5f;
