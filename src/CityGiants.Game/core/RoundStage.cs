@@ -7,8 +7,13 @@ namespace CityGiants.Game.Core;
 /// </summary>
 public static class RoundStage
 {
+    private static readonly GameVariables Defaults = new();
+
     /// <summary>The round manager of the current scene, or null when there is none.</summary>
     public static IRoundStage? Current { get; private set; }
+
+    /// <summary>The scene's tuning record, or the defaults where the scene has no round manager.</summary>
+    public static GameVariables Variables => Current?.Variables ?? Defaults;
 
     /// <summary>The player's giant of the current scene, or null when there is none.</summary>
     public static IPlayerGiant? Player { get; private set; }

@@ -23,7 +23,6 @@ public sealed class PeopleSpawner : Behaviour
     private const float SPAWN_RADIUS = 80f;
     private const float START_MIN_RADIUS = 20f;
 
-    private static readonly GameVariables DefaultVariables = new();
     private static PeopleSpawner? _instance;
 
     private float _spawnTime = 1f;
@@ -144,7 +143,7 @@ public sealed class PeopleSpawner : Behaviour
             // No waypoint on the ring: nobody to place there.
             return;
         }
-        int count = (RoundStage.Current?.Variables ?? DefaultVariables).PeopleToSpawnAtStart;
+        int count = RoundStage.Variables.PeopleToSpawnAtStart;
         for (int i = 0; i < count; i++)
         {
             ToTargetController? human = GetHuman();

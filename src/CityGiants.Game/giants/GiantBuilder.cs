@@ -42,7 +42,7 @@ public static class GiantBuilder
     /// </summary>
     public static GameObject Build<T>(string name, GiantSteering steering) where T : GiantController, new()
     {
-        GameVariables variables = RoundStage.Current?.Variables ?? new GameVariables();
+        GameVariables variables = RoundStage.Variables;
         float levelOneSpeed = variables.PlayerSizeMultiplier * (1 + 3);
 
         var go = new GameObject(name) { Tag = GiantController.EATABLE_TAG };

@@ -36,8 +36,6 @@ public partial class GiantController : Behaviour, IEatableEntity
     // gets its stats, and made again in each new session, so a seeded session repeats.
     private static Rng? _R;
 
-    private static readonly GameVariables DefaultVariables = new();
-
     /// <summary>Period of the building check, in seconds.</summary>
     internal float destructCD = 0.5f;
 
@@ -109,7 +107,7 @@ public partial class GiantController : Behaviour, IEatableEntity
     public float InvincibleSince => _invicableTime;
 
     /// <summary>The scene's tuning record, or the defaults where the scene has no round manager.</summary>
-    protected static GameVariables Variables => RoundStage.Current?.Variables ?? DefaultVariables;
+    protected static GameVariables Variables => RoundStage.Variables;
 
     /// <summary>The record as stored; null before the first read of <see cref="Stats"/>.</summary>
     public GiantStats? GetGiantStats() => _stats;

@@ -67,8 +67,6 @@ public sealed class GiantStats
         FeedToNextLvl -= LevelAdder;
     }
 
-    private static readonly GameVariables Defaults = new();
-
     // Read at the moment of the level change, from the scene's tuning record.
-    private static int LevelAdder => (RoundStage.Current?.Variables ?? Defaults).FeedToNextLvlAdder;
+    private static int LevelAdder => RoundStage.Variables.FeedToNextLvlAdder;
 }

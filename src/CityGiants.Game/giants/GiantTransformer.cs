@@ -173,7 +173,7 @@ public partial class GiantTransformer : Behaviour
     private void ResizeLastForm()
     {
         int steps = formOffsetLvl - (playerForms.Count - 1);
-        float factor = MathF.Pow(GameVariablesOf.PlayerSizeMultiplier, Math.Max(0, steps));
+        float factor = MathF.Pow(RoundStage.Variables.PlayerSizeMultiplier, Math.Max(0, steps));
         Tween.ScaleAndForget(playerForms[^1].formObject.Transform, _lastFormScale * factor, RESIZE_TIME);
     }
 
@@ -189,8 +189,4 @@ public partial class GiantTransformer : Behaviour
             Tween.ScaleAndForget(lowerCanvas, size, RESIZE_TIME);
         }
     }
-
-    private static readonly GameVariables DefaultVariables = new();
-
-    private static GameVariables GameVariablesOf => RoundStage.Current?.Variables ?? DefaultVariables;
 }

@@ -24,6 +24,20 @@ public sealed class RoundStageTests : RoundTestScene
     }
 
     [Fact]
+    public void The_stage_s_tuning_is_the_manager_s_record_and_the_defaults_once_the_manager_is_gone()
+    {
+        Variables.FeedToNextLvlAdder = 5;
+        Assert.Same(Manager.Variables, RoundStage.Variables);
+
+        GameObject.Destroy(Manager.GameObject);
+        Host.StepFrames(1);
+
+        Assert.NotSame(Manager.Variables, RoundStage.Variables);
+        Assert.Equal(new GameVariables().FeedToNextLvlAdder, RoundStage.Variables.FeedToNextLvlAdder);
+        Assert.Equal(new GameVariables().PlayerSizeMultiplier, RoundStage.Variables.PlayerSizeMultiplier);
+    }
+
+    [Fact]
     public void A_manager_or_a_player_s_giant_going_after_a_newer_one_woke_leaves_the_newer_one_on_the_stage()
     {
         GameManager next = new GameObject("next manager").AddComponent<GameManager>();
