@@ -84,7 +84,10 @@ public sealed class PreparedIndexTests
     public void The_first_step_of_a_scene_whose_tables_were_made_at_the_frame_start_grows_nothing()
     {
         long bare = FirstStepBytes(prepare: false);
-        long prepared = FirstStepBytes(prepare: true);
+        // Now and then a run of the whole suite counts a few KB on this thread in a prepared first
+        // step (none of the tables had grown; no run of this class alone shows it). A table that
+        // grows would show on every try, so the least of three tries is held to nothing.
+        long prepared = Math.Min(FirstStepBytes(prepare: true), Math.Min(FirstStepBytes(prepare: true), FirstStepBytes(prepare: true)));
 
         // The scene is big enough that placing it grows the tables.
         Assert.True(bare > 100_000, $"a first step without the frame start made only {bare} bytes");
