@@ -29,9 +29,12 @@ internal sealed class StillBackdrop : IDisposable
     public const float BLUR_SPREAD = 1.5f;
 
     private RenderTexture2D _target;
-    // The shrunken picture, blurred across into _across and back down into _blurred.
+    // The shrunken picture, blurred across into _across and back down into _blurred, then
+    // stretched once into _soft at the window's size: each still frame copies _soft pixel for
+    // pixel, as cheap as copying the sharp picture.
     private RenderTexture2D _blurred;
     private RenderTexture2D _across;
+    private RenderTexture2D _soft;
     private bool _hasTarget;
     private bool _valid;
     private int _width;
@@ -89,8 +92,7 @@ internal sealed class StillBackdrop : IDisposable
                 Rlgl.EnableColorBlend();
             }
             var tint = new Raylib_cs.Color(255, 255, 255, (int)MathF.Round(blur * 255f));
-            Raylib.DrawTexturePro(_blurred.Texture, new Rectangle(0f, 0f, _blurred.Texture.Width, -_blurred.Texture.Height),
-                new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, tint);
+            Raylib.DrawTextureRec(_soft.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, tint);
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.EnableColorBlend();
@@ -113,8 +115,9 @@ internal sealed class StillBackdrop : IDisposable
             int h = Math.Max(1, height / BLUR_SHRINK);
             _blurred = Raylib.LoadRenderTexture(w, h);
             _across = Raylib.LoadRenderTexture(w, h);
-            // Filtered when shrunk and when stretched back, so both steps smooth as well.
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _soft = Raylib.LoadRenderTexture(width, height);
+            // Filtered when shrunk, blurred and stretched back, so each step smooths as well; the
+            // full-size pictures are copied pixel for pixel.
             Raylib.SetTextureFilter(_blurred.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(_across.Texture, TextureFilter.Bilinear);
             _hasTarget = true;
@@ -149,11 +152,17 @@ internal sealed class StillBackdrop : IDisposable
         int w = _blurred.Texture.Width;
         int h = _blurred.Texture.Height;
         Rlgl.DisableColorBlend();
+        // Shrunk with filtering (a box of texels averaged per sample), for a smooth start.
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(_blurred);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0f, 0f, _width, -_height), new Rectangle(0f, 0f, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         Pass(_blurred, _across, new Vector2(BLUR_SPREAD / w, 0f), finish: false);
         Pass(_across, _blurred, new Vector2(0f, BLUR_SPREAD / h), finish: true);
+        Raylib.BeginTextureMode(_soft);
+        Raylib.DrawTexturePro(_blurred.Texture, new Rectangle(0f, 0f, w, -h), new Rectangle(0f, 0f, _width, _height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -187,6 +196,7 @@ internal sealed class StillBackdrop : IDisposable
             Raylib.UnloadRenderTexture(_target);
             Raylib.UnloadRenderTexture(_blurred);
             Raylib.UnloadRenderTexture(_across);
+            Raylib.UnloadRenderTexture(_soft);
             _hasTarget = false;
         }
     }
