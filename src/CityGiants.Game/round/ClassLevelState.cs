@@ -5,10 +5,10 @@ using CityGiants.Game.Screens;
 namespace CityGiants.Game.Round;
 
 /// <summary>
-/// The game's class-level state, which outlives scene loads on purpose (the registry, the restart
-/// flag, the giants' name source, the loading scene's target). A new game session starts it fresh,
-/// so two sessions with the same seed and the same input play the same round, whatever ran before
-/// them in the process.
+/// The game's class-level state, which outlives scene loads on purpose (the eatables' registry, the
+/// restart flag, the giants' name source, the rival colours' missing-cycle report, the loading
+/// scene's target). A new game session starts it fresh, so two sessions with the same seed and the
+/// same input play the same round, whatever ran before them in the process.
 /// </summary>
 public static class ClassLevelState
 {

@@ -27,6 +27,11 @@ public sealed class FolderRuleTests
 
     private static Assembly Game => typeof(GameVariables).Assembly;
 
+    private static Type Outermost(Type type) => type.DeclaringType is { } outer ? Outermost(outer) : type;
+
+    private static bool InAFolder(string? ns) =>
+        ns is not null && ns.StartsWith(GAME, StringComparison.Ordinal) && Order.Contains(ns[GAME.Length..].Split('.')[0]);
+
     // The top folder has nothing above it to stay away from.
     public static TheoryData<string> FoldersBelowTheTop => new(Order[..^1]);
 
@@ -55,6 +60,18 @@ public sealed class FolderRuleTests
             .Order(StringComparer.Ordinal)];
 
         Assert.Equal([.. Order.Order(StringComparer.Ordinal)], folders);
+    }
+
+    // A type outside every folder's namespace (the bare game namespace, a misspelt one) would be
+    // held by no rule above; only what the compiler makes for itself ("<...>") stands outside.
+    [Fact]
+    public void Every_type_the_game_declares_is_in_a_folder_of_the_order()
+    {
+        string[] strays = [.. Game.GetTypes()
+            .Where(t => !Outermost(t).Name.StartsWith('<') && !InAFolder(t.Namespace))
+            .Select(t => t.FullName ?? t.Name)];
+
+        Assert.True(strays.Length == 0, $"types outside the folders' namespaces: {string.Join(", ", strays)}");
     }
 
     [Fact]
