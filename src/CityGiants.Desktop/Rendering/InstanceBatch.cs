@@ -7,8 +7,9 @@ namespace CityGiants.Desktop.Rendering;
 /// <summary>This frame's instances of one mesh with one material, drawn with one instanced call.</summary>
 internal sealed class InstanceBatch(GpuMesh mesh, Material material)
 {
-    private Matrix4x4[] _instances = new Matrix4x4[64];
-    private float[] _keys = new float[64];
+    // Small to begin with: the scene renderer sizes each list for its mesh while the scene loads.
+    private Matrix4x4[] _instances = new Matrix4x4[4];
+    private float[] _keys = new float[4];
 
     public GpuMesh Mesh { get; } = mesh;
 
@@ -30,6 +31,16 @@ internal sealed class InstanceBatch(GpuMesh mesh, Material material)
         {
             Array.Resize(ref _instances, size);
             Array.Resize(ref _keys, size);
+        }
+    }
+
+    /// <summary>Makes room for exactly <paramref name="count"/> instances when it has less (lists sized while a scene loads).</summary>
+    public void ReserveExactly(int count)
+    {
+        if (count > _instances.Length)
+        {
+            Array.Resize(ref _instances, count);
+            Array.Resize(ref _keys, count);
         }
     }
 

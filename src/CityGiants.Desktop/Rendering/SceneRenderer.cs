@@ -403,11 +403,11 @@ internal sealed class SceneRenderer : IDisposable
     private void Reserve(GpuMesh mesh, int instances, int particles)
     {
         (InstanceBatch litOpaque, InstanceBatch litSeeThrough) = BatchesFor(mesh, plain: false);
-        litOpaque.Reserve(instances);
-        litSeeThrough.Reserve(instances);
+        litOpaque.ReserveExactly(instances);
+        litSeeThrough.ReserveExactly(instances);
         (InstanceBatch plainOpaque, InstanceBatch plainSeeThrough) = BatchesFor(mesh, plain: true);
-        plainOpaque.Reserve(instances + particles);
-        plainSeeThrough.Reserve(instances + particles);
+        plainOpaque.ReserveExactly(instances + particles);
+        plainSeeThrough.ReserveExactly(instances + particles);
     }
 
     private int CollectParticles(RenderWorld world, Camera camera)
