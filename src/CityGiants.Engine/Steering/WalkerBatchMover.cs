@@ -108,6 +108,9 @@ public sealed class WalkerBatchMover
     // Reads walkers from slot i on until the batch is full; gives the slot to go on from. Of the
     // count walkers read, the steered ones took a lane of the vector batch; a walker standing on
     // its target needs none.
+    // Out of line: inlined into the step, and so into its caller, it left the budget of what may be
+    // inlined spent, and the lane writes of every walker became calls.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int Gather<TRecords>(ref TRecords records, int i, int end, float delta, out int count, out int steered)
         where TRecords : struct, IWalkerRecords
     {
