@@ -50,8 +50,8 @@ public partial class PlayerController : GiantController, IPlayerGiant
 
     private Vector3 _startValue;
 
-    /// <summary>The player giant of the current scene.</summary>
-    public static PlayerController? Player { get; private set; }
+    /// <summary>The player giant of the current scene (the one that entered the stage).</summary>
+    public static PlayerController? Player => RoundStage.Player as PlayerController;
 
     int IPlayerGiant.Level => Stats.Level;
 
@@ -81,7 +81,6 @@ public partial class PlayerController : GiantController, IPlayerGiant
     protected override void Awake()
     {
         base.Awake();
-        Player = this;
         RoundStage.Enter(this);
     }
 
@@ -124,10 +123,6 @@ public partial class PlayerController : GiantController, IPlayerGiant
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Player == this)
-        {
-            Player = null;
-        }
         RoundStage.Leave(this);
     }
 

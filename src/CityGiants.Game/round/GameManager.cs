@@ -53,8 +53,8 @@ public sealed partial class GameManager : Behaviour, IRoundStage
     /// <summary>The rival giant: a template whose copy carries a <see cref="GiantController"/>. Scene data.</summary>
     internal Template? giantTemplate;
 
-    /// <summary>The round manager of the current scene; the next scene's manager replaces it.</summary>
-    public static GameManager? Instance { get; private set; }
+    /// <summary>The round manager of the current scene (the stage it entered); the next scene's manager replaces it.</summary>
+    public static GameManager? Instance => RoundStage.Current as GameManager;
 
     /// <summary>The scene's tuning record.</summary>
     public GameVariables Variables => variables;
@@ -70,7 +70,6 @@ public sealed partial class GameManager : Behaviour, IRoundStage
     protected override void Awake()
     {
         Time.TimeScale = 0f;
-        Instance = this;
         RoundStage.Enter(this);
         CheckStoredSettings();
         // The round's first shakes and growths then find tweens waiting instead of making them.
@@ -81,10 +80,6 @@ public sealed partial class GameManager : Behaviour, IRoundStage
     // whatever reads it before the next city's manager wakes.
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
         RoundStage.Leave(this);
     }
 
